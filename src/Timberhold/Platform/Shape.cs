@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Timberhold.Platform;
+
+public enum ShapeKind
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Cone,
+    Capsule,
+}
+
+/// <summary>
+/// A coloured primitive drawn at its object's world placement. Size is the full extent along the
+/// object's own axes (a sphere of size 1 has radius 0.5); Offset moves it in the object's space.
+/// </summary>
+public sealed class Shape : Component
+{
+    public ShapeKind Kind { get; set; } = ShapeKind.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+    public Colour Colour { get; set; } = Colour.White;
+
+    /// <summary>Never moves: lets the host batch it with others of its kind.</summary>
+    public bool IsStatic { get; set; }
+}
+
+/// <summary>The eye the scene is drawn from: the active camera with the highest priority.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearPlane { get; set; } = 0.1f;
+    public float FarPlane { get; set; } = 200f;
+    public int Priority { get; set; }
+}
