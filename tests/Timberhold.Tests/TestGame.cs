@@ -1,0 +1,39 @@
+using Timberhold.Platform;
+
+namespace Timberhold.Tests;
+
+/// <summary>A network and link opener that tests steer.</summary>
+public sealed class ScriptedDevice : IDevice
+{
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalNetwork;
+
+    public List<string> OpenedLinks { get; } = new();
+
+    public void OpenLink(string url) => OpenedLinks.Add(url);
+}
+
+/// <summary>Games for headless tests: fixed frames, a seeded random source, memory preferences.</summary>
+public static class TestGame
+{
+    public const float FrameTime = 1f / 30f;
+
+    public static Game Create(SceneBuilder builder, int seed = 1, IPreferences? preferences = null, IDevice? device = null) =>
+        new(new GameServices
+        {
+            Preferences = preferences ?? new MemoryPreferences(),
+            Random = new SeededRandom(seed),
+            Device = device ?? new ScriptedDevice(),
+        }, builder);
+
+    /// <summary>Runs whole frames until the condition holds; false if it did not within the time.</summary>
+    public static bool RunUntil(this Game game, Func<bool> condition, float maxSeconds, float frameTime = FrameTime)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / frameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            game.Tick(frameTime);
+        }
+        return condition();
+    }
+}
