@@ -28,7 +28,7 @@ public sealed class Game
         if (scenes.Length == 0) throw new ArgumentException("A game needs at least one scene", nameof(scenes));
         Services = services;
         this.scenes = scenes;
-        Platform.Services.Use(services);
+        Platform.Services.Use(services, Clock);
         Pointer = new Pointer(this);
         Scene = BuildScene(0);
     }

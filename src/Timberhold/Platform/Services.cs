@@ -16,13 +16,21 @@ public sealed class GameServices
 public static class Services
 {
     private static GameServices? current;
+    private static GameClock? clock;
 
     public static GameServices Current => current ?? throw new InvalidOperationException("No game is running");
+
+    /// <summary>The running game's clock: its time scale is program-wide state.</summary>
+    public static GameClock Clock => clock ?? throw new InvalidOperationException("No game is running");
 
     public static IPreferences Preferences => Current.Preferences;
     public static IRandomSource Random => Current.Random;
     public static IDevice Device => Current.Device;
     public static IAudioOutput Audio => Current.Audio;
 
-    internal static void Use(GameServices services) => current = services;
+    internal static void Use(GameServices services, GameClock gameClock)
+    {
+        current = services;
+        clock = gameClock;
+    }
 }
