@@ -1,0 +1,231 @@
+using System.Diagnostics.CodeAnalysis;
+using Timberhold.Platform;
+
+namespace Timberhold;
+
+/// <summary>
+/// The world registry: where the game's parts find each other and keep what they share. Its state
+/// lives for the whole run of the program and outlives the scene reload of play again.
+/// </summary>
+public static class UB_Object_Manager
+{
+    /// <summary>A camp resource, or what a survivor carries. Numbered apart from <see cref="WorkType"/>; never convert by number.</summary>
+    public enum CampValue
+    {
+        Wood = 0,
+        Scrap = 1,
+        Vegetable = 2,
+        Arrow = 3,
+        Food = 4,
+        /// <summary>Syrup, as the player knows it.</summary>
+        Potion = 5,
+        Nothing = 6,
+    }
+
+    /// <summary>The work of a timed station.</summary>
+    public enum WorkType
+    {
+        Wood = 0,
+        Scrap = 1,
+        Vegetable = 2,
+        Potion = 3,
+        Food = 4,
+        Patrol = 5,
+        Arrow = 6,
+        Nothing = 7,
+        Rest = 8,
+        Panic = 9,
+    }
+
+    private const int SurvivorSlots = 6;
+    private const int MayDieHitPoints = 3;
+
+    private static bool isTimerRunning;
+    private static string timeMainScreen;
+    private static int killedZombiesInHorde;
+    private static bool isSomeoneMayDie;
+    private static UB_UICanvas? myUI;
+    private static bool isRunning;
+    private static float sensitivity;
+    private static UB_Camp_Values campValues;
+    private static List<SceneObject> spawnPoints;
+    private static List<SceneObject> zombiePool;
+    private static List<SceneObject> goodGuysList;
+    private static string? playerHP;
+    private static string? aisaHP;
+    private static string? bobHP;
+    private static string? joeHP;
+    private static string? kumikoHP;
+    private static string? monaHP;
+    private static string? tinaHP;
+    private static int aisaKilled;
+    private static int bobKilled;
+    private static int joeKilled;
+    private static int kumikoKilled;
+    private static int monaKilled;
+    private static int tinaKilled;
+
+    private static SceneObject?[]? npcList;
+    private static SceneObject? thePlayer;
+
+    static UB_Object_Manager() => ResetForProgramStart();
+
+    /// <summary>The game clock runs: a horde is being played.</summary>
+    public static bool IsTimerRunning { get => isTimerRunning; set => isTimerRunning = value; }
+
+    /// <summary>The game clock as text, mm:ss.</summary>
+    public static string TimeMainScreen { get => timeMainScreen; set => timeMainScreen = value; }
+
+    public static int KilledZombiesInHorde { get => killedZombiesInHorde; set => killedZombiesInHorde = value; }
+
+    /// <summary>Some character has been down to 3 hit points or less since the program started; never cleared.</summary>
+    public static bool IsSomeoneMayDie { get => isSomeoneMayDie; set => isSomeoneMayDie = value; }
+
+    /// <summary>The scene's interface canvas; it registers itself when it first becomes active.</summary>
+    public static UB_UICanvas? MyUI { get => myUI; set => myUI = value; }
+
+    /// <summary>The run button is held down.</summary>
+    public static bool IsRunning { get => isRunning; set => isRunning = value; }
+
+    /// <summary>Look sensitivity of the player's camera.</summary>
+    public static float Sensitivity { get => sensitivity; set => sensitivity = value; }
+
+    public static UB_Camp_Values CampValues { get => campValues; set => campValues = value; }
+
+    public static List<SceneObject> SpawnPoints { get => spawnPoints; set => spawnPoints = value; }
+
+    /// <summary>The current horde's zombies not yet released, in release order.</summary>
+    public static List<SceneObject> ZombiePool { get => zombiePool; set => zombiePool = value; }
+
+    /// <summary>Whom zombies may attack: the survivors and the player.</summary>
+    public static List<SceneObject> GoodGuysList { get => goodGuysList; set => goodGuysList = value; }
+
+    // The HP board: the hit points last posted by each character, as the text of its message.
+    public static string? PlayerHP { get => playerHP; set => playerHP = value; }
+    public static string? AisaHP { get => aisaHP; set => aisaHP = value; }
+    public static string? BobHP { get => bobHP; set => bobHP = value; }
+    public static string? JoeHP { get => joeHP; set => joeHP = value; }
+    public static string? KumikoHP { get => kumikoHP; set => kumikoHP = value; }
+    public static string? MonaHP { get => monaHP; set => monaHP = value; }
+    public static string? TinaHP { get => tinaHP; set => tinaHP = value; }
+
+    // Zombies killed by each survivor's shots.
+    public static int AisaKilled { get => aisaKilled; set => aisaKilled = value; }
+    public static int BobKilled { get => bobKilled; set => bobKilled = value; }
+    public static int JoeKilled { get => joeKilled; set => joeKilled = value; }
+    public static int KumikoKilled { get => kumikoKilled; set => kumikoKilled = value; }
+    public static int MonaKilled { get => monaKilled; set => monaKilled = value; }
+    public static int TinaKilled { get => tinaKilled; set => tinaKilled = value; }
+
+    /// <summary>
+    /// Back to the values the program starts with. The game itself never needs this (play again
+    /// resets only part of the registry); tests start from it.
+    /// </summary>
+    [MemberNotNull(nameof(timeMainScreen), nameof(campValues), nameof(spawnPoints), nameof(zombiePool), nameof(goodGuysList))]
+    public static void ResetForProgramStart()
+    {
+        isTimerRunning = false;
+        timeMainScreen = "00:00";
+        killedZombiesInHorde = 0;
+        isSomeoneMayDie = false;
+        myUI = null;
+        isRunning = false;
+        sensitivity = 10f;
+        campValues = new UB_Camp_Values();
+        spawnPoints = new List<SceneObject>();
+        zombiePool = new List<SceneObject>();
+        goodGuysList = new List<SceneObject>();
+        playerHP = null;
+        aisaHP = null;
+        bobHP = null;
+        joeHP = null;
+        kumikoHP = null;
+        monaHP = null;
+        tinaHP = null;
+        ResetNPCKills();
+        npcList = null;
+        thePlayer = null;
+    }
+
+    /// <summary>Shows a finished line ("Bob: Wood ready") on the message line, with the clock in front.</summary>
+    public static void DisplayMessage(string _text) => MyUI?.DisplayTextMessage(_text);
+
+    /// <summary>
+    /// Enters a survivor into the first slot that is empty or whose object was destroyed (by a scene
+    /// reload, say). With six live survivors registered, another is not entered.
+    /// </summary>
+    public static void AddNPC(SceneObject npc)
+    {
+        if (npcList is null || npcList.Length == 0) npcList = new SceneObject?[SurvivorSlots];
+        for (var i = 0; i < npcList.Length; i++)
+        {
+            if (npcList[i] is { IsDestroyed: false }) continue;
+            npcList[i] = npc;
+            return;
+        }
+    }
+
+    /// <summary>The survivor table itself (not a copy); absent until the first survivor registers.</summary>
+    public static SceneObject?[]? GetNPCList() => npcList;
+
+    public static void AddPlayer(SceneObject player) => thePlayer = player;
+
+    public static SceneObject? GetThePlayer() => thePlayer;
+
+    /// <summary>
+    /// Reads a "name#hp" message into the HP board. Any message, whoever it names, can raise
+    /// <see cref="IsSomeoneMayDie"/>; only the seven known names have an entry.
+    /// </summary>
+    public static void UpdateHP(string _val)
+    {
+        var pieces = _val.Split('#');
+        var name = pieces[0];
+        var hp = pieces.Length > 1 ? pieces[1] : "";
+        if (!isSomeoneMayDie && StoredNumbers.TryReadWhole(hp, out var value) && value <= MayDieHitPoints)
+            isSomeoneMayDie = true;
+        switch (name)
+        {
+            case "Player": PlayerHP = hp; break;
+            case "Aisa": AisaHP = hp; break;
+            case "Bob": BobHP = hp; break;
+            case "Joe": JoeHP = hp; break;
+            case "Kumiko": KumikoHP = hp; break;
+            case "Mona": MonaHP = hp; break;
+            case "Tina": TinaHP = hp; break;
+        }
+    }
+
+    public static void ResetNPCKills()
+    {
+        AisaKilled = 0;
+        BobKilled = 0;
+        JoeKilled = 0;
+        KumikoKilled = 0;
+        MonaKilled = 0;
+        TinaKilled = 0;
+    }
+
+    /// <summary>Shows and runs the object, or hides and stops it.</summary>
+    public static void ActivateObject(SceneObject o, bool _is) => o.SetActive(_is);
+
+    /// <summary>The object's own flag, whatever its parents are.</summary>
+    public static bool IsActivate(SceneObject o) => o.IsActive;
+
+    public static void SavePrefs(string name, int value)
+    {
+        Services.Preferences.SetInt(name, value);
+        Services.Preferences.Save();
+    }
+
+    /// <summary>Stores the text and saves the store at once, so it reaches the disk immediately.</summary>
+    public static void SavePrefsString(string name, string value)
+    {
+        Services.Preferences.SetString(name, value);
+        Services.Preferences.Save();
+    }
+
+    public static int LoadPrefs(string name) => Services.Preferences.GetInt(name, 0);
+
+    /// <summary>The stored text, or "" when the key was never stored.</summary>
+    public static string LoadPrefsString(string name) => Services.Preferences.GetString(name, "");
+}

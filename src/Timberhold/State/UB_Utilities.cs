@@ -1,0 +1,19 @@
+using Timberhold.Platform;
+
+namespace Timberhold;
+
+/// <summary>Typed lookups of the game's behaviours on a scene object, and small shared rules.</summary>
+public static class UB_Utilities
+{
+    /// <summary>The character behaviour on the object itself, of whichever kind.</summary>
+    public static UB_Character? GetGoodGuysScript(SceneObject o) => o.Find<UB_Character>();
+
+    /// <summary>The survivors' walking speed. The range holds one whole number, so the speed is always 1.</summary>
+    public static float GetRandomSpeed() => Services.Random.Range(1, 2);
+
+    /// <summary>A fresh array each call, so a caller may change its copy.</summary>
+    public static string[] GetWorkTargetList() => ["Farm", "Hunt", "Cook", "Guard", "Wood", "Eat", "Rest"];
+
+    /// <summary>On-screen action buttons react only while the world runs and a horde is being played.</summary>
+    public static bool IsButtonsAvailable() => Services.Clock.TimeScale != 0f && UB_Object_Manager.IsTimerRunning;
+}

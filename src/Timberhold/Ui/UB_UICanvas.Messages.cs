@@ -1,0 +1,82 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold;
+
+/// <summary>
+/// The message line: one slot that each new message overwrites, stamped with the game clock so it
+/// reads like a log entry ("07:42 Bob: I will rest").
+/// </summary>
+public sealed partial class UB_UICanvas
+{
+    private const int LinesPerKey = 10;
+
+    /// <summary>Speech keys in the order they are matched, each with its ten lines.</summary>
+    private static readonly (string Key, string[] Lines)[] SpeechTables =
+    [
+        ("TellMe",
+        [
+            "I'm all ears", "Lead the way", "What's next?", "Just say it", "Orders, please",
+            "Guide me, please", "Tell me what to do boss", "What's the plan?", "I'm ready, chief", "What now?",
+        ]),
+        ("Rest",
+        [
+            "Time for a break", "I need a breather", "Let me take a break", "Resting up now", "Taking a rest",
+            "Need to unwind", "Time to relax", "Taking a break now", "Resting my eyes", "I will rest",
+        ]),
+        ("Cook",
+        [
+            "Let me handle dinner", "I'll make us food", "Time to prepare a meal", "Cooking duty is mine", "I will cook",
+            "I'll take care of dinner", "I'm on chef duty", "I'll whip up something", "I'll get cooking", "Leave the meal to me",
+        ]),
+        ("NoFood",
+        [
+            "No food?!", "Out of food?", "Need to eat?", "No more food?", "Empty stomach?",
+            "Food shortage?", "Starving again?", "No food left?", "Going hungry?", "Where's the food?",
+        ]),
+        ("OnWatch",
+        [
+            "I'm on watch here", "Keeping lookout", "On the watch", "Standing guard", "Keeping watch",
+            "I'll keep watch", "Vigilant here", "Guarding post", "Watching out", "Eyes peeled",
+        ]),
+        // Verbs without an object: the caller's last word completes them ("I'll scavenge scrap").
+        ("Gather",
+        [
+            "I'll gather", "I'll collect", "I'll get", "I'll find", "I'll pick",
+            "I'll scavenge", "I'll forage", "I'll stockpile", "I'll grab", "I'll hoard",
+        ]),
+    ];
+
+    /// <summary>The message line; it holds exactly the last message written.</summary>
+    public Text? txtDisplay;
+
+    /// <summary>The speaker answers with a random line of the speech key.</summary>
+    public void DisplayKeyMessage(string _name, string _key) =>
+        ShowMessage(UB_Object_Manager.TimeMainScreen + " " + _name + ": " + GetRandomKeyMessage(_key));
+
+    /// <summary>As the two-word form, with a word after the line ("I'll forage" + "vegetables").</summary>
+    public void DisplayKeyMessage(string _name, string _key, string _lastWord) =>
+        ShowMessage(UB_Object_Manager.TimeMainScreen + " " + _name + ": " + GetRandomKeyMessage(_key) + " " + _lastWord);
+
+    /// <summary>A finished line that already starts with its speaker ("Joe: Scrap ready").</summary>
+    public void DisplayTextMessage(string _text) => ShowMessage(UB_Object_Manager.TimeMainScreen + " " + _text);
+
+    public void DisplayTextMessageNoTime(string _text) => ShowMessage(_text);
+
+    /// <summary>
+    /// One line of the key's table, or "" for a key that is not one of the six. The line is drawn
+    /// before the key is looked at, so every call takes exactly one draw.
+    /// </summary>
+    private static string GetRandomKeyMessage(string _key)
+    {
+        var index = Services.Random.Range(0, LinesPerKey);
+        foreach (var (key, lines) in SpeechTables)
+            if (string.Equals(key, _key, StringComparison.Ordinal)) return lines[index];
+        return "";
+    }
+
+    private void ShowMessage(string message)
+    {
+        if (txtDisplay is not null) txtDisplay.Value = message;
+    }
+}

@@ -1,0 +1,5 @@
+using Timberhold.Platform;
+
+namespace Timberhold;
+
+public sealed partial class UB_UICanvas : Behaviour { }
