@@ -1,0 +1,94 @@
+using Timberhold.Platform;
+
+namespace Timberhold.Tests.Platform;
+
+public sealed class SoundTests
+{
+    private sealed class RecordingAudio : IAudioOutput
+    {
+        public List<string> Events { get; } = new();
+
+        public void Play(SoundPlayback playback) => Events.Add($"play {playback.ClipName} {playback.Volume} {playback.Loop}");
+
+        public void Stop(SoundPlayback playback) => Events.Add($"stop {playback.ClipName}");
+    }
+
+    private static (Game Game, SoundSource Source, RecordingAudio Audio) Build(bool loop)
+    {
+        var audio = new RecordingAudio();
+        SoundSource? source = null;
+        var game = new Game(new GameServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(1),
+            Device = new ScriptedDevice(),
+            Audio = audio,
+        }, scene =>
+        {
+            source = scene.CreateObject("Scream").Add<SoundSource>();
+            source.Clip = new SoundClip("scream", 1f);
+            source.Loop = loop;
+            source.Volume = 0.5f;
+        });
+        return (game, source!, audio);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, false)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, 1f, true)]
+    [InlineData(true, 0f, true)]
+    public void Playing_follows_the_clip_length_in_real_time_and_the_loop_flag(bool loop, float timeScale, bool playingAfterLength)
+    {
+        var (game, source, audio) = Build(loop);
+        game.Clock.TimeScale = timeScale;
+
+        source.Play();
+        game.Run(0.9f);
+        Assert.True(source.IsPlaying);
+        game.Run(0.2f);
+
+        Assert.Equal(playingAfterLength, source.IsPlaying);
+        Assert.Equal(new[] { $"play scream 0.5 {loop}" }, audio.Events);
+    }
+
+    [Fact]
+    public void Stop_cuts_the_sound_and_a_new_play_starts_from_the_beginning()
+    {
+        var (game, source, audio) = Build(loop: false);
+        source.Play();
+        game.Run(0.5f);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        game.Run(0.9f);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        source.Stop();
+
+        Assert.Equal(new[] { "play scream 0.5 False", "stop scream", "play scream 0.5 False", "stop scream" }, audio.Events);
+    }
+
+    [Fact]
+    public void Switching_the_object_off_or_destroying_it_stops_the_sound_and_no_clip_plays_nothing()
+    {
+        var (game, source, audio) = Build(loop: true);
+        source.Play();
+        source.Owner.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        Assert.False(source.IsPlaying);
+
+        source.Owner.SetActive(true);
+        source.Play();
+        game.Scene.Destroy(source.Owner);
+        game.Tick(TestGame.FrameTime);
+        Assert.False(source.IsPlaying);
+
+        var silent = game.Scene.CreateObject("Silent").Add<SoundSource>();
+        silent.Play();
+        Assert.False(silent.IsPlaying);
+        Assert.Equal(new[] { "play scream 0.5 True", "stop scream", "play scream 0.5 True", "stop scream" }, audio.Events);
+    }
+}
