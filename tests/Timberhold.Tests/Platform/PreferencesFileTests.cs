@@ -1,0 +1,155 @@
+using System.Text;
+using Timberhold.Platform;
+
+namespace Timberhold.Tests.Platform;
+
+public sealed class PreferencesFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("timberhold-prefs-").FullName;
+    private readonly StringWriter errors = new();
+
+    private string StorePath => Path.Combine(folder, "preferences.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string[] ErrorLines => errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private string[] AsideFiles => Directory.GetFiles(folder, "preferences.json.bad-*");
+
+    public static TheoryData<string, byte[], string, bool> BadFiles()
+    {
+        static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+        var hugeText = new string('x', FilePreferences.MaxFileBytes);
+        return new TheoryData<string, byte[], string, bool>
+        {
+            { "empty", Array.Empty<byte>(), "", true },
+            { "truncated", Text("{\"bestTime\": 120, \"mH\": 4, \"mHResources\": \"1#2#3"), "bestTime=120 mH=4", true },
+            { "cut after a member", Text("{\"bestTime\": 120,"), "bestTime=120", true },
+            { "not JSON", Text("bestTime=120\nmH=4"), "", true },
+            { "an array", Text("[120, 4]"), "", true },
+            { "a bare text", Text("\"mH\""), "", true },
+            { "trailing rubbish", Text("{\"mH\": 4} }{"), "mH=4", true },
+            { "bad bytes in a text", [.. Text("{\"mH\": 4, \"mHResources\": \""), 0xC3, 0x28, .. Text("\"}")], "mH=4", true },
+            { "wrong value types", Text("{\"bestTime\": \"fast\", \"mH\": 4.5, \"LookSen\": true, \"First\": null, \"MoveSen\": {\"a\": [1]}, \"bestKill\": [3], \"mHResources\": \"1#2\"}"), "bestTime='fast' mHResources='1#2'", false },
+            { "a huge number", Text("{\"mH\": 99999999999999999999999999999, \"bestKill\": -7, \"bestTime\": 1e3}"), "bestKill=-7", false },
+            { "a later member of another type wins", Text("{\"mH\": 4, \"mH\": \"four\"}"), "mH='four'", false },
+            { "a text of more than the file limit", Text("{\"bestKill\": 7, \"mHResources\": \"" + hugeText + "\"}"), "bestKill=7", true },
+            { "byte-order mark", [.. Encoding.UTF8.Preamble, .. Text("{\"mH\": 4}")], "mH=4", false },
+        };
+    }
+
+    /// <summary>The store's members as "key=number" or "key='text'", sorted by key.</summary>
+    private static string Describe(FilePreferences preferences)
+    {
+        var keys = new[] { "bestTime", "bestKill", "mH", "mHResources", "LookSen", "MoveSen", "First" };
+        return string.Join(' ', keys.Where(preferences.HasKey).OrderBy(key => key, StringComparer.Ordinal).Select(key =>
+            preferences.GetString(key, "\0") is var text && text != "\0" ? $"{key}='{text}'" : $"{key}={preferences.GetInt(key)}"));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_gives_what_it_can_and_a_damaged_one_is_kept_aside_with_one_line(string name, byte[] content, string readable, bool movedAside)
+    {
+        File.WriteAllBytes(StorePath, content);
+
+        var preferences = new FilePreferences(StorePath, errors);
+
+        Assert.True(readable == Describe(preferences), $"{name}: read {Describe(preferences)}");
+        Assert.Equal(movedAside ? 1 : 0, ErrorLines.Length);
+        Assert.Equal(movedAside ? 1 : 0, AsideFiles.Length);
+        if (!movedAside) return;
+        Assert.Equal(content, File.ReadAllBytes(AsideFiles[0]));
+        Assert.Contains(AsideFiles[0], errors.ToString());
+
+        // The next save writes a fresh file beside the one kept aside.
+        preferences.SetInt("mH", 9);
+        preferences.Save();
+        Assert.Equal("mH=9", Describe(new FilePreferences(StorePath, errors)).Split(' ').Single(member => member.StartsWith("mH=")));
+        Assert.Single(AsideFiles);
+    }
+
+    [Fact]
+    public void A_missing_file_starts_empty_and_silent_and_the_folder_is_made_on_save()
+    {
+        var path = Path.Combine(folder, "Timberhold", "preferences.json");
+
+        var preferences = new FilePreferences(path, errors);
+        Assert.False(preferences.HasKey("mH"));
+        preferences.SetInt("mH", 3);
+        preferences.Save();
+
+        Assert.Equal(3, new FilePreferences(path, errors).GetInt("mH"));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void Texts_and_numbers_round_trip_through_the_file_and_the_save_leaves_no_temporary_file()
+    {
+        var preferences = new FilePreferences(StorePath, errors);
+        preferences.SetInt("bestTime", int.MaxValue);
+        preferences.SetInt("bestKill", int.MinValue);
+        preferences.SetString("mHResources", "10#-3#0#7#1#20");
+        preferences.SetString("quote", "\"a\" \\ ü\n");
+        preferences.SetString("First", "");
+        preferences.Save();
+        preferences.SetInt("bestKill", 12);
+        preferences.SetString("bestTime", "now a text");
+        preferences.Save();
+
+        var read = new FilePreferences(StorePath, errors);
+
+        Assert.Equal("now a text", read.GetString("bestTime"));
+        Assert.Equal(-1, read.GetInt("bestTime", -1));
+        Assert.Equal(12, read.GetInt("bestKill"));
+        Assert.Equal("10#-3#0#7#1#20", read.GetString("mHResources"));
+        Assert.Equal("\"a\" \\ ü\n", read.GetString("quote"));
+        Assert.True(read.HasKey("First"));
+        Assert.Equal("", read.GetString("First", "fallback"));
+        Assert.Equal(new[] { StorePath }, Directory.GetFileSystemEntries(folder));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_changes_nothing_on_disk_and_is_reported_once()
+    {
+        // Where the store's file should be there is a folder with something in it, so the final
+        // rename is refused after the temporary file was written.
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "kept");
+        var preferences = new FilePreferences(StorePath, errors);
+        preferences.SetInt("mH", 4);
+
+        preferences.Save();
+        preferences.Save();
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath, "inside.txt")));
+        Assert.Equal(new[] { StorePath }, Directory.GetFileSystemEntries(folder));
+        Assert.Single(ErrorLines);
+        Assert.Equal(4, preferences.GetInt("mH"));
+    }
+
+    [Fact]
+    public void A_save_into_a_folder_that_is_a_file_is_reported_and_the_game_goes_on()
+    {
+        var blocker = Path.Combine(folder, "Timberhold");
+        File.WriteAllText(blocker, "not a folder");
+        var preferences = new FilePreferences(Path.Combine(blocker, "preferences.json"), errors);
+        preferences.SetString("First", "1");
+
+        preferences.Save();
+
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+        Assert.Single(ErrorLines);
+    }
+
+    [Fact]
+    public void The_default_place_is_the_user_config_folder()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var expectedRoot = !string.IsNullOrEmpty(config) && Path.IsPathRooted(config)
+            ? config
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+
+        Assert.Equal(Path.Combine(expectedRoot, "Timberhold", "preferences.json"), FilePreferences.DefaultPath());
+    }
+}
