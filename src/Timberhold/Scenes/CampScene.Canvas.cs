@@ -1,0 +1,276 @@
+using System.Numerics;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold.Scenes;
+
+public static partial class CampScene
+{
+    /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
+    private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
+
+    static partial void BuildCanvas(Scene scene)
+    {
+        var root = scene.CreateObject("Canvas");
+        root.Add<Canvas>();
+        root.Add<SoundSource>();
+        var canvas = new UB_UICanvas();
+
+        // First child, so that every panel below draws over the player's controls.
+        scene.CreateObject("Controls", root);
+
+        BuildHud(scene, root, canvas);
+        BuildOrderPanel(scene, root, canvas);
+        BuildHordeReport(scene, root, canvas);
+        BuildSettings(scene, root, canvas);
+        BuildMarket(scene, root, canvas);
+        BuildNoInternet(scene, root, canvas);
+        BuildIntro(scene, root, canvas);
+        BuildEndPanel(scene, root, canvas);
+
+        canvas.auEndHorde = new SoundClip("EndHorde", 2.5f);
+        root.Add(canvas);
+    }
+
+    private static void BuildHud(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        // The whole HUD shows with the first horde; the transparent root lets taps through to the controls.
+        var hud = CanvasParts.Panel(scene, root, "pnlTop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, CanvasParts.Clear);
+        hud.Owner.SetActive(false);
+        canvas.pnlTop = hud;
+
+        var bar = CanvasParts.Panel(scene, hud.Owner, "TopBar", Anchor.Top, new(0f, 8f), new(1264f, 56f));
+        var x = 12f;
+        canvas.txtPlayer = CanvasParts.Counter(scene, bar, "Player", "Heart", ref x, 44f);
+        x += 28f;
+        canvas.txtWood = CanvasParts.Counter(scene, bar, "Wood", "Wood", ref x);
+        canvas.txtVegetable = CanvasParts.Counter(scene, bar, "Vegetable", "Vegetable", ref x);
+        canvas.txtScrap = CanvasParts.Counter(scene, bar, "Scrap", "Scrap", ref x);
+        canvas.txtSyrup = CanvasParts.Counter(scene, bar, "Syrup", "Syrup", ref x);
+        canvas.txtFood = CanvasParts.Counter(scene, bar, "Food", "Food", ref x);
+        canvas.txtArrow = CanvasParts.Counter(scene, bar, "Arrow", "Arrow", ref x);
+        canvas.txtKilled = CanvasParts.Counter(scene, bar, "Killed", "Skull", ref x);
+        canvas.txtTime = CanvasParts.Text(scene, bar.Owner, "txtTime", "00:00", Anchor.Left, new(x + 8f, 0f), new(96f, 40f), 28f);
+
+        var market = CanvasParts.Button(scene, bar.Owner, "btnMarketX", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
+        market.Interactable = false;
+        market.Colour = CanvasParts.Muted;
+        CanvasParts.Button(scene, bar.Owner, "btnMarket", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
+        CanvasParts.Button(scene, bar.Owner, "btnSettings", "Settings", Anchor.Right, new(-104f, 0f), new(100f, 40f));
+        CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f));
+
+        var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.Left, new(12f, 20f),
+            new(180f, SurvivorButtonNames.Length * 62f - 10f), CanvasParts.Clear);
+        var kills = new Text[SurvivorButtonNames.Length];
+        for (var i = 0; i < SurvivorButtonNames.Length; i++)
+        {
+            var name = SurvivorButtonNames[i];
+            var button = CanvasParts.Button(scene, column.Owner, "btn" + name, name, Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
+            button.Colour = CanvasParts.Card;
+            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-8f, 0f), new(36f, 40f), 20f);
+            kills[i].Colour = CanvasParts.Accent;
+            kills[i].Alignment = TextAlignment.Right;
+        }
+        (canvas.txtKAisa, canvas.txtKBob, canvas.txtKJoe, canvas.txtKKumiko, canvas.txtKMona, canvas.txtKTina) =
+            (kills[0], kills[1], kills[2], kills[3], kills[4], kills[5]);
+
+        var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 44f));
+        hordeInfo.Owner.SetActive(false);
+        canvas.pnlHordeInfo = hordeInfo;
+        canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.Left, new(16f, 0f), new(150f, 36f), 24f);
+        canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.Right, new(-16f, 0f), new(110f, 36f), 24f);
+        canvas.txtHordeKill.Colour = CanvasParts.Accent;
+        canvas.txtHordeKill.Alignment = TextAlignment.Right;
+    }
+
+    private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.Left, new(204f, 20f), new(440f, 330f));
+        panel.Owner.SetActive(false);
+        canvas.pnlSpeech = panel;
+        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 14f), new(400f, 40f), 26f);
+    }
+
+    private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 300f));
+        panel.Owner.SetActive(false);
+        canvas.pnlHorde = panel;
+        canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
+        canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 100f), new(560f, 80f), 24f);
+        CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f);
+    }
+
+    private static void BuildSettings(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        // At the right edge, so that it sits beside a report or the intro rather than over it.
+        var panel = CanvasParts.Panel(scene, root, "pnlSettings", Anchor.Right, new(-16f, 40f), new(360f, 240f));
+        panel.Owner.SetActive(false);
+        canvas.pnlSettings = panel;
+        CanvasParts.Text(scene, panel.Owner, "txtSettingsTitle", "Settings", Anchor.Top, new(0f, 16f), new(320f, 40f), 30f);
+        CanvasParts.Text(scene, panel.Owner, "txtLookCaption", "Look sensitivity", Anchor.TopLeft, new(24f, 72f), new(220f, 32f), 22f)
+            .Alignment = TextAlignment.Left;
+        canvas.txtLook = CanvasParts.Text(scene, panel.Owner, "txtLook", "10", Anchor.TopRight, new(-24f, 72f), new(80f, 32f), 22f);
+        canvas.txtLook.Alignment = TextAlignment.Right;
+        var slider = scene.CreateObject("sldLook", panel.Owner).Add(new Slider
+        {
+            Anchor = Anchor.Top,
+            Offset = new(0f, 116f),
+            Size = new(312f, 28f),
+            MinValue = 1f,
+            MaxValue = 30f,
+            Colour = CanvasParts.Accent,
+        });
+        slider.Value = 10f;
+        canvas.sldLook = slider;
+        CanvasParts.Button(scene, panel.Owner, "btnSettingsOK", "OK", Anchor.Bottom, new(0f, -20f), new(160f, 48f));
+    }
+
+    private static void BuildMarket(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlAds", Anchor.Centre, Vector2.Zero, new(560f, 260f));
+        panel.Owner.SetActive(false);
+        canvas.pnlAds = panel;
+        CanvasParts.Text(scene, panel.Owner, "txtAdsTitle", "Market", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
+        CanvasParts.Text(scene, panel.Owner, "txtAdsOffer", "Watch a short advert\nand the camp gets 20 arrows.", Anchor.Top,
+            new(0f, 76f), new(520f, 70f), 24f);
+        CanvasParts.Button(scene, panel.Owner, "btnWatchAds", "Watch", Anchor.BottomLeft, new(60f, -28f), new(190f, 52f));
+        var cancel = CanvasParts.Button(scene, panel.Owner, "btnAdsCancel", "Cancel", Anchor.BottomRight, new(-60f, -28f), new(190f, 52f));
+        cancel.Colour = CanvasParts.Muted;
+    }
+
+    private static void BuildNoInternet(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlInternet", Anchor.Centre, Vector2.Zero, new(560f, 240f));
+        panel.Owner.SetActive(false);
+        canvas.pnlInternet = panel;
+        CanvasParts.Text(scene, panel.Owner, "txtInternetTitle", "No connection", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
+        CanvasParts.Text(scene, panel.Owner, "txtInternet", "The camp waits until the network is back.", Anchor.Top,
+            new(0f, 80f), new(520f, 40f), 24f);
+        CanvasParts.Button(scene, panel.Owner, "btnInternetContinue", "Continue", Anchor.Bottom, new(0f, -28f), new(200f, 52f));
+    }
+
+    private static void BuildIntro(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f));
+        canvas.pnlIntro = panel;
+
+        canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
+            "Timberhold\n\nThe dead are walking out of the forest.\nSix survivors look to you to keep the camp alive.",
+            Anchor.Top, new(0f, 36f), new(800f, 200f), 30f);
+        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 270f), new(800f, 60f), 22f);
+        canvas.txtIntro1_1.Colour = CanvasParts.Accent;
+
+        canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Your camp",
+            "Tap a survivor's name on the left to give an order:\n" +
+            "gather wood, vegetables, scrap or syrup, make arrows,\n" +
+            "cook, rest or stand guard.\n\n" +
+            "Survivors eat the camp's food and rest when they tire.\n" +
+            "Syrup brings a dying survivor back.");
+        canvas.pnlIntro3 = CanvasParts.Page(scene, panel.Owner, "pnlIntro3", "The hordes",
+            "Zombies come in hordes, each larger than the last.\n" +
+            "Aim with the right stick and shoot with the bow;\n" +
+            "you and the survivors share the camp's arrows.\n\n" +
+            "The game ends when you fall, or when a survivor\n" +
+            "dies while the camp has no syrup.");
+
+        var next = CanvasParts.Button(scene, panel.Owner, "btnIntro", "", Anchor.BottomRight, new(-40f, -32f), new(220f, 56f));
+        canvas.btnIntro = next;
+        canvas.txtBtnIntro = CanvasParts.Text(scene, next.Owner, "txtBtnIntro", "Next", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
+
+        var resume = CanvasParts.Button(scene, panel.Owner, "btnContinue", "", Anchor.BottomLeft, new(40f, -32f), new(220f, 56f));
+        canvas.btnContinue = resume;
+        canvas.txtContinue = CanvasParts.Text(scene, resume.Owner, "txtContinue", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
+    }
+
+    private static void BuildEndPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, Vector2.Zero, new(640f, 440f));
+        panel.Owner.SetActive(false);
+        canvas.pnlEnd = panel;
+        canvas.txtEnd = CanvasParts.Text(scene, panel.Owner, "txtEnd", "", Anchor.Top, new(0f, 28f), new(600f, 56f), 44f);
+        canvas.txtBest = CanvasParts.Text(scene, panel.Owner, "txtBest", "", Anchor.Top, new(0f, 104f), new(600f, 110f), 26f);
+        CanvasParts.Button(scene, panel.Owner, "btnPlayAgain", "Play again", Anchor.Top, new(0f, 236f), new(240f, 60f), 28f);
+
+        var links = new (string Name, string Label)[]
+        {
+            ("btnRate", "Rate us"),
+            ("btnSocial", "Follow us"),
+            ("btnAppOne", "More games"),
+            ("btnAppTwo", "More games"),
+        };
+        for (var i = 0; i < links.Length; i++)
+        {
+            var link = CanvasParts.Button(scene, panel.Owner, links[i].Name, links[i].Label, Anchor.BottomLeft,
+                new(24f + i * 150f, -24f), new(138f, 44f), 18f);
+            link.Colour = CanvasParts.Muted;
+        }
+    }
+
+    /// <summary>The canvas's look: dark translucent rounded panels, white text, one accent for buttons.</summary>
+    private static class CanvasParts
+    {
+        public static readonly Colour Dark = new(18, 22, 26, 205);
+        public static readonly Colour Card = new(34, 40, 46, 220);
+        public static readonly Colour Clear = Colour.Clear;
+        public static readonly Colour Accent = new(222, 140, 56);
+        public static readonly Colour Muted = new(70, 78, 86, 230);
+
+        public static Panel Panel(Scene scene, SceneObject parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Colour? colour = null) =>
+            scene.CreateObject(name, parent).Add(new Panel
+            {
+                Anchor = anchor,
+                Offset = offset,
+                Size = size,
+                Colour = colour ?? Dark,
+                CornerRadius = 12f,
+            });
+
+        public static Text Text(Scene scene, SceneObject parent, string name, string value, Anchor anchor, Vector2 offset, Vector2 size, float fontSize) =>
+            scene.CreateObject(name, parent).Add(new Text
+            {
+                Anchor = anchor,
+                Offset = offset,
+                Size = size,
+                Value = value,
+                FontSize = fontSize,
+            });
+
+        public static Button Button(Scene scene, SceneObject parent, string name, string label, Anchor anchor, Vector2 offset, Vector2 size, float fontSize = 22f) =>
+            scene.CreateObject(name, parent).Add(new Button
+            {
+                Anchor = anchor,
+                Offset = offset,
+                Size = size,
+                Label = label,
+                FontSize = fontSize,
+                Colour = Accent,
+            });
+
+        /// <summary>An icon and its number, side by side along the top bar; advances <paramref name="x"/>.</summary>
+        public static Text Counter(Scene scene, Panel bar, string name, string picture, ref float x, float textWidth = 52f)
+        {
+            scene.CreateObject("spr" + name, bar.Owner).Add(new Image
+            {
+                Anchor = Anchor.Left,
+                Offset = new(x, 0f),
+                Size = new(32f, 32f),
+                Picture = picture,
+            });
+            var text = Text(scene, bar.Owner, "txt" + name, "0", Anchor.Left, new(x + 38f, 0f), new(textWidth, 36f), 24f);
+            text.Alignment = TextAlignment.Left;
+            x += 38f + textWidth + 10f;
+            return text;
+        }
+
+        /// <summary>An intro page: a title and a block of text, hidden until its turn.</summary>
+        public static Panel Page(Scene scene, SceneObject parent, string name, string title, string body)
+        {
+            var page = Panel(scene, parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Clear);
+            page.Owner.SetActive(false);
+            Text(scene, page.Owner, name + "Title", title, Anchor.Top, new(0f, 32f), new(800f, 48f), 34f);
+            Text(scene, page.Owner, name + "Text", body, Anchor.Top, new(0f, 110f), new(800f, 220f), 24f);
+            return page;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+using Timberhold.Scenes;
+
+namespace Timberhold.Tests.Ui;
+
+[Collection("Registry")]
+public sealed class CanvasLayoutTests
+{
+    [Fact]
+    public void Controls_are_the_first_child_so_every_panel_draws_over_them()
+    {
+        var game = TestGame.Create(CampScene.Build);
+        var canvas = game.Scene.FindObject("Canvas")!;
+
+        Assert.NotNull(canvas.Find<Canvas>());
+        Assert.Equal("Controls", canvas.Children[0].Name);
+    }
+
+    [Fact]
+    public void Every_interface_widget_lies_on_the_reference_canvas_and_inside_its_parent()
+    {
+        var game = TestGame.Create(CampScene.Build);
+        var size = CanvasSize.Reference;
+        var widgets = game.Scene.FindAll<Widget>(includeInactive: true).Where(widget => !widget.IsInWorld).ToList();
+
+        Assert.NotEmpty(widgets);
+        foreach (var widget in widgets)
+        {
+            var rect = widget.ResolveRect(size);
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.X + rect.Width <= size.Width && rect.Y + rect.Height <= size.Height,
+                $"{widget.Name} at {rect} leaves the canvas");
+            if (widget.Owner.Parent?.FindInParent<Widget>() is not { } parent) continue;
+            var outer = parent.ResolveRect(size);
+            Assert.True(rect.X >= outer.X && rect.Y >= outer.Y && rect.X + rect.Width <= outer.X + outer.Width + 0.01f
+                    && rect.Y + rect.Height <= outer.Y + outer.Height + 0.01f,
+                $"{widget.Name} at {rect} sticks out of {parent.Name} at {outer}");
+        }
+    }
+
+    [Fact]
+    public void Buttons_of_one_panel_do_not_overlap()
+    {
+        var game = TestGame.Create(CampScene.Build);
+        var size = CanvasSize.Reference;
+        var buttons = game.Scene.FindAll<Button>(includeInactive: true).Where(button => !button.IsInWorld).ToList();
+
+        foreach (var first in buttons)
+        foreach (var second in buttons)
+        {
+            if (ReferenceEquals(first, second) || first.Owner.Parent != second.Owner.Parent) continue;
+            // The market button and its stand-in share a place on purpose: one of them shows at a time.
+            if (first.Name.StartsWith("btnMarket") && second.Name.StartsWith("btnMarket")) continue;
+            var a = first.ResolveRect(size);
+            var b = second.ResolveRect(size);
+            var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+            Assert.False(overlap, $"{first.Name} {a} overlaps {second.Name} {b}");
+        }
+    }
+}
