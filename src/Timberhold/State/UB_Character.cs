@@ -23,6 +23,9 @@ public abstract class UB_Character : Behaviour
 
     public virtual void Die() { }
 
+    /// <summary>A zombie starts an attack on this character.</summary>
+    public virtual void Fight(EnemyBehaviourScript ebs) { }
+
     public virtual void Guard() { }
 
     /// <param name="_txtRest">Why the character goes to rest, as the speech after its name (": I got hurt, need to rest").</param>

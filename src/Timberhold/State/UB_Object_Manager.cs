@@ -44,11 +44,13 @@ public static class UB_Object_Manager
     private static string timeMainScreen;
     private static int killedZombiesInHorde;
     private static bool isSomeoneMayDie;
+    private static EnemyGenerator? myEnemyGenerator;
     private static UB_UICanvas? myUI;
     private static bool isRunning;
     private static float sensitivity;
     private static UB_Camp_Values campValues;
     private static List<SceneObject> spawnPoints;
+    private static List<EnemyBehaviourScript> zombies;
     private static List<SceneObject> zombiePool;
     private static List<SceneObject> goodGuysList;
     private static string? playerHP;
@@ -81,6 +83,9 @@ public static class UB_Object_Manager
     /// <summary>Some character has been down to 3 hit points or less since the program started; never cleared.</summary>
     public static bool IsSomeoneMayDie { get => isSomeoneMayDie; set => isSomeoneMayDie = value; }
 
+    /// <summary>The scene's horde generator; it registers itself when it is created.</summary>
+    public static EnemyGenerator? MyEnemyGenerator { get => myEnemyGenerator; set => myEnemyGenerator = value; }
+
     /// <summary>The scene's interface canvas; it registers itself when it first becomes active.</summary>
     public static UB_UICanvas? MyUI { get => myUI; set => myUI = value; }
 
@@ -93,6 +98,9 @@ public static class UB_Object_Manager
     public static UB_Camp_Values CampValues { get => campValues; set => campValues = value; }
 
     public static List<SceneObject> SpawnPoints { get => spawnPoints; set => spawnPoints = value; }
+
+    /// <summary>The zombies that exist and have not died.</summary>
+    public static List<EnemyBehaviourScript> Zombies { get => zombies; set => zombies = value; }
 
     /// <summary>The current horde's zombies not yet released, in release order.</summary>
     public static List<SceneObject> ZombiePool { get => zombiePool; set => zombiePool = value; }
@@ -121,18 +129,20 @@ public static class UB_Object_Manager
     /// Back to the values the program starts with. The game itself never needs this (play again
     /// resets only part of the registry); tests start from it.
     /// </summary>
-    [MemberNotNull(nameof(timeMainScreen), nameof(campValues), nameof(spawnPoints), nameof(zombiePool), nameof(goodGuysList))]
+    [MemberNotNull(nameof(timeMainScreen), nameof(campValues), nameof(spawnPoints), nameof(zombies), nameof(zombiePool), nameof(goodGuysList))]
     public static void ResetForProgramStart()
     {
         isTimerRunning = false;
         timeMainScreen = "00:00";
         killedZombiesInHorde = 0;
         isSomeoneMayDie = false;
+        myEnemyGenerator = null;
         myUI = null;
         isRunning = false;
         sensitivity = 10f;
         campValues = new UB_Camp_Values();
         spawnPoints = new List<SceneObject>();
+        zombies = new List<EnemyBehaviourScript>();
         zombiePool = new List<SceneObject>();
         goodGuysList = new List<SceneObject>();
         playerHP = null;

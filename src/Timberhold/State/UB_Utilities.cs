@@ -8,6 +8,12 @@ public static class UB_Utilities
     /// <summary>The character behaviour on the object itself, of whichever kind.</summary>
     public static UB_Character? GetGoodGuysScript(SceneObject o) => o.Find<UB_Character>();
 
+    /// <summary>The zombie behaviour on the object itself.</summary>
+    public static EnemyBehaviourScript? GetEnemyScript(SceneObject o) => o.Find<EnemyBehaviourScript>();
+
+    /// <summary>The first zombie behaviour on the object or below it, depth first, skipping inactive objects.</summary>
+    public static EnemyBehaviourScript? GetEnemyScriptInChildren(SceneObject o) => o.FindInChildren<EnemyBehaviourScript>();
+
     /// <summary>The survivors' walking speed. The range holds one whole number, so the speed is always 1.</summary>
     public static float GetRandomSpeed() => Services.Random.Range(1, 2);
 

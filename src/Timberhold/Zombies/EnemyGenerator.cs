@@ -1,0 +1,128 @@
+using System.Numerics;
+using Timberhold.Platform;
+
+namespace Timberhold;
+
+/// <summary>
+/// Sizes each numbered horde, makes all of its zombies up front into the registry's pool, and
+/// releases them one at a time at random spawn points, faster the longer the horde lasts.
+/// </summary>
+public sealed class EnemyGenerator : Behaviour
+{
+    /// <summary>Each zombie of a horde is a copy of this.</summary>
+    public Template? myTemplate;
+
+    private int rndNumBadFeelingLimit = 10;
+    private float rndSpawnTime = 60f;
+    private int numHorde;
+    private int numHordeZombies = 50;
+    private int numSpawnedZombies;
+    private int numHordeStartTime;
+    private bool isBreak;
+
+    public int HordeNum
+    {
+        get => numHorde;
+        set => numHorde = value;
+    }
+
+    public int HordeSize => numHordeZombies;
+
+    protected internal override void OnCreate()
+    {
+        UB_Object_Manager.MyEnemyGenerator = this;
+        numHorde = 1;
+    }
+
+    protected internal override void OnFirstActive() => StartRoutine(SpawnZombies());
+
+    /// <summary>Sizes the current horde, makes its zombies and releases the first one at once.</summary>
+    public void CalculateHordeNum()
+    {
+        var pool = UB_Object_Manager.ZombiePool;
+        pool.Clear();
+        // Single precision with halves to even: horde 3 gives 22.5, so 22.
+        var baseSize = (int)MathF.Round(numHorde * 0.75f * 10f, MidpointRounding.ToEven);
+        numHordeZombies = Services.Random.Range(baseSize, baseSize + 10);
+        if (myTemplate is null) return;
+        for (var i = 0; i < numHordeZombies; i++)
+        {
+            var zombie = Scene.Spawn(myTemplate);
+            zombie.SetActive(false);
+            pool.Add(zombie);
+        }
+        if (UB_Object_Manager.SpawnPoints.Count == 0) return;
+        Release(DrawSpawnPoint());
+    }
+
+    public void SetNewHorde()
+    {
+        numHorde++;
+        numHordeStartTime = ClockNumber(UB_Object_Manager.TimeMainScreen);
+        numSpawnedZombies = 0;
+        CalculateHordeNum();
+    }
+
+    private IEnumerator<Wait> SpawnZombies()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(rndSpawnTime);
+            if (!UB_Object_Manager.IsTimerRunning) continue;
+            if (isBreak)
+            {
+                rndSpawnTime = 60f;
+                isBreak = false;
+                continue;
+            }
+
+            var sinceHordeStart = ClockNumber(UB_Object_Manager.TimeMainScreen) - numHordeStartTime;
+            float longestWait;
+            if (sinceHordeStart < 300)
+            {
+                rndNumBadFeelingLimit = 10;
+                longestWait = 60f;
+            }
+            else if (sinceHordeStart < 1000)
+            {
+                rndNumBadFeelingLimit = 30;
+                longestWait = 30f;
+            }
+            else
+            {
+                rndNumBadFeelingLimit = 50;
+                longestWait = 20f;
+            }
+            rndSpawnTime = Services.Random.Range(10f, longestWait);
+            if (Services.Random.Range(0, 100) < rndNumBadFeelingLimit) rndSpawnTime = 6f;
+
+            if (myTemplate is null) continue;
+            var pool = UB_Object_Manager.ZombiePool;
+            if (pool.Count == 0)
+            {
+                isBreak = true;
+                continue;
+            }
+            if (UB_Object_Manager.SpawnPoints.Count == 0) continue;
+            var spawnPoint = DrawSpawnPoint();
+            if (pool[0].IsActive) continue;
+            Release(spawnPoint);
+        }
+    }
+
+    private int DrawSpawnPoint() => Services.Random.Range(0, UB_Object_Manager.SpawnPoints.Count);
+
+    private void Release(int spawnPoint)
+    {
+        var pool = UB_Object_Manager.ZombiePool;
+        var zombie = pool[0];
+        pool.RemoveAt(0);
+        zombie.Placement.Position = UB_Object_Manager.SpawnPoints[spawnPoint].Placement.Position;
+        zombie.Placement.Rotation = Quaternion.Identity;
+        zombie.SetActive(true);
+        numSpawnedZombies++;
+    }
+
+    /// <summary>The clock text mm:ss as the number mm * 100 + ss; 0 past the 16-bit reading limit.</summary>
+    private static int ClockNumber(string clockText) => StoredNumbers.TryReadClock(clockText, out var number) ? number : 0;
+}
