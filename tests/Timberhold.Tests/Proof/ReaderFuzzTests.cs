@@ -1,0 +1,136 @@
+using System.Text;
+using Timberhold.Platform;
+
+namespace Timberhold.Tests.Proof;
+
+/// <summary>
+/// Random and mutated outside data through every reader: nothing throws, and what one bad piece
+/// holds never changes what the others say.
+/// </summary>
+public sealed class ReaderFuzzTests
+{
+    private const string Garbage = "0123456789#-+ :\t.e,x";
+
+    private static string RandomText(Random random, int maxLength, string alphabet)
+    {
+        var builder = new StringBuilder();
+        var length = random.Next(maxLength + 1);
+        for (var i = 0; i < length; i++) builder.Append(alphabet[random.Next(alphabet.Length)]);
+        return builder.ToString();
+    }
+
+    [Fact]
+    public void Random_camp_strings_never_throw_and_only_set_16_bit_values()
+    {
+        var random = new Random(11);
+        for (var run = 0; run < 5_000; run++)
+        {
+            var camp = new UB_Camp_Values { Wood = 100_000, KilledZombies = 9 };
+            camp.LoadSaveString(RandomText(random, 40, Garbage));
+            foreach (var counter in new[] { camp.Wood, camp.Vegetable, camp.Food, camp.Scrap, camp.Potion, camp.Arrow })
+                Assert.True(counter == 100_000 || counter == 0 || counter == 50 || counter is >= short.MinValue and <= short.MaxValue);
+            Assert.Equal(9, camp.KilledZombies);
+        }
+    }
+
+    [Fact]
+    public void A_mutated_piece_of_the_camp_string_leaves_the_other_counters_right()
+    {
+        var random = new Random(12);
+        for (var run = 0; run < 5_000; run++)
+        {
+            var saved = Enumerable.Range(0, 6).Select(_ => random.Next(short.MinValue, short.MaxValue + 1)).ToArray();
+            var pieces = saved.Select(value => value.ToString()).ToArray();
+            var mutated = random.Next(6);
+            pieces[mutated] = RandomText(random, 8, Garbage.Replace("#", ""));
+            var camp = new UB_Camp_Values();
+            var before = Counters(camp);
+
+            camp.LoadSaveString(string.Join('#', pieces));
+
+            var after = Counters(camp);
+            for (var i = 0; i < 6; i++)
+            {
+                if (i != mutated) Assert.Equal(saved[i], after[i]);
+                else Assert.True(after[i] == before[i] || short.TryParse(pieces[i], out _), $"piece '{pieces[i]}' set {after[i]}");
+            }
+        }
+    }
+
+    private static int[] Counters(UB_Camp_Values camp) =>
+        new[] { camp.Wood, camp.Vegetable, camp.Food, camp.Scrap, camp.Potion, camp.Arrow };
+
+    [Fact]
+    public void Clock_texts_read_as_numbers_in_the_order_of_their_times()
+    {
+        var random = new Random(13);
+        for (var run = 0; run < 5_000; run++)
+        {
+            var first = random.Next(0, 327 * 60);
+            var second = random.Next(0, 327 * 60);
+            Assert.True(StoredNumbers.TryReadClock(ClockText(first), out var a));
+            Assert.True(StoredNumbers.TryReadClock(ClockText(second), out var b));
+            Assert.Equal(first / 60 * 100 + first % 60, a);
+            Assert.Equal(Math.Sign(first.CompareTo(second)), Math.Sign(a.CompareTo(b)));
+            // Garbage is read as absent, never as an exception.
+            StoredNumbers.TryReadClock(RandomText(random, 12, Garbage), out _);
+            StoredNumbers.TryReadSensitivity(RandomText(random, 12, Garbage), out _);
+        }
+    }
+
+    private static string ClockText(int seconds) => $"{seconds / 60:00}:{seconds % 60:00}";
+
+    [Fact]
+    public void Mutated_preference_files_never_throw_and_keep_the_members_they_did_not_touch()
+    {
+        var folder = Directory.CreateTempSubdirectory("timberhold-fuzz-");
+        try
+        {
+            var original = new Dictionary<string, string>
+            {
+                ["bestTime"] = "12:34",
+                ["bestKill"] = "57",
+                ["mH"] = "4",
+                ["mHResources"] = "12#3#7#0#2#41",
+                ["LookSen"] = "15",
+                ["MoveSen"] = "15",
+                ["First"] = "1",
+            };
+            var json = "{" + string.Join(",", original.Select(pair => $"\"{pair.Key}\":\"{pair.Value}\"")) + "}";
+            var bytes = Encoding.UTF8.GetBytes(json);
+            var spans = original.Keys.Select(key =>
+            {
+                var start = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
+                var end = json.IndexOf('"', json.IndexOf(':', start) + 2) + 1;
+                return (Key: key, Start: start, End: end);
+            }).ToList();
+            var random = new Random(14);
+            for (var run = 0; run < 1_500; run++)
+            {
+                var mutated = (byte[])bytes.Clone();
+                var at = random.Next(mutated.Length);
+                mutated[at] = (byte)random.Next(256);
+                if (random.Next(4) == 0) Array.Resize(ref mutated, random.Next(mutated.Length));
+                var path = Path.Combine(folder.FullName, $"p{run}.json");
+                File.WriteAllBytes(path, mutated);
+
+                var store = new FilePreferences(path, TextWriter.Null);
+
+                foreach (var (key, start, end) in spans)
+                {
+                    var touched = at >= start && at < end || mutated.Length < end;
+                    if (!touched && store.HasKey(key)) Assert.Equal(original[key], store.GetString(key));
+                }
+                // Whatever was read survives a save and a fresh read unchanged.
+                store.Save();
+                var reread = new FilePreferences(path, TextWriter.Null);
+                foreach (var key in original.Keys.Concat(new[] { "x" }))
+                    Assert.Equal(store.GetString(key, "<absent>"), reread.GetString(key, "<absent>"));
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
