@@ -184,13 +184,15 @@ public static class UB_Object_Manager
 
     /// <summary>
     /// Reads a "name#hp" message into the HP board. Any message, whoever it names, can raise
-    /// <see cref="IsSomeoneMayDie"/>; only the seven known names have an entry.
+    /// <see cref="IsSomeoneMayDie"/>; only the seven known names have an entry. A text without
+    /// "#" carries no hit points and changes nothing.
     /// </summary>
     public static void UpdateHP(string _val)
     {
         var pieces = _val.Split('#');
+        if (pieces.Length < 2) return;
         var name = pieces[0];
-        var hp = pieces.Length > 1 ? pieces[1] : "";
+        var hp = pieces[1];
         if (!isSomeoneMayDie && StoredNumbers.TryReadWhole(hp, out var value) && value <= MayDieHitPoints)
             isSomeoneMayDie = true;
         switch (name)
