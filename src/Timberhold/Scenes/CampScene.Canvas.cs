@@ -20,6 +20,7 @@ public static partial class CampScene
         scene.CreateObject("Controls", root);
 
         BuildHud(scene, root, canvas);
+        BuildMessageLine(scene, root, canvas);
         BuildOrderPanel(scene, root, canvas);
         BuildHordeReport(scene, root, canvas);
         BuildSettings(scene, root, canvas);
@@ -37,7 +38,7 @@ public static partial class CampScene
         // The whole HUD shows with the first horde; the transparent root lets taps through to the controls.
         var hud = CanvasParts.Panel(scene, root, "pnlTop", Anchor.Stretch, Vector2.Zero, Vector2.Zero, CanvasParts.Clear);
         hud.Owner.SetActive(false);
-        canvas.pnlTop = hud;
+        canvas.pnlTop = hud.Owner;
 
         var bar = CanvasParts.Panel(scene, hud.Owner, "TopBar", Anchor.Top, new(0f, 8f), new(1264f, 56f));
         var x = 12f;
@@ -55,9 +56,12 @@ public static partial class CampScene
         var market = CanvasParts.Button(scene, bar.Owner, "btnMarketX", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
         market.Interactable = false;
         market.Colour = CanvasParts.Muted;
-        CanvasParts.Button(scene, bar.Owner, "btnMarket", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
-        CanvasParts.Button(scene, bar.Owner, "btnSettings", "Settings", Anchor.Right, new(-104f, 0f), new(100f, 40f));
-        CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f));
+        var marketReady = CanvasParts.Button(scene, bar.Owner, "btnMarket", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
+        marketReady.Owner.Add(new UB_MarketClick { yourButton = marketReady });
+        CanvasParts.Button(scene, bar.Owner, "btnSettings", "Settings", Anchor.Right, new(-104f, 0f), new(100f, 40f))
+            .Clicked += canvas.BtnSettingsClicked;
+        CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f))
+            .Clicked += canvas.BtnPauseClicked;
 
         var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.Left, new(12f, 20f),
             new(180f, SurvivorButtonNames.Length * 62f - 10f), CanvasParts.Clear);
@@ -76,18 +80,25 @@ public static partial class CampScene
 
         var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 44f));
         hordeInfo.Owner.SetActive(false);
-        canvas.pnlHordeInfo = hordeInfo;
+        canvas.pnlHordeInfo = hordeInfo.Owner;
         canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.Left, new(16f, 0f), new(150f, 36f), 24f);
         canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.Right, new(-16f, 0f), new(110f, 36f), 24f);
         canvas.txtHordeKill.Colour = CanvasParts.Accent;
         canvas.txtHordeKill.Alignment = TextAlignment.Right;
     }
 
+    private static void BuildMessageLine(Scene scene, SceneObject root, UB_UICanvas canvas)
+    {
+        // Between the two sticks at the bottom, over the HUD and under every panel.
+        var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -16f), new(660f, 44f));
+        canvas.txtDisplay = CanvasParts.Text(scene, line.Owner, "txtDisplay", "Welcome to the camp.", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22f);
+    }
+
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
         var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.Left, new(204f, 20f), new(440f, 330f));
         panel.Owner.SetActive(false);
-        canvas.pnlSpeech = panel;
+        canvas.pnlSpeech = panel.Owner;
         canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 14f), new(400f, 40f), 26f);
     }
 
@@ -95,10 +106,11 @@ public static partial class CampScene
     {
         var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 300f));
         panel.Owner.SetActive(false);
-        canvas.pnlHorde = panel;
+        canvas.pnlHorde = panel.Owner;
         canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
         canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 100f), new(560f, 80f), 24f);
-        CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f);
+        CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f)
+            .Clicked += canvas.BtnHordeClicked;
     }
 
     private static void BuildSettings(Scene scene, SceneObject root, UB_UICanvas canvas)
@@ -106,7 +118,7 @@ public static partial class CampScene
         // At the right edge, so that it sits beside a report or the intro rather than over it.
         var panel = CanvasParts.Panel(scene, root, "pnlSettings", Anchor.Right, new(-16f, 40f), new(360f, 240f));
         panel.Owner.SetActive(false);
-        canvas.pnlSettings = panel;
+        canvas.pnlSettings = panel.Owner;
         CanvasParts.Text(scene, panel.Owner, "txtSettingsTitle", "Settings", Anchor.Top, new(0f, 16f), new(320f, 40f), 30f);
         CanvasParts.Text(scene, panel.Owner, "txtLookCaption", "Look sensitivity", Anchor.TopLeft, new(24f, 72f), new(220f, 32f), 22f)
             .Alignment = TextAlignment.Left;
@@ -122,38 +134,43 @@ public static partial class CampScene
             Colour = CanvasParts.Accent,
         });
         slider.Value = 10f;
+        slider.ValueChanged += _ => canvas.OnLookBoolChangedEvent();
         canvas.sldLook = slider;
-        CanvasParts.Button(scene, panel.Owner, "btnSettingsOK", "OK", Anchor.Bottom, new(0f, -20f), new(160f, 48f));
+        CanvasParts.Button(scene, panel.Owner, "btnSettingsOK", "OK", Anchor.Bottom, new(0f, -20f), new(160f, 48f))
+            .Clicked += canvas.BtnSettingsOKClicked;
     }
 
     private static void BuildMarket(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
         var panel = CanvasParts.Panel(scene, root, "pnlAds", Anchor.Centre, Vector2.Zero, new(560f, 260f));
         panel.Owner.SetActive(false);
-        canvas.pnlAds = panel;
+        canvas.pnlAds = panel.Owner;
         CanvasParts.Text(scene, panel.Owner, "txtAdsTitle", "Market", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
         CanvasParts.Text(scene, panel.Owner, "txtAdsOffer", "Watch a short advert\nand the camp gets 20 arrows.", Anchor.Top,
             new(0f, 76f), new(520f, 70f), 24f);
-        CanvasParts.Button(scene, panel.Owner, "btnWatchAds", "Watch", Anchor.BottomLeft, new(60f, -28f), new(190f, 52f));
+        CanvasParts.Button(scene, panel.Owner, "btnWatchAds", "Watch", Anchor.BottomLeft, new(60f, -28f), new(190f, 52f))
+            .Clicked += canvas.BtnWatchAdsClicked;
         var cancel = CanvasParts.Button(scene, panel.Owner, "btnAdsCancel", "Cancel", Anchor.BottomRight, new(-60f, -28f), new(190f, 52f));
         cancel.Colour = CanvasParts.Muted;
+        cancel.Clicked += canvas.BtnAdsCancelClicked;
     }
 
     private static void BuildNoInternet(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
         var panel = CanvasParts.Panel(scene, root, "pnlInternet", Anchor.Centre, Vector2.Zero, new(560f, 240f));
         panel.Owner.SetActive(false);
-        canvas.pnlInternet = panel;
+        canvas.pnlInternet = panel.Owner;
         CanvasParts.Text(scene, panel.Owner, "txtInternetTitle", "No connection", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
         CanvasParts.Text(scene, panel.Owner, "txtInternet", "The camp waits until the network is back.", Anchor.Top,
             new(0f, 80f), new(520f, 40f), 24f);
-        CanvasParts.Button(scene, panel.Owner, "btnInternetContinue", "Continue", Anchor.Bottom, new(0f, -28f), new(200f, 52f));
+        CanvasParts.Button(scene, panel.Owner, "btnInternetContinue", "Continue", Anchor.Bottom, new(0f, -28f), new(200f, 52f))
+            .Pressed += canvas.BtnInternetContinuePressed;
     }
 
     private static void BuildIntro(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
         var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f));
-        canvas.pnlIntro = panel;
+        canvas.pnlIntro = panel.Owner;
 
         canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
             "Timberhold\n\nThe dead are walking out of the forest.\nSix survivors look to you to keep the camp alive.",
@@ -166,19 +183,21 @@ public static partial class CampScene
             "gather wood, vegetables, scrap or syrup, make arrows,\n" +
             "cook, rest or stand guard.\n\n" +
             "Survivors eat the camp's food and rest when they tire.\n" +
-            "Syrup brings a dying survivor back.");
+            "Syrup brings a dying survivor back.").Owner;
         canvas.pnlIntro3 = CanvasParts.Page(scene, panel.Owner, "pnlIntro3", "The hordes",
             "Zombies come in hordes, each larger than the last.\n" +
             "Aim with the right stick and shoot with the bow;\n" +
             "you and the survivors share the camp's arrows.\n\n" +
             "The game ends when you fall, or when a survivor\n" +
-            "dies while the camp has no syrup.");
+            "dies while the camp has no syrup.").Owner;
 
         var next = CanvasParts.Button(scene, panel.Owner, "btnIntro", "", Anchor.BottomRight, new(-40f, -32f), new(220f, 56f));
+        next.Clicked += canvas.BtnIntroClicked;
         canvas.btnIntro = next;
         canvas.txtBtnIntro = CanvasParts.Text(scene, next.Owner, "txtBtnIntro", "Next", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
 
         var resume = CanvasParts.Button(scene, panel.Owner, "btnContinue", "", Anchor.BottomLeft, new(40f, -32f), new(220f, 56f));
+        resume.Clicked += canvas.BtnContinueClicked;
         canvas.btnContinue = resume;
         canvas.txtContinue = CanvasParts.Text(scene, resume.Owner, "txtContinue", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
     }
@@ -187,23 +206,25 @@ public static partial class CampScene
     {
         var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, Vector2.Zero, new(640f, 440f));
         panel.Owner.SetActive(false);
-        canvas.pnlEnd = panel;
+        canvas.pnlEnd = panel.Owner;
         canvas.txtEnd = CanvasParts.Text(scene, panel.Owner, "txtEnd", "", Anchor.Top, new(0f, 28f), new(600f, 56f), 44f);
         canvas.txtBest = CanvasParts.Text(scene, panel.Owner, "txtBest", "", Anchor.Top, new(0f, 104f), new(600f, 110f), 26f);
-        CanvasParts.Button(scene, panel.Owner, "btnPlayAgain", "Play again", Anchor.Top, new(0f, 236f), new(240f, 60f), 28f);
+        CanvasParts.Button(scene, panel.Owner, "btnPlayAgain", "Play again", Anchor.Top, new(0f, 236f), new(240f, 60f), 28f)
+            .Clicked += canvas.BtnPlayAgainClicked;
 
-        var links = new (string Name, string Label)[]
+        var links = new (string Name, string Label, Action Handler)[]
         {
-            ("btnRate", "Rate us"),
-            ("btnSocial", "Follow us"),
-            ("btnAppOne", "More games"),
-            ("btnAppTwo", "More games"),
+            ("btnRate", "Rate us", canvas.BtnRateClicked),
+            ("btnSocial", "Follow us", canvas.BtnSocialClicked),
+            ("btnAppOne", "More games", canvas.BtnAppOneClicked),
+            ("btnAppTwo", "More games", canvas.BtnAppTwoClicked),
         };
         for (var i = 0; i < links.Length; i++)
         {
             var link = CanvasParts.Button(scene, panel.Owner, links[i].Name, links[i].Label, Anchor.BottomLeft,
                 new(24f + i * 150f, -24f), new(138f, 44f), 18f);
             link.Colour = CanvasParts.Muted;
+            link.Clicked += links[i].Handler;
         }
     }
 

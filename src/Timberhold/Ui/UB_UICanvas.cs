@@ -1,3 +1,4 @@
+using System.Globalization;
 using Timberhold.Platform;
 using Timberhold.Platform.Interface;
 
@@ -5,10 +6,14 @@ namespace Timberhold;
 
 /// <summary>
 /// The game's whole interface: HUD, horde report, end panel with the records, and the game flow
-/// through the intro, settings, pause, market and no-network panels. One per scene.
+/// through the intro, settings, pause, market and no-network panels. One per scene, registered as
+/// <see cref="UB_Object_Manager.MyUI"/> when it first becomes active.
 /// </summary>
 public sealed partial class UB_UICanvas : Behaviour
 {
+    private const float StartingSensitivity = 10f;
+    private const int ArrowsAtTheEnd = 20;
+
     // HUD
     public Text? txtTime;
     public Text? txtWood;
@@ -26,36 +31,444 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtKAisa;
     public Text? txtKBob;
     public Text? txtKJoe;
-    public Text? txtCard;
-    public Panel? pnlTop;
-    public Panel? pnlHordeInfo;
+    public SceneObject? pnlTop;
+    public SceneObject? pnlHordeInfo;
     public Text? txtHordeInfo;
 
     // Horde report and end of game
-    public Panel? pnlHorde;
+    public SceneObject? pnlHorde;
     public Text? txtHorde;
     public Text? txtZombies;
     public SoundClip? auEndHorde;
-    public Panel? pnlEnd;
+    public SceneObject? pnlEnd;
     public Text? txtEnd;
     public Text? txtBest;
 
     // Intro
-    public Panel? pnlIntro;
+    public SceneObject? pnlIntro;
     public Text? txtIntro1;
     public Text? txtIntro1_1;
-    public Panel? pnlIntro2;
-    public Panel? pnlIntro3;
+    public SceneObject? pnlIntro2;
+    public SceneObject? pnlIntro3;
     public Button? btnIntro;
     public Text? txtBtnIntro;
     public Button? btnContinue;
     public Text? txtContinue;
 
-    // Listed panels, hidden together by HideAllPnl
-    public Panel? pnlSettings;
+    // Listed panels (with pnlSpeech of the order panel), hidden together by HideAllPnl
+    public SceneObject? pnlSettings;
     public Slider? sldLook;
     public Text? txtLook;
-    public Panel? pnlInternet;
-    public Panel? pnlSpeech;
-    public Panel? pnlAds;
+    public SceneObject? pnlInternet;
+    public SceneObject? pnlSpeech;
+    public SceneObject? pnlAds;
+
+    /// <summary>The card of the survivor selected for orders, on the order panel.</summary>
+    public Text? txtCard;
+
+    private readonly List<SceneObject> pnlList = new();
+    private SoundSource? source;
+    private bool isContinue;
+    private string bestTime = "";
+    private string bestKill = "";
+    private string maxHorde = "";
+    private string maxHordeResources = "";
+
+    // The HUD is refreshed every frame; a number is formatted again only when it changed, so that
+    // a quiet frame allocates nothing.
+    private readonly Dictionary<Text, int> shownNumbers = new();
+    private (int Kills, int Size)? shownHordeProgress;
+
+    protected internal override void OnCreate() => source = Owner.Find<SoundSource>();
+
+    protected internal override void OnFirstActive()
+    {
+        bestTime = UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime);
+        bestKill = UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill);
+        maxHorde = UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHorde);
+        maxHordeResources = UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHordeResources);
+
+        LoadSavedResources();
+
+        SetText(txtIntro1_1, bestTime == ""
+            ? "Can you beat the clock and lead your team to safety?"
+            : "Best Time: " + bestTime + " Best Kill: " + bestKill + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
+
+        var offersContinue = maxHorde != "" && maxHorde != "1";
+        Show(btnContinue, offersContinue);
+        if (offersContinue)
+        {
+            SetText(txtContinue, "Horde #" + maxHorde);
+            SetText(txtBtnIntro, "New Game");
+        }
+        else
+        {
+            SetText(txtBtnIntro, "Next");
+        }
+
+        UB_Object_Manager.MyUI = this;
+
+        foreach (var panel in new[] { pnlSettings, pnlInternet, pnlEnd, pnlSpeech, pnlAds })
+            if (panel is not null) pnlList.Add(panel);
+
+        SetText(txtBest, "");
+        SetText(txtHordeInfo, "Horde #1");
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (UB_Object_Manager.IsTimerRunning) SetText(txtTime, UB_Object_Manager.TimeMainScreen);
+
+        if (txtArrow is not null)
+        {
+            var camp = UB_Object_Manager.CampValues;
+            ShowNumber(txtWood, camp.Wood);
+            ShowNumber(txtVegetable, camp.Vegetable);
+            ShowNumber(txtScrap, camp.Scrap);
+            ShowNumber(txtSyrup, camp.Potion);
+            ShowNumber(txtFood, camp.Food);
+            ShowNumber(txtArrow, camp.Arrow);
+            ShowNumber(txtKilled, camp.KilledZombies);
+            SetText(txtPlayer, UB_Object_Manager.PlayerHP ?? "");
+            ShowHordeProgress();
+            ShowNumber(txtKTina, UB_Object_Manager.TinaKilled);
+            ShowNumber(txtKMona, UB_Object_Manager.MonaKilled);
+            ShowNumber(txtKKumiko, UB_Object_Manager.KumikoKilled);
+            ShowNumber(txtKAisa, UB_Object_Manager.AisaKilled);
+            ShowNumber(txtKBob, UB_Object_Manager.BobKilled);
+            ShowNumber(txtKJoe, UB_Object_Manager.JoeKilled);
+        }
+    }
+
+    /// <summary>Fills and shows the horde report for the generator's current horde.</summary>
+    public void DisplayHordeInfo()
+    {
+        if (UB_Object_Manager.MyEnemyGenerator is not { } generator) return;
+        var title = "Horde #" + Whole(generator.HordeNum);
+        SetText(txtHordeInfo, title);
+        SetText(txtHorde, title);
+        if (generator.HordeNum == 1 || isContinue)
+        {
+            SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready.");
+        }
+        else
+        {
+            if (source is not null)
+            {
+                source.Clip = auEndHorde;
+                source.Play();
+            }
+            SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
+        }
+        Show(pnlHorde, true);
+    }
+
+    /// <summary>
+    /// Compares the run with the records read when the scene loaded, writes the three-line summary
+    /// and stores every record the run beats.
+    /// </summary>
+    public void SaveBest()
+    {
+        var cur = UB_Object_Manager.TimeMainScreen;
+        var kills = Whole(UB_Object_Manager.CampValues.KilledZombies);
+        var horde = Whole(UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1);
+
+        var newTime = Beats(bestTime, cur, StoredNumbers.TryReadClock);
+        var newKill = Beats(bestKill, kills, StoredNumbers.TryReadWhole);
+        var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadWhole);
+
+        string summary;
+        if (newTime)
+        {
+            summary = "New Best Time: " + cur;
+            UB_Object_Manager.SavePrefsString(StoredKeys.BestTime, cur);
+        }
+        else
+        {
+            summary = "Time: " + cur;
+        }
+
+        if (newKill)
+        {
+            summary += " \nNew Best Kill: " + kills;
+            UB_Object_Manager.SavePrefsString(StoredKeys.BestKill, kills);
+        }
+        else
+        {
+            summary += " \nKill: " + kills;
+        }
+
+        if (newHorde)
+        {
+            summary += " \nNew Max Horde: " + horde;
+            UB_Object_Manager.SavePrefsString(StoredKeys.HighestHorde, horde);
+            UB_Object_Manager.SavePrefsString(StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString());
+        }
+        else
+        {
+            summary += " \nHorde: " + horde;
+        }
+
+        SetText(txtBest, summary);
+    }
+
+    /// <summary>The player or a survivor died: time stops, the records are kept and the end panel names who died.</summary>
+    public void EndGame(string _name)
+    {
+        Clock.TimeScale = 0f;
+        var camp = UB_Object_Manager.CampValues;
+        if (camp.Arrow < ArrowsAtTheEnd) camp.Arrow = ArrowsAtTheEnd;
+        SaveBest();
+        SetText(txtEnd, _name + " is dead");
+        Show(pnlEnd, true);
+    }
+
+    /// <summary>Puts the camp as it stood at the highest horde back; the intro decides whether it is kept.</summary>
+    public void LoadSavedResources() => UB_Object_Manager.CampValues.LoadSaveString(maxHordeResources);
+
+    /// <summary>One press per intro page; the last one starts a new game at horde 1.</summary>
+    public void BtnIntroClicked()
+    {
+        if (IsShown(txtIntro1))
+        {
+            Show(txtIntro1, false);
+            Show(txtIntro1_1, false);
+            Show(pnlIntro2, true);
+            Show(btnContinue, false);
+            UB_Object_Manager.CampValues.ResetButArrows();
+            SetText(txtBtnIntro, "Next");
+        }
+        else if (IsShown(pnlIntro2))
+        {
+            Show(pnlIntro2, false);
+            Show(pnlIntro3, true);
+        }
+        else
+        {
+            Show(pnlIntro, false);
+            UB_Object_Manager.MyEnemyGenerator?.CalculateHordeNum();
+            DisplayHordeInfo();
+        }
+    }
+
+    /// <summary>Goes on from the highest horde stored, with the camp as it stood then.</summary>
+    public void BtnContinueClicked()
+    {
+        var generator = UB_Object_Manager.MyEnemyGenerator;
+        // A stored horde that is not a horde number (an edited store) continues from the current horde.
+        if (generator is not null && StoredNumbers.TryReadWhole(maxHorde, out var horde) && horde >= 1) generator.HordeNum = horde;
+        generator?.CalculateHordeNum();
+        Show(pnlIntro, false);
+        isContinue = true;
+        DisplayHordeInfo();
+    }
+
+    /// <summary>The report's start button: the clock and the world run.</summary>
+    public void BtnHordeClicked()
+    {
+        if (UB_Object_Manager.MyEnemyGenerator?.HordeNum == 1 || isContinue) PrepareFirstHorde();
+        source?.Stop();
+        Show(pnlHorde, false);
+        Show(pnlHordeInfo, true);
+        UB_Object_Manager.IsTimerRunning = true;
+        Clock.TimeScale = 1f;
+        isContinue = false;
+    }
+
+    public void BtnSettingsClicked()
+    {
+        HideAllPnl();
+        Show(pnlSettings, true);
+    }
+
+    public void BtnSettingsOKClicked()
+    {
+        Show(pnlSettings, false);
+        var text = StoredNumbers.WriteSensitivity(UB_Object_Manager.Sensitivity);
+        UB_Object_Manager.SavePrefsString(StoredKeys.LookSensitivity, text);
+        UB_Object_Manager.SavePrefsString(StoredKeys.MoveSensitivity, text);
+    }
+
+    public void OnLookBoolChangedEvent()
+    {
+        if (sldLook is null) return;
+        UB_Object_Manager.Sensitivity = sldLook.Value;
+        SetText(txtLook, SensitivityText(sldLook.Value));
+    }
+
+    /// <summary>Toggles on the time scale alone, so it also resumes time held by a report or a panel.</summary>
+    public void BtnPauseClicked()
+    {
+        if (Clock.TimeScale != 0f)
+        {
+            SetText(txtDisplay, "Game is paused");
+            Clock.TimeScale = 0f;
+        }
+        else
+        {
+            SetText(txtDisplay, "Game is resumed");
+            Clock.TimeScale = 1f;
+        }
+    }
+
+    /// <summary>
+    /// Empties what the registry holds of this scene and loads the same scene again; the new scene's
+    /// objects register themselves as they are made.
+    /// </summary>
+    public void BtnPlayAgainClicked()
+    {
+        UB_Object_Manager.GoodGuysList.Clear();
+        UB_Object_Manager.CampValues.Reset();
+        UB_Object_Manager.SpawnPoints.Clear();
+        UB_Object_Manager.Zombies.Clear();
+        UB_Object_Manager.ZombiePool.Clear();
+        UB_Object_Manager.KilledZombiesInHorde = 0;
+        UB_Object_Manager.ResetNPCKills();
+        StartRoutine(ReloadScene());
+    }
+
+    /// <summary>Starts the no-network wait; the player's frame check starts the same routine itself.</summary>
+    public void ActivateNoInternet() => StartRoutine(WaitToInternetVeLoad());
+
+    /// <summary>Shows the no-network panel over the listed panels, once the panel exists.</summary>
+    public IEnumerator<Wait> WaitToInternetVeLoad()
+    {
+        yield return Wait.Until(() => pnlInternet is not null);
+        HideAllPnl();
+        UB_Object_Manager.ActivateObject(pnlInternet!, true);
+    }
+
+    /// <summary>Resumes time; with the network still gone the next frame stops it and shows the panel again.</summary>
+    public void BtnInternetContinuePressed()
+    {
+        Clock.TimeScale = 1f;
+        HideAllPnl();
+        Show(pnlInternet, false);
+    }
+
+    /// <summary>The market panel: time stops, and unless the game is over the panel offers arrows for an advert.</summary>
+    public void DisplayAds()
+    {
+        Clock.TimeScale = 0f;
+        if (IsShown(pnlEnd)) return;
+        HideAllPnl();
+        Show(pnlAds, true);
+    }
+
+    public void BtnWatchAdsClicked()
+    {
+        HideAllPnl();
+        Clock.TimeScale = 1f;
+    }
+
+    public void BtnAdsCancelClicked()
+    {
+        HideAllPnl();
+        Show(pnlAds, false);
+        Clock.TimeScale = 1f;
+    }
+
+    public void BtnRateClicked() => Services.Device.OpenLink(StoreLinks.Rate);
+
+    public void BtnSocialClicked() => Services.Device.OpenLink(StoreLinks.Social);
+
+    public void BtnAppOneClicked() => Services.Device.OpenLink(StoreLinks.AppOne);
+
+    public void BtnAppTwoClicked() => Services.Device.OpenLink(StoreLinks.AppTwo);
+
+    /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
+    private void HideAllPnl()
+    {
+        if (IsShown(pnlEnd)) return;
+        foreach (var panel in pnlList) UB_Object_Manager.ActivateObject(panel, false);
+    }
+
+    /// <summary>
+    /// The look sensitivity of the first horde of a run. A sensitivity stored before is skipped once,
+    /// at the first start that finds it, and used from the next run on.
+    /// </summary>
+    private void PrepareFirstHorde()
+    {
+        var lookSen = UB_Object_Manager.LoadPrefsString(StoredKeys.LookSensitivity);
+        var first = UB_Object_Manager.LoadPrefsString(StoredKeys.First);
+        Show(pnlTop, true);
+        if (lookSen == "")
+        {
+            SetSlider(StartingSensitivity);
+            SetText(txtLook, SensitivityText(StartingSensitivity));
+        }
+        else if (first == "")
+        {
+            SetSlider(StartingSensitivity);
+            SetText(txtLook, SensitivityText(StartingSensitivity));
+            UB_Object_Manager.SavePrefsString(StoredKeys.First, "1");
+        }
+        else
+        {
+            // A stored text that is not a number (an edited store) plays with the starting sensitivity.
+            SetSlider(StoredNumbers.TryReadSensitivity(lookSen, out var stored) ? stored : StartingSensitivity);
+            if (sldLook is not null) SetText(txtLook, SensitivityText(sldLook.Value));
+            HideAllPnl();
+        }
+        if (sldLook is not null) UB_Object_Manager.Sensitivity = sldLook.Value;
+    }
+
+    private IEnumerator<Wait> ReloadScene()
+    {
+        var game = Scene.Game;
+        var loading = game.LoadSceneAsync(game.ActiveSceneIndex);
+        while (!loading.IsDone) yield return Wait.NextFrame;
+    }
+
+    private void SetSlider(float value)
+    {
+        if (sldLook is not null) sldLook.Value = value;
+    }
+
+    private void ShowNumber(Text? widget, int number)
+    {
+        if (widget is null) return;
+        if (shownNumbers.TryGetValue(widget, out var shown) && shown == number) return;
+        shownNumbers[widget] = number;
+        widget.Value = Whole(number);
+    }
+
+    private void ShowHordeProgress()
+    {
+        if (txtHordeKill is null) return;
+        var progress = (UB_Object_Manager.KilledZombiesInHorde, UB_Object_Manager.MyEnemyGenerator?.HordeSize ?? 0);
+        if (shownHordeProgress == progress) return;
+        shownHordeProgress = progress;
+        txtHordeKill.Value = Whole(progress.Item1) + "/" + Whole(progress.Item2);
+    }
+
+    /// <summary>
+    /// Whether the run's value beats the record, both read as stored numbers. A record that was never
+    /// stored, or that is not a stored number (an edited store), counts as beaten; a run beyond the
+    /// readable range beats only such a record.
+    /// </summary>
+    private static bool Beats(string stored, string current, TryRead read) =>
+        stored == "" || !read(stored, out var record) || (read(current, out var value) && record < value);
+
+    private delegate bool TryRead(string text, out short value);
+
+    private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+    private static string SensitivityText(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Text? widget, string value)
+    {
+        if (widget is not null) widget.Value = value;
+    }
+
+    private static void Show(SceneObject? panel, bool shown)
+    {
+        if (panel is not null) UB_Object_Manager.ActivateObject(panel, shown);
+    }
+
+    private static void Show(Widget? widget, bool shown) => Show(widget?.Owner, shown);
+
+    private static bool IsShown(SceneObject? panel) => panel is not null && UB_Object_Manager.IsActivate(panel);
+
+    private static bool IsShown(Widget? widget) => IsShown(widget?.Owner);
 }
