@@ -57,14 +57,27 @@ public sealed class Button : Widget
 
     public override bool BlocksPointer => true;
 
-    internal override void PointerDown(Pointer pointer, Vector2 point, CanvasRect rect)
+    /// <summary>A key or pad button that stands for this button goes down: the same press as a tap's.</summary>
+    public void Hold()
+    {
+        if (IsVisible && !IsHeld) Press();
+    }
+
+    /// <summary>That key goes up: released over the button, so a click.</summary>
+    public void LetGo() => Lift(over: true);
+
+    internal override void PointerDown(Pointer pointer, Vector2 point, CanvasRect rect) => Press();
+
+    internal override void PointerUp(Pointer pointer, Vector2 point, CanvasRect rect, bool over) => Lift(over);
+
+    private void Press()
     {
         if (!Interactable) return;
         IsHeld = true;
         Pressed?.Invoke();
     }
 
-    internal override void PointerUp(Pointer pointer, Vector2 point, CanvasRect rect, bool over)
+    private void Lift(bool over)
     {
         if (!IsHeld) return;
         IsHeld = false;

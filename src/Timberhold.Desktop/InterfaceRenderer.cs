@@ -1,0 +1,219 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+using static Raylib_cs.Raylib;
+using static Timberhold.Desktop.WorldRenderer;
+using PlatformImage = Timberhold.Platform.Interface.Image;
+
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// Draws the interface: the canvas scaled from its 720-unit height to the window, and widgets that
+/// hang in the world as billboards over their objects, sized by distance. Widgets are drawn depth
+/// first, later siblings over earlier ones, the order in which the pointer finds them.
+/// </summary>
+internal sealed class InterfaceRenderer : IDisposable
+{
+    private const float LineHeight = 1.18f;
+    private static readonly Color Track = new(0, 0, 0, 110);
+
+    private readonly InterfaceFont font = new();
+    private readonly Pictures pictures;
+    private readonly Dictionary<Text, Layout> layouts = new();
+    private readonly List<(float Depth, Widget Root)> worldRoots = new();
+    private Scene? layoutScene;
+
+    public InterfaceRenderer() => pictures = new Pictures(font);
+
+    /// <summary>The canvas, at <paramref name="scale"/> pixels per canvas unit.</summary>
+    public void DrawCanvas(Game game, float scale)
+    {
+        ForgetLayoutsOfOldScenes(game.Scene);
+        var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
+        foreach (var canvas in game.Scene.FindAll<Canvas>())
+            DrawTree(canvas.Owner, game.CanvasSize, mapping);
+    }
+
+    /// <summary>Widgets in the world, each tree facing the camera at its object's position, far ones first.</summary>
+    public void DrawWorldWidgets(Game game, Camera3D view, float nearPlane)
+    {
+        worldRoots.Clear();
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        foreach (var widget in game.Scene.FindAll<Widget>())
+        {
+            if (!widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
+            var depth = Vector3.Dot(widget.Placement.Position - view.Position, forward);
+            if (depth > nearPlane) worldRoots.Add((depth, widget));
+        }
+        worldRoots.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        var pixelsPerUnit = GetScreenHeight() / (2f * MathF.Tan(view.FovY * MathF.PI / 360f));
+        foreach (var (depth, root) in worldRoots)
+        {
+            // Sizes of world widgets are in hundredths of a scene unit.
+            var scale = pixelsPerUnit / depth / 100f;
+            var rect = root.ResolveRect(game.CanvasSize);
+            var centre = GetWorldToScreen(root.Placement.Position, view);
+            var origin = centre - new Vector2(rect.Width, rect.Height) * scale / 2f;
+            DrawTree(root.Owner, game.CanvasSize, new Mapping(origin, new Vector2(rect.X, rect.Y), scale));
+        }
+    }
+
+    public void Dispose() => font.Dispose();
+
+    private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
+    {
+        if (!sceneObject.IsActiveInHierarchy) return;
+        foreach (var component in sceneObject.Components)
+            if (component is Widget widget) DrawWidget(widget, mapping.ToScreen(widget.ResolveRect(canvas)), mapping.Scale);
+        foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);
+    }
+
+    private void DrawWidget(Widget widget, Rectangle rect, float scale)
+    {
+        switch (widget)
+        {
+            case Panel panel:
+                DrawRounded(rect, panel.CornerRadius * scale, ToRaylib(panel.Colour));
+                break;
+            case Text text:
+                DrawText(text, rect, scale);
+                break;
+            case PlatformImage image:
+                pictures.Draw(image.Picture, rect, ToRaylib(image.Colour));
+                break;
+            case Button button:
+                DrawButton(button, rect, scale);
+                break;
+            case Slider slider:
+                DrawSlider(slider, rect);
+                break;
+            case Joystick joystick:
+                DrawJoystick(joystick, rect);
+                break;
+        }
+    }
+
+    private void DrawButton(Button button, Rectangle rect, float scale)
+    {
+        var colour = ToRaylib(button.Colour);
+        if (button.IsHeld) colour = ColorBrightness(colour, -0.25f);
+        if (!button.Interactable) colour = ColorAlpha(ColorBrightness(colour, -0.35f), 0.6f);
+        DrawRounded(rect, 10f * scale, colour);
+        var labelArea = rect;
+        if (button.Picture != "")
+        {
+            var side = MathF.Min(rect.Height, rect.Width) * 0.7f;
+            var inset = (rect.Height - side) / 2f;
+            var iconX = button.Label == "" ? rect.X + (rect.Width - side) / 2f : rect.X + inset;
+            pictures.Draw(button.Picture, new Rectangle(iconX, rect.Y + inset, side, side), Color.White);
+            if (button.Label != "")
+                labelArea = new Rectangle(rect.X + side + inset, rect.Y, rect.Width - side - inset, rect.Height);
+        }
+        if (button.Label != "")
+            DrawLines(Wrap(button.Label, button.FontSize * scale, labelArea.Width - 8f * scale), labelArea, button.FontSize * scale, TextAlignment.Centre, ToRaylib(button.LabelColour));
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle rect)
+    {
+        var range = slider.MaxValue - slider.MinValue;
+        var t = range == 0f ? 0f : Math.Clamp((slider.Value - slider.MinValue) / range, 0f, 1f);
+        var trackHeight = MathF.Max(4f, rect.Height * 0.3f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackHeight) / 2f, rect.Width, trackHeight);
+        DrawRectangleRounded(track, 1f, 8, Track);
+        DrawRectangleRounded(track with { Width = rect.Width * t }, 1f, 8, ToRaylib(slider.Colour));
+        var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2f);
+        DrawCircleV(knob, rect.Height * 0.45f, Color.White);
+    }
+
+    private static void DrawJoystick(Joystick joystick, Rectangle rect)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        DrawCircleV(centre, radius, new Color(255, 255, 255, 40));
+        DrawRing(centre, radius - MathF.Max(2f, radius * 0.05f), radius, 0f, 360f, 48, new Color(255, 255, 255, 110));
+        var knob = centre + new Vector2(joystick.Horizontal, -joystick.Vertical) * radius * 0.6f;
+        DrawCircleV(knob, radius * 0.38f, new Color(255, 255, 255, 150));
+    }
+
+    private void DrawText(Text text, Rectangle rect, float scale)
+    {
+        if (text.Value.Length == 0) return;
+        var size = text.FontSize * scale;
+        if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != size || layout.Width != rect.Width)
+        {
+            layout = new Layout(text.Value, size, rect.Width, Wrap(text.Value, size, rect.Width));
+            layouts[text] = layout;
+        }
+        DrawLines(layout.Lines, rect, size, text.Alignment, ToRaylib(text.Colour));
+    }
+
+    private void DrawLines(string[] lines, Rectangle rect, float size, TextAlignment alignment, Color colour)
+    {
+        var spacing = font.Spacing(size);
+        var lineHeight = size * LineHeight;
+        var y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
+        foreach (var line in lines)
+        {
+            var width = MeasureTextEx(font.Font, line, size, spacing).X;
+            var x = alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+            DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Breaks text into lines that fit the width, at spaces and at line breaks.</summary>
+    private string[] Wrap(string value, float size, float width)
+    {
+        var spacing = font.Spacing(size);
+        var lines = new List<string>();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font.Font, candidate, size, spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            lines.Add(line);
+        }
+        return lines.ToArray();
+    }
+
+    private void ForgetLayoutsOfOldScenes(Scene scene)
+    {
+        if (layoutScene == scene) return;
+        layouts.Clear();
+        layoutScene = scene;
+    }
+
+    internal static void DrawRounded(Rectangle rect, float radius, Color colour)
+    {
+        if (colour.A == 0 || rect.Width <= 0f || rect.Height <= 0f) return;
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f) DrawRectangleRec(rect, colour);
+        else DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 8, colour);
+    }
+
+    private readonly record struct Layout(string Value, float Size, float Width, string[] Lines);
+
+    /// <summary>From canvas units to pixels: pixel = origin + (point - from) × scale.</summary>
+    private readonly record struct Mapping(Vector2 Origin, Vector2 From, float Scale)
+    {
+        public Rectangle ToScreen(CanvasRect rect) =>
+            new(Origin.X + (rect.X - From.X) * Scale, Origin.Y + (rect.Y - From.Y) * Scale, rect.Width * Scale, rect.Height * Scale);
+    }
+}

@@ -1,0 +1,157 @@
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// Makes the game's sounds from nothing: each clip name picks a recipe by what it names (a bow, a
+/// groan, a jingle, the forest), so the program ships no audio files. Samples are 16-bit mono.
+/// </summary>
+internal static class SoundSynthesis
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>For a clip played before the scene told its length.</summary>
+    public const float DefaultLength = 0.6f;
+
+    private delegate float Voice(float t, float length, Random noise);
+
+    // Each recipe makes a fresh voice: some keep filter state from sample to sample.
+    private static readonly (string Word, Func<Voice> Make)[] Recipes =
+    [
+        ("ambience", Forest),
+        ("forest", Forest),
+        ("jingle", () => Jingle),
+        ("clear", () => Jingle),
+        ("reload", () => Reload),
+        ("fill", () => Reload),
+        ("bow", () => Twang),
+        ("release", () => Twang),
+        ("shot", () => Twang),
+        ("shoot", () => Twang),
+        ("groan", () => Groan),
+        ("scream", () => Scream),
+        ("attack", () => Growl),
+        ("hurt", () => Grunt),
+        ("hit", () => Grunt),
+        ("death", () => Fall),
+        ("die", () => Fall),
+    ];
+
+    public static short[] Make(string name, float length)
+    {
+        if (!(length > 0f)) length = DefaultLength;
+        var voice = VoiceFor(name);
+        var count = Math.Max(1, (int)(length * SampleRate));
+        var samples = new short[count];
+        // The same name always sounds the same.
+        var noise = new Random(StableHash(name));
+        for (var i = 0; i < count; i++)
+        {
+            var value = voice((float)i / SampleRate, length, noise);
+            samples[i] = (short)(Math.Clamp(value, -1f, 1f) * 0.8f * short.MaxValue);
+        }
+        return samples;
+    }
+
+    private static Voice VoiceFor(string name)
+    {
+        var lower = name.ToLowerInvariant();
+        foreach (var (word, make) in Recipes)
+            if (lower.Contains(word)) return make();
+        var pitch = 300f + StableHash(name) % 400;
+        return (t, length, _) => Sine(pitch * t) * Envelope(t, length, 0.01f, 0.2f) * 0.5f;
+    }
+
+    private static float Twang(float t, float length, Random noise)
+    {
+        var pluck = Sine(190f * t) * MathF.Exp(-t * 9f) + 0.5f * Sine(380f * t) * MathF.Exp(-t * 14f);
+        var whoosh = (float)(noise.NextDouble() * 2 - 1) * MathF.Exp(-t * 22f) * 0.35f;
+        return (pluck + whoosh) * Envelope(t, length, 0.002f, 0.05f);
+    }
+
+    private static float Reload(float t, float length, Random noise)
+    {
+        var click = (float)(noise.NextDouble() * 2 - 1);
+        var first = MathF.Exp(-t * 120f);
+        var second = t > length * 0.55f ? MathF.Exp(-(t - length * 0.55f) * 120f) : 0f;
+        return click * (first + second) * 0.7f + Sine(900f * t) * (first + second) * 0.3f;
+    }
+
+    private static float Groan(float t, float length, Random noise)
+    {
+        var pitch = 95f + 12f * Sine(3.5f * t) - 20f * t / length;
+        var body = Saw(pitch * t) * 0.5f + Sine(pitch * 2.01f * t) * 0.2f;
+        var breath = (float)(noise.NextDouble() * 2 - 1) * 0.15f;
+        return (body + breath) * Envelope(t, length, 0.15f, 0.3f);
+    }
+
+    private static float Scream(float t, float length, Random noise)
+    {
+        var pitch = 520f + 260f * t / length + 30f * Sine(9f * t);
+        var rasp = (float)(noise.NextDouble() * 2 - 1) * 0.3f;
+        return (Saw(pitch * t) * 0.45f + rasp) * Envelope(t, length, 0.03f, 0.25f);
+    }
+
+    private static float Growl(float t, float length, Random noise)
+    {
+        var rumble = Saw(70f * t) * (0.6f + 0.4f * Sine(28f * t));
+        var rasp = (float)(noise.NextDouble() * 2 - 1) * 0.25f;
+        return (rumble * 0.5f + rasp) * Envelope(t, length, 0.02f, 0.15f);
+    }
+
+    private static float Grunt(float t, float length, Random noise)
+    {
+        var pitch = 210f - 90f * t / length;
+        var body = Saw(pitch * t) * 0.45f + (float)(noise.NextDouble() * 2 - 1) * 0.2f;
+        return body * Envelope(t, length, 0.005f, 0.5f);
+    }
+
+    private static float Fall(float t, float length, Random noise)
+    {
+        var pitch = 320f * MathF.Pow(0.25f, t / length);
+        var body = Saw(pitch * t) * 0.4f + Sine(pitch * 0.5f * t) * 0.3f;
+        var breath = (float)(noise.NextDouble() * 2 - 1) * 0.12f;
+        return (body + breath) * Envelope(t, length, 0.02f, 0.4f);
+    }
+
+    private static float Jingle(float t, float length, Random noise)
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        var step = length / notes.Length;
+        var index = Math.Min(notes.Length - 1, (int)(t / step));
+        var local = t - index * step;
+        var bell = Sine(notes[index] * t) + 0.3f * Sine(notes[index] * 2f * t);
+        return bell * MathF.Exp(-local * 6f) * 0.6f * Envelope(t, length, 0.005f, 0.1f);
+    }
+
+    /// <summary>Wind in the trees and now and then a bird; starts and ends silent so that it loops cleanly.</summary>
+    private static Voice Forest()
+    {
+        var wind = 0f;
+        return (t, length, noise) =>
+        {
+            // Low-passed noise rises and falls like gusts.
+            wind = wind * 0.985f + (float)(noise.NextDouble() * 2 - 1) * 0.015f;
+            var gusts = wind * (3f + 1.5f * Sine(0.23f * t));
+            var chirpPhase = t % 3.7f;
+            var chirp = chirpPhase < 0.18f ? Sine((2600f + 900f * Sine(22f * chirpPhase)) * t) * MathF.Exp(-chirpPhase * 18f) * 0.25f : 0f;
+            return (gusts + chirp) * Envelope(t, length, 0.5f, 0.5f);
+        };
+    }
+
+    private static float Envelope(float t, float length, float attack, float release)
+    {
+        var rise = attack <= 0f ? 1f : Math.Clamp(t / attack, 0f, 1f);
+        var fall = release <= 0f ? 1f : Math.Clamp((length - t) / release, 0f, 1f);
+        return rise * fall;
+    }
+
+    private static float Sine(float cycles) => MathF.Sin(2f * MathF.PI * cycles);
+
+    private static float Saw(float cycles) => 2f * (cycles - MathF.Floor(cycles + 0.5f));
+
+    private static int StableHash(string text)
+    {
+        var hash = 17;
+        foreach (var c in text) hash = unchecked(hash * 31 + c);
+        return hash & 0x7fffffff;
+    }
+}
