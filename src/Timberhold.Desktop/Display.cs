@@ -14,15 +14,15 @@ public static class Display
         if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            return "no graphical display (DISPLAY is not set)";
+            return "DISPLAY is not set";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
-            return "the X11 client library libX11.so.6 is missing";
+            return "the X11 library libX11.so.6 is missing";
         try
         {
             var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
             var close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(NativeLibrary.GetExport(xlib, "XCloseDisplay"));
             var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"the graphical display {name} cannot be reached";
+            if (connection == IntPtr.Zero) return $"the display {name} cannot be reached";
             close(connection);
             return null;
         }

@@ -16,6 +16,9 @@ namespace Timberhold.Desktop;
 internal sealed class InterfaceRenderer : IDisposable
 {
     private const float LineHeight = 1.18f;
+
+    /// <summary>World widgets closer than this (in scene units) would fill the screen: they are left out.</summary>
+    private const float NearestWorldWidget = 0.3f;
     private static readonly Color Track = new(0, 0, 0, 110);
 
     private readonly InterfaceFont font = new();
@@ -36,7 +39,7 @@ internal sealed class InterfaceRenderer : IDisposable
     }
 
     /// <summary>Widgets in the world, each tree facing the camera at its object's position, far ones first.</summary>
-    public void DrawWorldWidgets(Game game, Camera3D view, float nearPlane)
+    public void DrawWorldWidgets(Game game, Camera3D view)
     {
         worldRoots.Clear();
         var forward = Vector3.Normalize(view.Target - view.Position);
@@ -44,7 +47,7 @@ internal sealed class InterfaceRenderer : IDisposable
         {
             if (!widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
             var depth = Vector3.Dot(widget.Placement.Position - view.Position, forward);
-            if (depth > nearPlane) worldRoots.Add((depth, widget));
+            if (depth > NearestWorldWidget) worldRoots.Add((depth, widget));
         }
         worldRoots.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         var pixelsPerUnit = GetScreenHeight() / (2f * MathF.Tan(view.FovY * MathF.PI / 360f));

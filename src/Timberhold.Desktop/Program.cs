@@ -1,2 +1,13 @@
-Console.Error.WriteLine("Timberhold: the desktop window is not built yet.");
-return 1;
+using Timberhold.Desktop;
+using Timberhold.Platform;
+using Timberhold.Scenes;
+
+if (Display.Problem() is { } problem)
+{
+    Console.Error.WriteLine($"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.");
+    return 1;
+}
+
+using var host = new DesktopHost(CampScene.Build, new MemoryPreferences(), new SeededRandom(), new DesktopDevice(), Console.Error);
+while (!host.CloseRequested) host.RunFrame();
+return 0;

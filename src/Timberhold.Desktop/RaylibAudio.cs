@@ -32,6 +32,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Synthesises the clips now, so that the first time one plays costs nothing.</summary>
     public void Prepare(IEnumerable<SoundClip> sceneClips)
     {
+        if (!IsReady) return;
         foreach (var clip in sceneClips) Load(clip.Name, clip.Length);
     }
 
@@ -39,7 +40,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!IsReady) return;
         Stop(playback);
-        var alias = LoadSoundAlias(Load(playback.ClipName, SoundSynthesis.DefaultLength));
+        var alias = LoadSoundAlias(Load(playback.ClipName, playback.Length));
         SetSoundVolume(alias, Math.Clamp(playback.Volume, 0f, 1f));
         PlaySound(alias);
         playing[playback] = alias;

@@ -8,8 +8,8 @@ internal static class SoundSynthesis
 {
     public const int SampleRate = 22050;
 
-    /// <summary>For a clip played before the scene told its length.</summary>
-    public const float DefaultLength = 0.6f;
+    /// <summary>For a clip whose length the scene left at 0.</summary>
+    private const float DefaultLength = 0.6f;
 
     private delegate float Voice(float t, float length, Random noise);
 

@@ -1,0 +1,116 @@
+using Raylib_cs;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+using static Raylib_cs.Raylib;
+
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// The game in a desktop window: each frame feeds the input to the platform, ticks the game with
+/// the real frame time, then draws the world, the widgets hanging in it and the canvas.
+/// One host at a time: raylib has a single window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Timberhold";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    /// <summary>When the game sets no frame rate of its own.</summary>
+    private const int DefaultFrameRate = 60;
+
+    private readonly RaylibAudio audio;
+    private readonly WorldRenderer world;
+    private readonly InterfaceRenderer interfaceRenderer;
+    private readonly DesktopInput input = new();
+    private Scene? preparedScene;
+    private int appliedFrameRate = -1;
+
+    /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
+    public DesktopHost(SceneBuilder scene, IPreferences preferences, IRandomSource random, IDevice device, TextWriter errors)
+    {
+        // The host reports what the player needs to know itself.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        // Drivers without multisampling give a window without it rather than none.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(StartWidth, StartHeight, Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        SetWindowMinSize(StartWidth / 2, StartHeight / 2);
+        // Escape pauses the game; only closing the window ends it.
+        SetExitKey(KeyboardKey.Null);
+        audio = RaylibAudio.Open(errors);
+        world = new WorldRenderer();
+        interfaceRenderer = new InterfaceRenderer();
+        Game = new Game(new GameServices { Preferences = preferences, Random = random, Device = device, Audio = audio }, scene);
+    }
+
+    public Game Game { get; }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Instanced draw calls of the world in the last frame.</summary>
+    public int WorldDrawCalls => world.DrawCalls;
+
+    /// <summary>The sky of the last frame, which the fog fades into.</summary>
+    internal Colour SkyColour => world.SkyColour;
+
+    /// <summary>For frame-time measurements: draw as fast as possible, whatever the game asks.</summary>
+    internal bool Uncapped { get; set; }
+
+    public void RunFrame() => RunFrame(null);
+
+    /// <summary>Runs a frame and returns what it drew, read back before it was shown.</summary>
+    public ScreenImage RunFrameAndCapture()
+    {
+        ScreenImage? shot = null;
+        RunFrame(() => shot = ScreenImage.FromScreen());
+        return shot!;
+    }
+
+    public void Dispose()
+    {
+        interfaceRenderer.Dispose();
+        world.Dispose();
+        audio.Dispose();
+        CloseWindow();
+    }
+
+    private void RunFrame(Action? beforeShowing)
+    {
+        var seconds = GetFrameTime();
+        var scale = GetScreenHeight() / (float)CanvasSize.Reference.Height;
+        Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
+        input.Update(Game, scale, seconds);
+        Game.Tick(seconds);
+        PrepareSounds();
+        audio.Update();
+        ApplyFrameRate();
+
+        BeginDrawing();
+        world.Draw(Game.Scene);
+        if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
+        interfaceRenderer.DrawCanvas(Game, scale);
+        beforeShowing?.Invoke();
+        EndDrawing();
+    }
+
+    /// <summary>Synthesises the clips of a newly built scene before any of them is needed.</summary>
+    private void PrepareSounds()
+    {
+        if (preparedScene == Game.Scene) return;
+        preparedScene = Game.Scene;
+        var clips = new List<SoundClip>();
+        foreach (var source in Game.Scene.FindAll<SoundSource>(includeInactive: true))
+            if (source.Clip is not null) clips.Add(source.Clip);
+        audio.Prepare(clips);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = Uncapped ? 0 : Game.Clock.TargetFrameRate > 0 ? Game.Clock.TargetFrameRate : DefaultFrameRate;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        SetTargetFPS(wanted);
+    }
+}
