@@ -7,6 +7,7 @@ public sealed class GameServices
     public required IRandomSource Random { get; init; }
     public required IDevice Device { get; init; }
     public IAudioOutput Audio { get; init; } = SilentAudio.Instance;
+    public IAdvertisingService Advertising { get; init; } = NoAdvertising.Instance;
 }
 
 /// <summary>

@@ -46,6 +46,7 @@ public static class UB_Object_Manager
     private static bool isSomeoneMayDie;
     private static EnemyGenerator? myEnemyGenerator;
     private static UB_UICanvas? myUI;
+    private static UB_AdsManager? myAdsManager;
     private static bool isRunning;
     private static float sensitivity;
     private static UB_Camp_Values campValues;
@@ -88,6 +89,9 @@ public static class UB_Object_Manager
 
     /// <summary>The scene's interface canvas; it registers itself when it first becomes active.</summary>
     public static UB_UICanvas? MyUI { get => myUI; set => myUI = value; }
+
+    /// <summary>The scene's advert manager; it registers itself when it first becomes active.</summary>
+    public static UB_AdsManager? MyAdsManager { get => myAdsManager; set => myAdsManager = value; }
 
     /// <summary>The run button is held down.</summary>
     public static bool IsRunning { get => isRunning; set => isRunning = value; }
@@ -138,6 +142,7 @@ public static class UB_Object_Manager
         isSomeoneMayDie = false;
         myEnemyGenerator = null;
         myUI = null;
+        myAdsManager = null;
         isRunning = false;
         sensitivity = 10f;
         campValues = new UB_Camp_Values();
