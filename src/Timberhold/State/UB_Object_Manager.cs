@@ -188,6 +188,13 @@ public static class UB_Object_Manager
     public static SceneObject? GetThePlayer() => thePlayer;
 
     /// <summary>
+    /// The end of the horde or of the game may be near: more than half of the horde is dead, or
+    /// someone has been badly hurt. The forest ambience preloads an advert while this holds.
+    /// </summary>
+    public static bool IsEndApproaching() =>
+        (myEnemyGenerator is not null && killedZombiesInHorde > myEnemyGenerator.HordeSize / 2) || isSomeoneMayDie;
+
+    /// <summary>
     /// Reads a "name#hp" message into the HP board. Any message, whoever it names, can raise
     /// <see cref="IsSomeoneMayDie"/>; only the seven known names have an entry. A text without
     /// "#" carries no hit points and changes nothing.

@@ -170,3 +170,52 @@ public sealed class RegistryTests
         Assert.False(icon.IsActiveInHierarchy);
     }
 }
+
+[Collection("Registry")]
+public sealed class EndApproachingTests
+{
+    public EndApproachingTests() => UB_Object_Manager.ResetForProgramStart();
+
+    /// <summary>A scene whose horde generator has sized its horde at exactly that many zombies.</summary>
+    private static void HordeOf(int size)
+    {
+        StateFixtures.GameWith(new ScriptedRandom(size), builder: scene => scene.CreateObject("EnemyGenerator").Add<EnemyGenerator>());
+        UB_Object_Manager.MyEnemyGenerator!.CalculateHordeNum();
+        Assert.Equal(size, UB_Object_Manager.MyEnemyGenerator.HordeSize);
+    }
+
+    [Theory]
+    [InlineData(17, 0, false)]
+    [InlineData(17, 8, false)]
+    [InlineData(17, 9, true)]
+    [InlineData(8, 4, false)]
+    [InlineData(8, 5, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, true)]
+    public void The_end_nears_once_more_than_half_the_horde_is_dead(int hordeSize, int kills, bool approaching)
+    {
+        HordeOf(hordeSize);
+        UB_Object_Manager.KilledZombiesInHorde = kills;
+
+        Assert.Equal(approaching, UB_Object_Manager.IsEndApproaching());
+    }
+
+    [Fact]
+    public void A_badly_hurt_character_brings_the_end_near_at_any_kill_count()
+    {
+        HordeOf(17);
+        UB_Object_Manager.UpdateHP("Kumiko#3");
+
+        Assert.True(UB_Object_Manager.IsEndApproaching());
+    }
+
+    [Fact]
+    public void Without_a_horde_generator_only_a_hurt_character_counts()
+    {
+        UB_Object_Manager.KilledZombiesInHorde = 40;
+        Assert.False(UB_Object_Manager.IsEndApproaching());
+
+        UB_Object_Manager.UpdateHP("Player#2");
+        Assert.True(UB_Object_Manager.IsEndApproaching());
+    }
+}
