@@ -28,6 +28,12 @@ public sealed class EnemyGenerator : Behaviour
 
     public int HordeSize => numHordeZombies;
 
+    /// <summary>Seconds of the spawn routine's next wait.</summary>
+    internal float NextSpawnWait => rndSpawnTime;
+
+    /// <summary>Percent chance that a wait is the short one; rises with the horde's length.</summary>
+    internal int BadFeelingLimit => rndNumBadFeelingLimit;
+
     protected internal override void OnCreate()
     {
         UB_Object_Manager.MyEnemyGenerator = this;
