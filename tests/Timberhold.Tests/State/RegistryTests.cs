@@ -10,7 +10,12 @@ public sealed class RegistryTests
     [Fact]
     public void Program_start_values_come_back_after_a_game_changed_them()
     {
-        var game = TestGame.Create(StateFixtures.Survivors("Aisa"));
+        var game = TestGame.Create(scene =>
+        {
+            StateFixtures.Survivors("Aisa")(scene);
+            scene.CreateObject("EnemyGenerator").Add<EnemyGenerator>();
+        });
+        Assert.NotNull(UB_Object_Manager.MyEnemyGenerator);
         UB_Object_Manager.IsTimerRunning = true;
         UB_Object_Manager.TimeMainScreen = "12:34";
         UB_Object_Manager.KilledZombiesInHorde = 4;
@@ -42,6 +47,9 @@ public sealed class RegistryTests
         Assert.Equal(0, UB_Object_Manager.TinaKilled);
         Assert.Null(UB_Object_Manager.GetThePlayer());
         Assert.Null(UB_Object_Manager.MyUI);
+        Assert.Null(UB_Object_Manager.MyEnemyGenerator);
+        Assert.Null(UB_Object_Manager.MyAdsManager);
+        Assert.Empty(UB_Object_Manager.Zombies);
         Assert.Null(UB_Object_Manager.GetNPCList());
     }
 
