@@ -10,6 +10,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Controls_are_the_first_child_so_every_panel_draws_over_them()
     {
+        UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build);
         var canvas = game.Scene.FindObject("Canvas")!;
 
@@ -20,6 +21,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Every_interface_widget_lies_on_the_reference_canvas_and_inside_its_parent()
     {
+        UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build);
         var size = CanvasSize.Reference;
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true).Where(widget => !widget.IsInWorld).ToList();
@@ -41,6 +43,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Buttons_of_one_panel_do_not_overlap()
     {
+        UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build);
         var size = CanvasSize.Reference;
         var buttons = game.Scene.FindAll<Button>(includeInactive: true).Where(button => !button.IsInWorld).ToList();

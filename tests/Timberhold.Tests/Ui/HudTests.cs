@@ -1,0 +1,111 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold.Tests.Ui;
+
+[Collection("Registry")]
+public sealed class HudTests
+{
+    [Fact]
+    public void Each_frame_copies_the_counters_kills_hit_points_and_horde_progress()
+    {
+        var run = new CampRun();
+        var camp = UB_Object_Manager.CampValues;
+        (camp.Wood, camp.Vegetable, camp.Scrap, camp.Potion, camp.Food, camp.Arrow, camp.KilledZombies) = (1, 2, 3, 4, 5, 6, 7);
+        UB_Object_Manager.UpdateHP("Player#4");
+        UB_Object_Manager.KilledZombiesInHorde = 3;
+        (UB_Object_Manager.TinaKilled, UB_Object_Manager.MonaKilled, UB_Object_Manager.KumikoKilled) = (11, 12, 13);
+        (UB_Object_Manager.AisaKilled, UB_Object_Manager.BobKilled, UB_Object_Manager.JoeKilled) = (14, 15, -16);
+
+        run.Tick();
+
+        string[] names = ["txtWood", "txtVegetable", "txtScrap", "txtSyrup", "txtFood", "txtArrow", "txtKilled", "txtPlayer",
+            "txtKTina", "txtKMona", "txtKKumiko", "txtKAisa", "txtKBob", "txtKJoe"];
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "4", "11", "12", "13", "14", "15", "-16"], names.Select(run.Text));
+        Assert.Equal("3/" + run.Generator.HordeSize, run.Text("txtHordeKill"));
+
+        camp.Arrow = 0;
+        UB_Object_Manager.KilledZombiesInHorde = 4;
+        run.Tick();
+        Assert.Equal("0", run.Text("txtArrow"));
+        Assert.Equal("4/" + run.Generator.HordeSize, run.Text("txtHordeKill"));
+    }
+
+    [Fact]
+    public void The_clock_widget_follows_the_clock_text_only_while_the_clock_runs()
+    {
+        var run = new CampRun();
+        UB_Object_Manager.IsTimerRunning = true;
+        UB_Object_Manager.TimeMainScreen = "01:23";
+        run.Tick();
+        Assert.Equal("01:23", run.Text("txtTime"));
+
+        UB_Object_Manager.IsTimerRunning = false;
+        UB_Object_Manager.TimeMainScreen = "09:59";
+        run.Tick();
+        Assert.Equal("01:23", run.Text("txtTime"));
+    }
+
+    [Fact]
+    public void A_canvas_without_the_counters_refreshes_only_the_clock()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        Text? time = null, wood = null;
+        var game = TestGame.Create(scene =>
+        {
+            var root = scene.CreateObject("Canvas");
+            root.Add<Canvas>();
+            time = scene.CreateObject("txtTime", root).Add(new Text { Value = "--:--" });
+            wood = scene.CreateObject("txtWood", root).Add(new Text { Value = "scene text" });
+            root.Add(new UB_UICanvas { txtTime = time, txtWood = wood });
+        });
+        UB_Object_Manager.IsTimerRunning = true;
+        UB_Object_Manager.TimeMainScreen = "00:42";
+        UB_Object_Manager.CampValues.Wood = 9;
+
+        game.Tick(TestGame.FrameTime);
+
+        Assert.Equal("00:42", time!.Value);
+        Assert.Equal("scene text", wood!.Value);
+    }
+
+    [Fact]
+    public void The_first_horde_is_announced_without_the_clip_and_a_cleared_one_with_congratulations_and_the_clip()
+    {
+        var run = new CampRun();
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+
+        Assert.True(run.IsShown("pnlHorde"));
+        Assert.Equal("Horde #1", run.Text("txtHorde"));
+        Assert.Equal("Horde #1", run.Text("txtHordeInfo"));
+        Assert.Equal(run.Generator.HordeSize + " zombies are approaching. Get ready.", run.Text("txtZombies"));
+        Assert.Empty(run.Audio.Played);
+        run.Click("btnHorde");
+
+        run.Generator.SetNewHorde();
+        run.Canvas.DisplayHordeInfo();
+
+        Assert.Equal("Horde #2", run.Text("txtHorde"));
+        Assert.Equal("Congrats, nice work. Another horde is on the way.\n" + run.Generator.HordeSize + " zombies are approaching.",
+            run.Text("txtZombies"));
+        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Played);
+
+        // The start button stops the clip.
+        run.Click("btnHorde");
+        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Stopped);
+        Assert.False(run.IsShown("pnlHorde"));
+        Assert.True(run.IsShown("pnlHordeInfo"));
+    }
+
+    [Fact]
+    public void A_quiet_frame_formats_nothing_new()
+    {
+        var run = new CampRun();
+        run.Tick();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Canvas.OnFrame();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}

@@ -1,0 +1,80 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+using Timberhold.Scenes;
+
+namespace Timberhold.Tests.Ui;
+
+/// <summary>Hears which clips were started and stopped.</summary>
+internal sealed class RecordingAudio : IAudioOutput
+{
+    public List<string> Played { get; } = new();
+
+    public List<string> Stopped { get; } = new();
+
+    public void Play(SoundPlayback playback) => Played.Add(playback.ClipName);
+
+    public void Stop(SoundPlayback playback) => Stopped.Add(playback.ClipName);
+}
+
+/// <summary>The camp scene from a fresh program start, with the store, network and speakers a test steers.</summary>
+internal sealed class CampRun
+{
+    public CampRun(params (string Key, string Value)[] stored)
+    {
+        foreach (var (key, value) in stored) Preferences.SetString(key, value);
+        UB_Object_Manager.ResetForProgramStart();
+        Game = new Game(new GameServices
+        {
+            Preferences = Preferences,
+            Random = new SeededRandom(7),
+            Device = Device,
+            Audio = Audio,
+        }, CampScene.Build);
+        Tick();
+    }
+
+    public Game Game { get; }
+
+    public MemoryPreferences Preferences { get; } = new();
+
+    public ScriptedDevice Device { get; } = new();
+
+    public RecordingAudio Audio { get; } = new();
+
+    public UB_UICanvas Canvas => UB_Object_Manager.MyUI!;
+
+    public EnemyGenerator Generator => UB_Object_Manager.MyEnemyGenerator!;
+
+    public float TimeScale => Game.Clock.TimeScale;
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Game.Tick(TestGame.FrameTime);
+    }
+
+    /// <summary>Presses the button as a player would, then lets a frame pass.</summary>
+    public void Click(string button)
+    {
+        Game.Pointer.Click(button);
+        Tick();
+    }
+
+    public string Text(string name) => Object(name).Find<Text>()!.Value;
+
+    /// <summary>Shown as the player sees it: the object and every parent active.</summary>
+    public bool IsShown(string name) => Object(name).IsActiveInHierarchy;
+
+    public string Stored(string key) => Preferences.GetString(key);
+
+    /// <summary>From the intro through its three pages to the running first horde.</summary>
+    public void StartNewGame()
+    {
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnHorde");
+    }
+
+    private SceneObject Object(string name) =>
+        Game.Scene.FindObject(name) ?? throw new InvalidOperationException($"No object named '{name}'");
+}
