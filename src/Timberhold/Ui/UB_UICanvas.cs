@@ -215,7 +215,10 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>The player or a survivor died: time stops, the records are kept and the end panel names who died.</summary>
     public void EndGame(string _name)
     {
+        var ads = UB_Object_Manager.MyAdsManager;
+        ads?.ShowInterstitialAd();
         Clock.TimeScale = 0f;
+        ads?.DestroyBannerAd();
         var camp = UB_Object_Manager.CampValues;
         if (camp.Arrow < ArrowsAtTheEnd) camp.Arrow = ArrowsAtTheEnd;
         SaveBest();
@@ -355,10 +358,12 @@ public sealed partial class UB_UICanvas : Behaviour
         Show(pnlAds, true);
     }
 
+    /// <summary>Play resumes; a rewarded advert, if one is loaded, shows and its impression brings the arrows.</summary>
     public void BtnWatchAdsClicked()
     {
         HideAllPnl();
         Clock.TimeScale = 1f;
+        UB_Object_Manager.MyAdsManager?.ShowRewardedInterstitialAd();
     }
 
     public void BtnAdsCancelClicked()
@@ -384,11 +389,12 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     /// <summary>
-    /// The look sensitivity of the first horde of a run. A sensitivity stored before is skipped once,
+    /// The first horde of a run asks for the banner and sets the look sensitivity. A sensitivity stored before is skipped once,
     /// at the first start that finds it, and used from the next run on.
     /// </summary>
     private void PrepareFirstHorde()
     {
+        UB_Object_Manager.MyAdsManager?.RequestBannerAd();
         var lookSen = UB_Object_Manager.LoadPrefsString(StoredKeys.LookSensitivity);
         var first = UB_Object_Manager.LoadPrefsString(StoredKeys.First);
         Show(pnlTop, true);
