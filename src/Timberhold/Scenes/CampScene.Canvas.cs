@@ -29,7 +29,7 @@ public static partial class CampScene
         BuildIntro(scene, root, canvas);
         BuildEndPanel(scene, root, canvas);
 
-        canvas.auEndHorde = new SoundClip("EndHorde", 2.5f);
+        canvas.auEndHorde = new SoundClip("HordeClearedJingle", 2.5f);
         root.Add(canvas);
     }
 
@@ -42,15 +42,15 @@ public static partial class CampScene
 
         var bar = CanvasParts.Panel(scene, hud.Owner, "TopBar", Anchor.Top, new(0f, 8f), new(1264f, 56f));
         var x = 12f;
-        canvas.txtPlayer = CanvasParts.Counter(scene, bar, "Player", "Heart", ref x, 44f);
+        canvas.txtPlayer = CanvasParts.Counter(scene, bar, "Player", "Heart", new(210, 64, 64), ref x, 44f);
         x += 28f;
-        canvas.txtWood = CanvasParts.Counter(scene, bar, "Wood", "Wood", ref x);
-        canvas.txtVegetable = CanvasParts.Counter(scene, bar, "Vegetable", "Vegetable", ref x);
-        canvas.txtScrap = CanvasParts.Counter(scene, bar, "Scrap", "Scrap", ref x);
-        canvas.txtSyrup = CanvasParts.Counter(scene, bar, "Syrup", "Syrup", ref x);
-        canvas.txtFood = CanvasParts.Counter(scene, bar, "Food", "Food", ref x);
-        canvas.txtArrow = CanvasParts.Counter(scene, bar, "Arrow", "Arrow", ref x);
-        canvas.txtKilled = CanvasParts.Counter(scene, bar, "Killed", "Skull", ref x);
+        canvas.txtWood = CanvasParts.Counter(scene, bar, "Wood", "Wood", new(150, 100, 58), ref x);
+        canvas.txtVegetable = CanvasParts.Counter(scene, bar, "Vegetable", "Vegetable", new(96, 170, 80), ref x);
+        canvas.txtScrap = CanvasParts.Counter(scene, bar, "Scrap", "Scrap", new(150, 156, 162), ref x);
+        canvas.txtSyrup = CanvasParts.Counter(scene, bar, "Syrup", "Syrup", new(214, 160, 52), ref x);
+        canvas.txtFood = CanvasParts.Counter(scene, bar, "Food", "Food", new(220, 110, 70), ref x);
+        canvas.txtArrow = CanvasParts.Counter(scene, bar, "Arrow", "Arrow", new(200, 200, 190), ref x);
+        canvas.txtKilled = CanvasParts.Counter(scene, bar, "Killed", "Skull", new(120, 150, 110), ref x);
         canvas.txtTime = CanvasParts.Text(scene, bar.Owner, "txtTime", "00:00", Anchor.Left, new(x + 8f, 0f), new(96f, 40f), 28f);
 
         var market = CanvasParts.Button(scene, bar.Owner, "btnMarketX", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
@@ -269,7 +269,7 @@ public static partial class CampScene
             });
 
         /// <summary>An icon and its number, side by side along the top bar; advances <paramref name="x"/>.</summary>
-        public static Text Counter(Scene scene, Panel bar, string name, string picture, ref float x, float textWidth = 52f)
+        public static Text Counter(Scene scene, Panel bar, string name, string picture, Colour tint, ref float x, float textWidth = 52f)
         {
             scene.CreateObject("spr" + name, bar.Owner).Add(new Image
             {
@@ -277,6 +277,7 @@ public static partial class CampScene
                 Offset = new(x, 0f),
                 Size = new(32f, 32f),
                 Picture = picture,
+                Colour = tint,
             });
             var text = Text(scene, bar.Owner, "txt" + name, "0", Anchor.Left, new(x + 38f, 0f), new(textWidth, 36f), 24f);
             text.Alignment = TextAlignment.Left;
