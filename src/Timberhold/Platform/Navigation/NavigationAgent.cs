@@ -2,9 +2,17 @@ using System.Numerics;
 
 namespace Timberhold.Platform;
 
-/// <summary>Walks its object over the scene's walkable ground towards a destination.</summary>
+/// <summary>
+/// Walks its object over the scene's walkable ground towards a destination. The navigation system
+/// moves it each physics step, after the behaviours' physics hooks, and writes its object's position
+/// (and heading, when rotation updating is on).
+/// </summary>
 public sealed class NavigationAgent : Component
 {
+    private Vector3 destination;
+    private bool isStopped;
+    private bool isEnabled = true;
+
     public float Speed { get; set; } = 3.5f;
 
     /// <summary>Degrees a second.</summary>
@@ -14,14 +22,41 @@ public sealed class NavigationAgent : Component
 
     public float Radius { get; set; } = 0.4f;
 
-    /// <summary>Where the agent walks to; setting it asks for a path.</summary>
-    public Vector3 Destination { get; set; }
+    /// <summary>Where the agent walks to; setting it asks for a path (setting the same point again does not).</summary>
+    public Vector3 Destination
+    {
+        get => destination;
+        set
+        {
+            destination = value;
+            HasDestination = true;
+            if (IsAttached) Scene.System<NavigationSystem>().DestinationChanged(this);
+        }
+    }
 
-    /// <summary>A stopped agent stands at once with zero velocity.</summary>
-    public bool IsStopped { get; set; }
+    /// <summary>A stopped agent stands at once with zero velocity; it keeps its path for when it walks on.</summary>
+    public bool IsStopped
+    {
+        get => isStopped;
+        set
+        {
+            isStopped = value;
+            if (value) Velocity = Vector3.Zero;
+        }
+    }
 
     /// <summary>A disabled agent neither moves nor plans.</summary>
-    public bool IsEnabled { get; set; } = true;
+    public bool IsEnabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            if (!value) Velocity = Vector3.Zero;
+            if (IsAttached) Scene.System<NavigationSystem>().EnabledChanged(this);
+        }
+    }
 
     /// <summary>Whether the agent turns its object towards where it walks.</summary>
     public bool UpdateRotation { get; set; } = true;
@@ -30,4 +65,34 @@ public sealed class NavigationAgent : Component
 
     /// <summary>The agent's simulated position for the coming step.</summary>
     public Vector3 NextPosition { get; internal set; }
+
+    /// <summary>A path to the latest destination is still being searched for.</summary>
+    public bool PathPending { get; internal set; }
+
+    internal bool HasDestination { get; private set; }
+
+    // Path state, kept by the navigation system in buffers that grow and are reused.
+    internal Vector3[] Corners = new Vector3[8];
+    internal int CornerCount;
+    internal int CornerIndex;
+
+    /// <summary>The destination the current path was made for.</summary>
+    internal Vector3 PlannedDestination;
+
+    internal bool IsQueued;
+    internal Vector3 LastWrittenPosition;
+    internal int StepIndex;
+
+    internal bool IsWalking => CornerIndex < CornerCount;
+
+    internal protected override void OnAttached()
+    {
+        NextPosition = Placement.Position;
+        LastWrittenPosition = NextPosition;
+        Scene.System<NavigationSystem>().Add(this);
+    }
+
+    internal protected override void OnDetached() => Scene.System<NavigationSystem>().Remove(this);
+
+    internal protected override void OnActivityChanged(bool active) => Scene.System<NavigationSystem>().EnabledChanged(this);
 }

@@ -1,0 +1,579 @@
+using System.Numerics;
+
+namespace Timberhold.Platform;
+
+/// <summary>
+/// Plans and moves a scene's navigation agents. Each physics step, after the behaviours' hooks: new
+/// destinations are planned (a clear straight line or a small move of the destination needs no
+/// search), queued searches run in request order within the frame's iteration budget, then every
+/// agent steers along its path, avoids its neighbours and writes its object's placement.
+/// </summary>
+public sealed class NavigationSystem : SceneSystem
+{
+    /// <summary>A destination moved less than this keeps the path if the last leg stays clear.</summary>
+    private const float ReuseDistance = 2f;
+
+    /// <summary>Setting a destination this close to the planned one asks for nothing.</summary>
+    private const float SameDestination = 1e-3f;
+
+    /// <summary>Steps between checks that an agent still sees its next corner (agents are spread over them).</summary>
+    private const int RecheckInterval = 16;
+
+    private const int MaxNeighbours = 8;
+
+    /// <summary>Neighbours farther than this are not considered, however long the prediction time.</summary>
+    private const float NeighbourRange = 4f;
+
+    private readonly List<NavigationAgent> agents = new();
+    private readonly List<NavigationAgent> toPlan = new();
+    private readonly Dictionary<int, NavigationGrid> grids = new();
+    private readonly PathSearch search = new();
+    private readonly AgentHash hash = new();
+    private PhysicsSystem? physics;
+    private NavigationAgent?[] queue = new NavigationAgent?[64];
+    private int queueHead;
+    private int queueCount;
+    private NavigationAgent? searching;
+    private NavigationGrid? searchGrid;
+    private Vector3 searchStart;
+    private Vector3 searchGoal;
+    private Vector3 searchDestination;
+    private int budget;
+    private long stepCount;
+
+    // Per-step snapshot of the agents that move, indexed by NavigationAgent.StepIndex.
+    private NavigationAgent[] stepping = new NavigationAgent[32];
+    private float[] positionX = new float[32];
+    private float[] positionZ = new float[32];
+    private float[] velocityX = new float[32];
+    private float[] velocityZ = new float[32];
+    private float[] wantedX = new float[32];
+    private float[] wantedZ = new float[32];
+    private float[] radii = new float[32];
+    private readonly int[] neighbourBuffer = new int[64];
+
+    /// <summary>Search iterations spent since the current frame began.</summary>
+    public int PathIterationsThisFrame { get; private set; }
+
+    /// <summary>Destinations planned since the current frame began, by any means.</summary>
+    public int RequestsServedThisFrame { get; private set; }
+
+    /// <summary>Of those, the ones that needed a search.</summary>
+    public int SearchesThisFrame { get; private set; }
+
+    /// <summary>Requests waiting for a search, the running one included.</summary>
+    public int PendingSearches => queueCount + (searching is null ? 0 : 1);
+
+    internal void Add(NavigationAgent agent)
+    {
+        // Made now, not in the middle of the scene's pass over its systems.
+        physics ??= Scene.System<PhysicsSystem>();
+        agents.Add(agent);
+        if (agent.HasDestination) DestinationChanged(agent);
+    }
+
+    internal void Remove(NavigationAgent agent)
+    {
+        agents.Remove(agent);
+        toPlan.Remove(agent);
+        Cancel(agent);
+    }
+
+    internal void DestinationChanged(NavigationAgent agent)
+    {
+        if (toPlan.Contains(agent)) return;
+        if (agent.CornerCount > 0 && !agent.PathPending && DistanceXZ(agent.Destination, agent.PlannedDestination) < SameDestination) return;
+        agent.PathPending = true;
+        toPlan.Add(agent);
+    }
+
+    internal void EnabledChanged(NavigationAgent agent)
+    {
+        if (IsMoving(agent))
+        {
+            // It may have been put somewhere else while it was off.
+            agent.NextPosition = agent.Placement.Position;
+            agent.LastWrittenPosition = agent.NextPosition;
+            if (agent.HasDestination)
+            {
+                agent.CornerCount = 0;
+                agent.CornerIndex = 0;
+                agent.PathPending = true;
+                if (!toPlan.Contains(agent)) toPlan.Add(agent);
+            }
+        }
+        else
+        {
+            agent.Velocity = Vector3.Zero;
+            if (Cancel(agent)) agent.PathPending = true;
+        }
+    }
+
+    internal protected override void OnFrameStart()
+    {
+        budget = Math.Max(0, NavigationSettings.PathfindingIterationsPerFrame);
+        PathIterationsThisFrame = 0;
+        RequestsServedThisFrame = 0;
+        SearchesThisFrame = 0;
+    }
+
+    internal protected override void OnPhysicsStep(float step)
+    {
+        stepCount++;
+        RefreshGrids();
+        for (var i = 0; i < toPlan.Count; i++) Plan(toPlan[i], replan: false);
+        toPlan.Clear();
+        RunSearches();
+        MoveAgents(step);
+    }
+
+    internal protected override void OnUnload()
+    {
+        agents.Clear();
+        toPlan.Clear();
+        searching = null;
+        queueCount = 0;
+    }
+
+    /// <summary>The grid for agents of that radius, built on first use.</summary>
+    internal NavigationGrid GridFor(float radius)
+    {
+        var key = GridKey(radius);
+        if (grids.TryGetValue(key, out var grid)) return grid;
+        grid = new NavigationGrid(key / 100f);
+        var statics = Physics;
+        grid.Build(statics.Statics, statics.StaticVersion);
+        grids[key] = grid;
+        return grid;
+    }
+
+    /// <summary>Radii are grouped by the centimetre.</summary>
+    private static int GridKey(float radius) => (int)MathF.Round(radius * 100f);
+
+    private static bool IsMoving(NavigationAgent agent) =>
+        agent.IsEnabled && agent.IsAttached && agent.Owner.IsActiveInHierarchy && !agent.Owner.IsDestroyed;
+
+    private PhysicsSystem Physics => physics ??= Scene.System<PhysicsSystem>();
+
+    private void RefreshGrids()
+    {
+        var physics = Physics;
+        foreach (var grid in grids.Values)
+        {
+            if (grid.Version == physics.StaticVersion) continue;
+            grid.Build(physics.Statics, physics.StaticVersion);
+            if (searchGrid == grid && searching is not null)
+            {
+                var interrupted = searching;
+                searching = null;
+                EnqueueFront(interrupted);
+            }
+            // Paths made on the old cells may run through what was added.
+            foreach (var agent in agents)
+                if (agent.IsWalking && grids.TryGetValue(GridKey(agent.Radius), out var own) && own == grid) Plan(agent, replan: true);
+        }
+    }
+
+    private void Plan(NavigationAgent agent, bool replan)
+    {
+        if (!IsMoving(agent)) return;
+        var grid = GridFor(agent.Radius);
+        var start = agent.NextPosition;
+        var destination = agent.Destination;
+        var goal = ReachableGoal(grid, start, destination);
+        if (grid.IsLineClear(start, goal))
+        {
+            Cancel(agent);
+            SetStraight(agent, goal, destination);
+            return;
+        }
+        if (!replan && agent.IsWalking && DistanceXZ(destination, agent.PlannedDestination) <= ReuseDistance)
+        {
+            var last = agent.CornerCount - 1;
+            if (last - 1 >= agent.CornerIndex && grid.IsLineClear(agent.Corners[last - 1], goal))
+            {
+                Cancel(agent);
+                agent.Corners[last] = goal;
+                Served(agent, destination);
+                return;
+            }
+        }
+        agent.PathPending = true;
+        if (!agent.IsQueued && searching != agent) Enqueue(agent);
+    }
+
+    /// <summary>The destination, or the nearest point to it that can be reached from the start.</summary>
+    private static Vector3 ReachableGoal(NavigationGrid grid, Vector3 start, Vector3 destination)
+    {
+        var region = grid.RegionOf(grid.NearestWalkableCell(start));
+        return grid.NearestInRegion(new Vector3(destination.X, start.Y, destination.Z), region);
+    }
+
+    private void RunSearches()
+    {
+        while (budget > 0)
+        {
+            if (searching is null && !BeginNextSearch()) return;
+            var before = budget;
+            search.Advance(ref budget);
+            PathIterationsThisFrame += before - budget;
+            if (search.State == SearchState.Running) return;
+            var agent = searching!;
+            searching = null;
+            if (search.State == SearchState.Found)
+            {
+                SetSmoothedPath(agent, searchGrid!, search.Cells);
+                SearchesThisFrame++;
+            }
+            else
+            {
+                // Unreachable after all: walk as far as the straight line allows.
+                SetStraight(agent, searchGoal, searchDestination);
+            }
+            if (DistanceXZ(agent.Destination, searchDestination) >= SameDestination) Plan(agent, replan: false);
+        }
+    }
+
+    private bool BeginNextSearch()
+    {
+        while (queueCount > 0)
+        {
+            var agent = queue[queueHead]!;
+            queue[queueHead] = null;
+            queueHead = (queueHead + 1) % queue.Length;
+            queueCount--;
+            if (!agent.IsQueued) continue;
+            agent.IsQueued = false;
+            if (!IsMoving(agent)) continue;
+            var grid = GridFor(agent.Radius);
+            var start = agent.NextPosition;
+            var destination = agent.Destination;
+            var goal = ReachableGoal(grid, start, destination);
+            if (grid.IsLineClear(start, goal))
+            {
+                SetStraight(agent, goal, destination);
+                continue;
+            }
+            searching = agent;
+            searchGrid = grid;
+            searchStart = start;
+            searchGoal = goal;
+            searchDestination = destination;
+            search.Begin(grid, grid.NearestWalkableCell(start), grid.CellAt(goal));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Corners of the cell path pulled tight: from each corner, the farthest point in plain sight.</summary>
+    private void SetSmoothedPath(NavigationAgent agent, NavigationGrid grid, ReadOnlySpan<int> cells)
+    {
+        var last = cells.Length - 1;
+        var count = 0;
+        var anchor = searchStart;
+        var next = 1;
+        while (next <= last)
+        {
+            var farthest = next;
+            while (farthest < last && grid.IsLineClear(anchor, PathPoint(grid, cells, farthest + 1))) farthest++;
+            anchor = PathPoint(grid, cells, farthest);
+            if (count == agent.Corners.Length) Array.Resize(ref agent.Corners, count * 2);
+            agent.Corners[count++] = anchor;
+            next = farthest + 1;
+        }
+        if (count == 0) agent.Corners[count++] = searchGoal;
+        agent.CornerCount = count;
+        agent.CornerIndex = 0;
+        Served(agent, searchDestination);
+    }
+
+    private Vector3 PathPoint(NavigationGrid grid, ReadOnlySpan<int> cells, int index)
+    {
+        if (index == cells.Length - 1) return searchGoal;
+        var centre = grid.CellCentre(cells[index]);
+        return new Vector3(centre.X, searchStart.Y, centre.Z);
+    }
+
+    private void SetStraight(NavigationAgent agent, Vector3 goal, Vector3 destination)
+    {
+        agent.Corners[0] = goal;
+        agent.CornerCount = 1;
+        agent.CornerIndex = 0;
+        Served(agent, destination);
+    }
+
+    private void Served(NavigationAgent agent, Vector3 destination)
+    {
+        agent.PlannedDestination = destination;
+        agent.PathPending = agent.IsQueued || searching == agent;
+        RequestsServedThisFrame++;
+    }
+
+    private void Enqueue(NavigationAgent agent)
+    {
+        GrowQueue();
+        queue[(queueHead + queueCount) % queue.Length] = agent;
+        queueCount++;
+        agent.IsQueued = true;
+    }
+
+    private void EnqueueFront(NavigationAgent agent)
+    {
+        GrowQueue();
+        queueHead = (queueHead - 1 + queue.Length) % queue.Length;
+        queue[queueHead] = agent;
+        queueCount++;
+        agent.IsQueued = true;
+    }
+
+    private void GrowQueue()
+    {
+        if (queueCount < queue.Length) return;
+        var larger = new NavigationAgent?[queue.Length * 2];
+        for (var i = 0; i < queueCount; i++) larger[i] = queue[(queueHead + i) % queue.Length];
+        queue = larger;
+        queueHead = 0;
+    }
+
+    /// <summary>Takes the agent out of the queue and the running search; true if it was waiting.</summary>
+    private bool Cancel(NavigationAgent agent)
+    {
+        var waiting = agent.IsQueued || searching == agent;
+        agent.IsQueued = false;
+        if (searching == agent) searching = null;
+        return waiting;
+    }
+
+    private void MoveAgents(float step)
+    {
+        var count = 0;
+        foreach (var agent in agents)
+        {
+            if (!IsMoving(agent)) continue;
+            if (count == stepping.Length) GrowSnapshot();
+            agent.StepIndex = count;
+            stepping[count++] = agent;
+        }
+        if (count == 0) return;
+
+        var widest = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = stepping[i];
+            var position = agent.NextPosition;
+            var placed = agent.Placement.Position;
+            // Something else put the object somewhere: the agent walks on from there.
+            if (placed != agent.LastWrittenPosition) position = placed;
+            agent.NextPosition = position;
+            positionX[i] = position.X;
+            positionZ[i] = position.Z;
+            velocityX[i] = agent.Velocity.X;
+            velocityZ[i] = agent.Velocity.Z;
+            radii[i] = agent.Radius;
+            widest = MathF.Max(widest, agent.Radius);
+            fastest = MathF.Max(fastest, agent.Speed);
+            var wanted = WantedVelocity(agent, position);
+            wantedX[i] = wanted.X;
+            wantedZ[i] = wanted.Y;
+        }
+
+        // Two agents closing at full speed meet within the prediction time only if this near.
+        var prediction = MathF.Max(0f, NavigationSettings.AvoidancePredictionTime);
+        var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f, NeighbourRange));
+        if (prediction > 0f) hash.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
+
+        var moved = false;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = stepping[i];
+            var wanted = new Vector2(wantedX[i], wantedZ[i]);
+            if (!agent.IsWalking || agent.IsStopped)
+            {
+                agent.Velocity = Vector3.Zero;
+                agent.LastWrittenPosition = agent.Placement.Position;
+                continue;
+            }
+            if (prediction > 0f) wanted = Avoid(i, wanted, agent.Speed, range, prediction);
+            moved |= Integrate(agent, wanted, step);
+        }
+        if (moved) Physics.CollidersMoved();
+    }
+
+    /// <summary>Towards the next corner at full speed, slowing on the last leg so as to stop on the destination.</summary>
+    private Vector2 WantedVelocity(NavigationAgent agent, Vector3 position)
+    {
+        if (!agent.IsWalking || agent.IsStopped) return Vector2.Zero;
+        var grid = GridFor(agent.Radius);
+        var reach = Math.Clamp(agent.Speed * agent.Speed / (2f * MathF.Max(agent.Acceleration, 1e-3f)), 0.1f, NavigationGrid.CellSize);
+        while (agent.CornerIndex < agent.CornerCount - 1 && DistanceXZ(position, agent.Corners[agent.CornerIndex]) <= reach) agent.CornerIndex++;
+        var corner = agent.Corners[agent.CornerIndex];
+        if ((stepCount + agent.StepIndex) % RecheckInterval == 0 && !agent.PathPending && !grid.IsLineClear(position, corner))
+        {
+            // Pushed off the path (by a neighbour): find a new one and walk on meanwhile.
+            agent.PathPending = true;
+            if (!agent.IsQueued && searching != agent) Enqueue(agent);
+        }
+        var toCorner = new Vector2(corner.X - position.X, corner.Z - position.Z);
+        var distance = toCorner.Length();
+        if (distance < 1e-6f) return Vector2.Zero;
+        var speed = agent.Speed;
+        if (agent.CornerIndex == agent.CornerCount - 1) speed = MathF.Min(speed, MathF.Sqrt(2f * agent.Acceleration * distance));
+        return toCorner * (speed / distance);
+    }
+
+    /// <summary>
+    /// Predictive avoidance: for each of the nearest neighbours that would come closer than the two
+    /// radii within the prediction time, steer away from where the two would meet, the sooner the harder.
+    /// </summary>
+    private Vector2 Avoid(int self, Vector2 wanted, float speed, float range, float prediction)
+    {
+        var found = hash.Gather(positionX[self], positionZ[self], neighbourBuffer);
+        Span<int> nearest = stackalloc int[MaxNeighbours];
+        Span<float> nearestDistance = stackalloc float[MaxNeighbours];
+        var kept = 0;
+        var rangeSquared = range * range;
+        for (var n = 0; n < found; n++)
+        {
+            var other = neighbourBuffer[n];
+            if (other == self) continue;
+            var dx = positionX[other] - positionX[self];
+            var dz = positionZ[other] - positionZ[self];
+            var distance = dx * dx + dz * dz;
+            if (distance > rangeSquared) continue;
+            if (kept == MaxNeighbours && distance >= nearestDistance[kept - 1]) continue;
+            var slot = kept < MaxNeighbours ? kept++ : kept - 1;
+            while (slot > 0 && nearestDistance[slot - 1] > distance)
+            {
+                nearest[slot] = nearest[slot - 1];
+                nearestDistance[slot] = nearestDistance[slot - 1];
+                slot--;
+            }
+            nearest[slot] = other;
+            nearestDistance[slot] = distance;
+        }
+        if (kept == 0) return wanted;
+
+        var steer = Vector2.Zero;
+        var heading = wanted.LengthSquared() > 1e-8f ? Vector2.Normalize(wanted) : Vector2.Zero;
+        var right = new Vector2(-heading.Y, heading.X);
+        for (var n = 0; n < kept; n++)
+        {
+            var other = nearest[n];
+            var offset = new Vector2(positionX[other] - positionX[self], positionZ[other] - positionZ[self]);
+            var reach = radii[self] + radii[other];
+            var distance = MathF.Sqrt(nearestDistance[n]);
+            if (distance < reach)
+            {
+                // Already overlapping: step apart.
+                var away = distance > 1e-4f ? -offset / distance : right;
+                steer += away * ((reach - distance) / reach * 2f);
+                continue;
+            }
+            var relative = new Vector2(velocityX[other], velocityZ[other]) - wanted;
+            var closing = relative.LengthSquared();
+            if (closing < 1e-8f) continue;
+            var time = -Vector2.Dot(offset, relative) / closing;
+            if (time <= 0f || time > prediction) continue;
+            var miss = offset + relative * time;
+            var missDistance = miss.Length();
+            if (missDistance >= reach) continue;
+            // Head-on, with nothing to choose a side by: both keep to their right.
+            var dodge = missDistance > 1e-3f ? -miss / missDistance : right;
+            steer += dodge * ((1f - time / prediction) * (reach - missDistance) / reach);
+        }
+        var result = wanted + steer * speed;
+        var length = result.Length();
+        return length > speed ? result * (speed / length) : result;
+    }
+
+    /// <summary>Accelerates towards the wanted velocity, moves, stays off blocked cells and turns; true if it moved.</summary>
+    private bool Integrate(NavigationAgent agent, Vector2 wanted, float step)
+    {
+        var position = agent.NextPosition;
+        var velocity = new Vector2(agent.Velocity.X, agent.Velocity.Z);
+        var change = wanted - velocity;
+        var maxChange = agent.Acceleration * step;
+        var changeLength = change.Length();
+        velocity += changeLength > maxChange ? change * (maxChange / changeLength) : change;
+        var speed = velocity.Length();
+        if (speed > agent.Speed) velocity *= agent.Speed / speed;
+
+        var goal = agent.Corners[agent.CornerCount - 1];
+        var onLastLeg = agent.CornerIndex == agent.CornerCount - 1;
+        var toGoal = DistanceXZ(position, goal);
+        Vector3 next;
+        if (onLastLeg && (toGoal <= velocity.Length() * step || toGoal < 1e-4f))
+        {
+            // Arrived: on the destination, standing still.
+            next = new Vector3(goal.X, position.Y, goal.Z);
+            velocity = Vector2.Zero;
+            agent.CornerIndex = agent.CornerCount;
+        }
+        else
+        {
+            next = position + new Vector3(velocity.X, 0f, velocity.Y) * step;
+            var grid = GridFor(agent.Radius);
+            if (!grid.IsWalkable(next) && grid.IsWalkable(position))
+            {
+                var alongX = new Vector3(next.X, position.Y, position.Z);
+                var alongZ = new Vector3(position.X, position.Y, next.Z);
+                if (grid.IsWalkable(alongX))
+                {
+                    next = alongX;
+                    velocity.Y = 0f;
+                }
+                else if (grid.IsWalkable(alongZ))
+                {
+                    next = alongZ;
+                    velocity.X = 0f;
+                }
+                else
+                {
+                    next = position;
+                    velocity = Vector2.Zero;
+                }
+            }
+        }
+
+        agent.Velocity = new Vector3(velocity.X, 0f, velocity.Y);
+        if (agent.UpdateRotation && velocity.LengthSquared() > 1e-8f) Turn(agent, velocity, step);
+        var moved = next != position;
+        if (moved) agent.Placement.Position = next;
+        agent.NextPosition = next;
+        agent.LastWrittenPosition = agent.Placement.Position;
+        return moved;
+    }
+
+    private static void Turn(NavigationAgent agent, Vector2 velocity, float step)
+    {
+        var current = agent.Placement.Yaw;
+        var target = -MathF.Atan2(velocity.X, velocity.Y) * 180f / MathF.PI;
+        var delta = target - current;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        var maxTurn = agent.AngularSpeed * step;
+        if (MathF.Abs(delta) < 1e-3f) return;
+        var yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
+        agent.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw * MathF.PI / 180f);
+    }
+
+    private void GrowSnapshot()
+    {
+        var size = stepping.Length * 2;
+        Array.Resize(ref stepping, size);
+        Array.Resize(ref positionX, size);
+        Array.Resize(ref positionZ, size);
+        Array.Resize(ref velocityX, size);
+        Array.Resize(ref velocityZ, size);
+        Array.Resize(ref wantedX, size);
+        Array.Resize(ref wantedZ, size);
+        Array.Resize(ref radii, size);
+    }
+
+    private static float DistanceXZ(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Timberhold.Platform;
+
+namespace Timberhold.Tests.Platform;
+
+/// <summary>The navigation settings are program-wide, so these tests run on their own.</summary>
+[CollectionDefinition("Navigation settings", DisableParallelization = true)]
+public sealed class NavigationSettingsCollection
+{
+}
+
+[Collection("Navigation settings")]
+public sealed class NavigationTests
+{
+    private const float Step = 0.02f;
+
+    /// <summary>A wall across the z axis at z = 0, from x = -3 to 3.</summary>
+    private static void Wall(Scene scene, float x = 0f, float z = 0f, float width = 6f)
+    {
+        var wall = scene.CreateObject("Wall");
+        wall.Placement.Position = new Vector3(x, 1f, z);
+        wall.Add(new BoxCollider { Size = new Vector3(width, 2f, 0.5f), IsStatic = true });
+    }
+
+    private static NavigationAgent Agent(Scene scene, Vector3 at, string name = "Agent")
+    {
+        var body = scene.CreateObject(name);
+        body.Placement.Position = at;
+        return body.Add(new NavigationAgent { Speed = 3f, Acceleration = 20f, AngularSpeed = 360f, Radius = 0.4f });
+    }
+
+    private static bool HasArrived(NavigationAgent agent) => !agent.PathPending && agent.Velocity == Vector3.Zero;
+
+    [Fact]
+    public void AgentWalksAroundAWallAndStopsOnTheTargetWithZeroVelocity()
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            Wall(scene);
+            agent = Agent(scene, new Vector3(0f, 0f, -4f));
+            agent.Destination = new Vector3(0.5f, 0f, 4f);
+        });
+        var crossedInsideWall = false;
+        var walked = game.RunUntil(() =>
+        {
+            var at = agent.Placement.Position;
+            if (MathF.Abs(at.X) < 3f + agent.Radius - 0.05f && MathF.Abs(at.Z) < 0.25f + agent.Radius - 0.05f) crossedInsideWall = true;
+            return HasArrived(agent) && agent.Placement.Position.Z > 0f;
+        }, maxSeconds: 10f);
+
+        Assert.True(walked);
+        Assert.False(crossedInsideWall);
+        Assert.Equal(new Vector3(0.5f, 0f, 4f), agent.Placement.Position);
+        Assert.Equal(agent.Placement.Position, agent.NextPosition);
+        game.Run(0.5f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(0.5f, 0f, 4f), agent.Placement.Position);
+    }
+
+    [Fact]
+    public void StoppedAgentStandsAtOnceAndWalksOnWhenReleased()
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            agent = Agent(scene, Vector3.Zero);
+            agent.Destination = new Vector3(0f, 0f, 10f);
+        });
+        game.Run(0.5f);
+        Assert.True(agent.Velocity.LengthSquared() > 1f);
+
+        agent.IsStopped = true;
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        var stoppedAt = agent.Placement.Position;
+        game.Run(0.5f);
+        Assert.Equal(stoppedAt, agent.Placement.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        agent.IsStopped = false;
+        Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 9.99f, maxSeconds: 6f));
+    }
+
+    [Theory]
+    [InlineData(false, 90f)]
+    [InlineData(true, 0f)]
+    public void RotationFollowsTheWalkOnlyWhenUpdatingIsOn(bool updateRotation, float expectedYaw)
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            agent = Agent(scene, Vector3.Zero);
+            agent.Placement.Rotation = Placement.Euler(0f, 90f);
+            agent.UpdateRotation = updateRotation;
+            agent.Destination = new Vector3(0f, 0f, 6f);
+        });
+        Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 5.99f, maxSeconds: 5f));
+        Assert.Equal(expectedYaw, agent.Placement.Yaw, 0.5f);
+    }
+
+    [Fact]
+    public void SearchBudgetHoldsAndEveryQueuedRequestIsServedInOrder()
+    {
+        const int budget = 200;
+        var saved = NavigationSettings.PathfindingIterationsPerFrame;
+        NavigationSettings.PathfindingIterationsPerFrame = budget;
+        try
+        {
+            var agents = new List<NavigationAgent>();
+            var game = TestGame.Create(scene =>
+            {
+                Wall(scene, width: 24f);
+                for (var i = 0; i < 60; i++)
+                {
+                    var agent = Agent(scene, new Vector3(-5.5f + (i % 12), 0f, -3f - (i / 12)), "Agent" + i);
+                    // Far enough apart that those standing leave room for others to walk between them.
+                    agent.Destination = new Vector3(-11f + 2f * (i % 12), 0f, 4f + 2f * (i / 12));
+                    agents.Add(agent);
+                }
+            });
+            var navigation = game.Scene.System<NavigationSystem>();
+            var servedAtFrame = new int[agents.Count];
+            Array.Fill(servedAtFrame, -1);
+            var iterations = 0;
+            for (var frame = 0; frame < 300 && servedAtFrame.Contains(-1); frame++)
+            {
+                game.Tick(TestGame.FrameTime);
+                Assert.InRange(navigation.PathIterationsThisFrame, 0, budget);
+                iterations += navigation.PathIterationsThisFrame;
+                for (var i = 0; i < agents.Count; i++)
+                    if (servedAtFrame[i] < 0 && !agents[i].PathPending) servedAtFrame[i] = frame;
+            }
+
+            Assert.DoesNotContain(-1, servedAtFrame);
+            // Many frames' worth of searching, spent without an idle frame, first come first served.
+            Assert.True(iterations > 5 * budget, $"{iterations} iterations");
+            Assert.InRange(servedAtFrame.Max(), iterations / budget - 1, iterations / budget + 1);
+            Assert.Equal(servedAtFrame.OrderBy(frame => frame), servedAtFrame);
+            Assert.True(game.RunUntil(() => agents.All(agent => HasArrived(agent) && agent.Placement.Position.Z > 0f), maxSeconds: 30f));
+        }
+        finally
+        {
+            NavigationSettings.PathfindingIterationsPerFrame = saved;
+        }
+    }
+
+    [Fact]
+    public void AgentsWalkingHeadOnPassEachOther()
+    {
+        NavigationAgent north = null!, south = null!;
+        var game = TestGame.Create(scene =>
+        {
+            north = Agent(scene, new Vector3(0f, 0f, -5f), "North");
+            south = Agent(scene, new Vector3(0f, 0f, 5f), "South");
+            north.Destination = new Vector3(0f, 0f, 5f);
+            south.Destination = new Vector3(0f, 0f, -5f);
+        });
+        var closest = float.MaxValue;
+        Assert.True(game.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(north.Placement.Position, south.Placement.Position));
+            return HasArrived(north) && HasArrived(south);
+        }, maxSeconds: 10f));
+
+        Assert.True(closest > 0.7f, $"closest approach {closest}");
+        Assert.Equal(5f, north.Placement.Position.Z, 0.001f);
+        Assert.Equal(-5f, south.Placement.Position.Z, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f, 4.6f)]
+    [InlineData(1f, 4.3f)]
+    public void DestinationInsideAnObstacleLeadsToTheNearestWalkablePoint(float x, float z)
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            var block = scene.CreateObject("Block");
+            block.Placement.Position = new Vector3(0f, 1f, 5f);
+            block.Add(new BoxCollider { Size = new Vector3(6f, 2f, 2f), IsStatic = true });
+            agent = Agent(scene, Vector3.Zero);
+            agent.Destination = new Vector3(x, 0f, z);
+        });
+        Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 1f, maxSeconds: 6f));
+        // The face of the block at z = 4, less the agent's radius, within a cell.
+        Assert.InRange(agent.Placement.Position.Z, 4f - agent.Radius - NavigationGrid.CellSize, 4f - agent.Radius);
+        Assert.InRange(agent.Placement.Position.X, x - NavigationGrid.CellSize, x + NavigationGrid.CellSize);
+    }
+
+    [Fact]
+    public void NudgingTheDestinationEveryStepReusesThePath()
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            Wall(scene);
+            agent = Agent(scene, new Vector3(0f, 0f, -4f));
+            agent.Destination = new Vector3(0f, 0f, 4f);
+        });
+        var navigation = game.Scene.System<NavigationSystem>();
+        game.Tick(TestGame.FrameTime);
+        var searches = navigation.SearchesThisFrame;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // Like a zombie re-aiming at a survivor who walks slowly along the far side.
+            agent.Destination += new Vector3(0.05f, 0f, 0f);
+            game.Tick(TestGame.FrameTime);
+            searches += navigation.SearchesThisFrame;
+        }
+        Assert.Equal(1, searches);
+        Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 0f, maxSeconds: 8f));
+        Assert.True(Vector3.Distance(new Vector3(1f, 0f, 4f), agent.Placement.Position) < 1e-4f);
+    }
+}
