@@ -144,14 +144,31 @@ public sealed class NavigationTests
         }
     }
 
-    [Fact]
-    public void AgentsWalkingHeadOnPassEachOther()
+    [Theory]
+    [InlineData(0.5f, 200f)]
+    [InlineData(2f, 20f)]
+    public void AgentsWalkingHeadOnPassEachOther(float predictionTime, float acceleration)
+    {
+        var saved = NavigationSettings.AvoidancePredictionTime;
+        NavigationSettings.AvoidancePredictionTime = predictionTime;
+        try
+        {
+            HeadOn(acceleration);
+        }
+        finally
+        {
+            NavigationSettings.AvoidancePredictionTime = saved;
+        }
+    }
+
+    private static void HeadOn(float acceleration)
     {
         NavigationAgent north = null!, south = null!;
         var game = TestGame.Create(scene =>
         {
             north = Agent(scene, new Vector3(0f, 0f, -5f), "North");
             south = Agent(scene, new Vector3(0f, 0f, 5f), "South");
+            north.Acceleration = south.Acceleration = acceleration;
             north.Destination = new Vector3(0f, 0f, 5f);
             south.Destination = new Vector3(0f, 0f, -5f);
         });
@@ -162,7 +179,7 @@ public sealed class NavigationTests
             return HasArrived(north) && HasArrived(south);
         }, maxSeconds: 10f));
 
-        Assert.True(closest > 0.7f, $"closest approach {closest}");
+        Assert.True(closest > north.Radius + south.Radius - 0.05f, $"closest approach {closest}");
         Assert.Equal(5f, north.Placement.Position.Z, 0.001f);
         Assert.Equal(-5f, south.Placement.Position.Z, 0.001f);
     }

@@ -21,6 +21,15 @@ public sealed class NavigationSystem : SceneSystem
 
     private const int MaxNeighbours = 8;
 
+    /// <summary>Within this distance of a corner an agent looks past it for the next one.</summary>
+    private const float CornerSight = 1.5f;
+
+    /// <summary>Room kept between two agents' radii when they pass.</summary>
+    private const float Clearance = 0.05f;
+
+    /// <summary>Overlapping agents part within about this many seconds.</summary>
+    private const float SeparationTime = 0.1f;
+
     /// <summary>Neighbours farther than this are not considered, however long the prediction time.</summary>
     private const float NeighbourRange = 4f;
 
@@ -406,7 +415,13 @@ public sealed class NavigationSystem : SceneSystem
         if (!agent.IsWalking || agent.IsStopped) return Vector2.Zero;
         var grid = GridFor(agent.Radius);
         var reach = Math.Clamp(agent.Speed * agent.Speed / (2f * MathF.Max(agent.Acceleration, 1e-3f)), 0.1f, NavigationGrid.CellSize);
-        while (agent.CornerIndex < agent.CornerCount - 1 && DistanceXZ(position, agent.Corners[agent.CornerIndex]) <= reach) agent.CornerIndex++;
+        while (agent.CornerIndex < agent.CornerCount - 1)
+        {
+            // Near a corner, go on as soon as the one after it is in sight: neighbours may stand on it.
+            var toCorner = DistanceXZ(position, agent.Corners[agent.CornerIndex]);
+            if (toCorner > reach && (toCorner > CornerSight || !grid.IsLineClear(position, agent.Corners[agent.CornerIndex + 1]))) break;
+            agent.CornerIndex++;
+        }
         var corner = agent.Corners[agent.CornerIndex];
         if ((stepCount + agent.StepIndex) % RecheckInterval == 0 && !agent.PathPending && !grid.IsLineClear(position, corner))
         {
@@ -414,12 +429,12 @@ public sealed class NavigationSystem : SceneSystem
             agent.PathPending = true;
             if (!agent.IsQueued && searching != agent) Enqueue(agent);
         }
-        var toCorner = new Vector2(corner.X - position.X, corner.Z - position.Z);
-        var distance = toCorner.Length();
+        var heading = new Vector2(corner.X - position.X, corner.Z - position.Z);
+        var distance = heading.Length();
         if (distance < 1e-6f) return Vector2.Zero;
         var speed = agent.Speed;
         if (agent.CornerIndex == agent.CornerCount - 1) speed = MathF.Min(speed, MathF.Sqrt(2f * agent.Acceleration * distance));
-        return toCorner * (speed / distance);
+        return heading * (speed / distance);
     }
 
     /// <summary>
@@ -461,13 +476,13 @@ public sealed class NavigationSystem : SceneSystem
         {
             var other = nearest[n];
             var offset = new Vector2(positionX[other] - positionX[self], positionZ[other] - positionZ[self]);
-            var reach = radii[self] + radii[other];
+            var reach = radii[self] + radii[other] + Clearance;
             var distance = MathF.Sqrt(nearestDistance[n]);
             if (distance < reach)
             {
-                // Already overlapping: step apart.
+                // Already too close: step apart within a few steps.
                 var away = distance > 1e-4f ? -offset / distance : right;
-                steer += away * ((reach - distance) / reach * 2f);
+                steer += away * ((reach - distance) / SeparationTime);
                 continue;
             }
             var relative = new Vector2(velocityX[other], velocityZ[other]) - wanted;
@@ -480,9 +495,10 @@ public sealed class NavigationSystem : SceneSystem
             if (missDistance >= reach) continue;
             // Head-on, with nothing to choose a side by: both keep to their right.
             var dodge = missDistance > 1e-3f ? -miss / missDistance : right;
-            steer += dodge * ((1f - time / prediction) * (reach - missDistance) / reach);
+            // The sideways speed that opens the gap by the time the two would meet.
+            steer += dodge * ((reach - missDistance) / MathF.Max(time, SeparationTime));
         }
-        var result = wanted + steer * speed;
+        var result = wanted + steer;
         var length = result.Length();
         return length > speed ? result * (speed / length) : result;
     }
