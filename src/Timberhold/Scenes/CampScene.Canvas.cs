@@ -172,10 +172,11 @@ public static partial class CampScene
         var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f));
         canvas.pnlIntro = panel.Owner;
 
+        CanvasParts.Text(scene, panel.Owner, "txtIntroTitle", "Timberhold", Anchor.Top, new(0f, 28f), new(800f, 60f), 48f);
         canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
-            "Timberhold\n\nThe dead are walking out of the forest.\nSix survivors look to you to keep the camp alive.",
-            Anchor.Top, new(0f, 36f), new(800f, 200f), 30f);
-        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 270f), new(800f, 60f), 22f);
+            "The dead are walking out of the forest.\nSix survivors look to you to keep the camp alive.",
+            Anchor.Top, new(0f, 120f), new(800f, 120f), 28f);
+        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 290f), new(800f, 60f), 22f);
         canvas.txtIntro1_1.Colour = CanvasParts.Accent;
 
         canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Your camp",
@@ -186,7 +187,7 @@ public static partial class CampScene
             "Syrup brings a dying survivor back.").Owner;
         canvas.pnlIntro3 = CanvasParts.Page(scene, panel.Owner, "pnlIntro3", "The hordes",
             "Zombies come in hordes, each larger than the last.\n" +
-            "Aim with the right stick and shoot with the bow;\n" +
+            "Turn to aim and shoot them with the bow;\n" +
             "you and the survivors share the camp's arrows.\n\n" +
             "The game ends when you fall, or when a survivor\n" +
             "dies while the camp has no syrup.").Owner;
@@ -290,8 +291,9 @@ public static partial class CampScene
         {
             var page = Panel(scene, parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Clear);
             page.Owner.SetActive(false);
-            Text(scene, page.Owner, name + "Title", title, Anchor.Top, new(0f, 32f), new(800f, 48f), 34f);
-            Text(scene, page.Owner, name + "Text", body, Anchor.Top, new(0f, 110f), new(800f, 220f), 24f);
+            var heading = Text(scene, page.Owner, name + "Title", title, Anchor.Top, new(0f, 100f), new(800f, 44f), 32f);
+            heading.Colour = Accent;
+            Text(scene, page.Owner, name + "Text", body, Anchor.Top, new(0f, 156f), new(800f, 220f), 24f);
             return page;
         }
     }
