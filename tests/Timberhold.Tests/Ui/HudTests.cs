@@ -90,7 +90,8 @@ public sealed class HudTests
         Assert.Equal("Horde #2", run.Text("txtHorde"));
         Assert.Equal("Congrats, nice work. Another horde is on the way.\n" + run.Generator.HordeSize + " zombies are approaching.",
             run.Text("txtZombies"));
-        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Played);
+        // The forest ambience plays along while the horde runs; it is not the canvas's.
+        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Played.Where(clip => clip != Scenes.CampScene.ForestAmbience.Name));
 
         // The start button stops the clip.
         run.Click("btnHorde");
