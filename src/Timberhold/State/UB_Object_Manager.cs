@@ -50,6 +50,9 @@ public static class UB_Object_Manager
     private static bool isRunning;
     private static float sensitivity;
     private static UB_Camp_Values campValues;
+    private static List<ActionArrived> workList;
+    private static List<ActionArrived> restTargets;
+    private static ActionArrived? foodTarget;
     private static List<SceneObject> spawnPoints;
     private static List<EnemyBehaviourScript> zombies;
     private static List<SceneObject> zombiePool;
@@ -101,6 +104,15 @@ public static class UB_Object_Manager
 
     public static UB_Camp_Values CampValues { get => campValues; set => campValues = value; }
 
+    /// <summary>Every timed work station but the rest stations, in the order they were created.</summary>
+    public static List<ActionArrived> WorkList { get => workList; set => workList = value; }
+
+    /// <summary>The rest stations: survivors heading for one are not sent to rest again.</summary>
+    public static List<ActionArrived> RestTargets { get => restTargets; set => restTargets = value; }
+
+    /// <summary>Where hungry survivors eat; the last eat station created wins.</summary>
+    public static ActionArrived? FoodTarget { get => foodTarget; set => foodTarget = value; }
+
     public static List<SceneObject> SpawnPoints { get => spawnPoints; set => spawnPoints = value; }
 
     /// <summary>The zombies that exist and have not died.</summary>
@@ -133,7 +145,7 @@ public static class UB_Object_Manager
     /// Back to the values the program starts with. The game itself never needs this (play again
     /// resets only part of the registry); tests start from it.
     /// </summary>
-    [MemberNotNull(nameof(timeMainScreen), nameof(campValues), nameof(spawnPoints), nameof(zombies), nameof(zombiePool), nameof(goodGuysList))]
+    [MemberNotNull(nameof(timeMainScreen), nameof(campValues), nameof(workList), nameof(restTargets), nameof(spawnPoints), nameof(zombies), nameof(zombiePool), nameof(goodGuysList))]
     public static void ResetForProgramStart()
     {
         isTimerRunning = false;
@@ -146,6 +158,9 @@ public static class UB_Object_Manager
         isRunning = false;
         sensitivity = 10f;
         campValues = new UB_Camp_Values();
+        workList = new List<ActionArrived>();
+        restTargets = new List<ActionArrived>();
+        foodTarget = null;
         spawnPoints = new List<SceneObject>();
         zombies = new List<EnemyBehaviourScript>();
         zombiePool = new List<SceneObject>();
@@ -183,6 +198,31 @@ public static class UB_Object_Manager
     /// <summary>The survivor table itself (not a copy); absent until the first survivor registers.</summary>
     public static SceneObject?[]? GetNPCList() => npcList;
 
+    /// <summary>
+    /// A random living survivor, drawing again over all six slots while the drawn one is dead. When
+    /// every survivor is dead, the survivor of the first draw.
+    /// </summary>
+    public static NewBehaviourScript? GetRandomNPC()
+    {
+        if (npcList is null) return null;
+        var npc = SurvivorInSlot(Services.Random.Range(0, SurvivorSlots));
+        while (npc is { IsDead: true } && !IsEveryoneDead())
+            npc = SurvivorInSlot(Services.Random.Range(0, SurvivorSlots));
+        return npc;
+    }
+
+    /// <summary>Every survivor in the table is dead.</summary>
+    public static bool IsEveryoneDead()
+    {
+        if (npcList is null) return true;
+        foreach (var slot in npcList)
+        {
+            var npc = slot is null ? null : UB_Utilities.GetNPCScript(slot);
+            if (npc is { IsDead: false }) return false;
+        }
+        return true;
+    }
+
     public static void AddPlayer(SceneObject player) => thePlayer = player;
 
     public static SceneObject? GetThePlayer() => thePlayer;
@@ -217,6 +257,12 @@ public static class UB_Object_Manager
             case "Mona": MonaHP = hp; break;
             case "Tina": TinaHP = hp; break;
         }
+    }
+
+    private static NewBehaviourScript? SurvivorInSlot(int slot)
+    {
+        var o = npcList![slot];
+        return o is null ? null : UB_Utilities.GetNPCScript(o);
     }
 
     public static void ResetNPCKills()

@@ -14,6 +14,18 @@ public static class UB_Utilities
     /// <summary>The first zombie behaviour on the object or below it, depth first, skipping inactive objects.</summary>
     public static EnemyBehaviourScript? GetEnemyScriptInChildren(SceneObject o) => o.FindInChildren<EnemyBehaviourScript>();
 
+    /// <summary>The work station of any kind on the object itself.</summary>
+    public static ActionArrived? GetActionArrived(SceneObject o) => o.Find<ActionArrived>();
+
+    /// <summary>The same lookup as <see cref="GetActionArrived"/>, for the survivor's arrival.</summary>
+    public static ActionArrived? GetAction(SceneObject o) => o.Find<ActionArrived>();
+
+    /// <summary>The work type of the timed station on the object; Nothing when it has none.</summary>
+    public static UB_Object_Manager.WorkType GetTargetWorkType(SceneObject o) =>
+        o.Find<ActionWork>()?.workType ?? UB_Object_Manager.WorkType.Nothing;
+
+    public static NewBehaviourScript? GetNPCScript(SceneObject o) => o.Find<NewBehaviourScript>();
+
     /// <summary>The survivors' walking speed. The range holds one whole number, so the speed is always 1.</summary>
     public static float GetRandomSpeed() => Services.Random.Range(1, 2);
 

@@ -1,0 +1,59 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold;
+
+/// <summary>
+/// The picture over a survivor's head that tells what it is doing. Survivors send it a mode code by
+/// message; the picture follows at the next frame.
+/// </summary>
+public sealed class UB_WorkImage : Behaviour
+{
+    public string sprWood = "";
+    public string sprVegetable = "";
+    public string sprScrap = "";
+    public string sprArrow = "";
+    public string sprSyrup = "";
+    public string sprGuard = "";
+    public string sprRest = "";
+    public string sprEat = "";
+    public string sprFood = "";
+    public string sprPanic = "";
+    public string sprIdle = "";
+
+    private string mode = "";
+    private Image? myImage;
+    private string currentMode = "";
+
+    protected internal override void OnFirstActive()
+    {
+        // The picture may sit on a child, so that hiding it leaves this behaviour running to show it again.
+        myImage = Owner.FindInChildren<Image>(includeInactive: true);
+        if (myImage is not null) myImage.Picture = sprIdle;
+    }
+
+    public void SetMode(string _mode) => mode = _mode;
+
+    protected internal override void OnFrame()
+    {
+        if (mode == currentMode || myImage is null) return;
+        var (picture, matched) = mode switch
+        {
+            "W" => (sprWood, "W"),
+            "V" => (sprVegetable, "V"),
+            "S" => (sprScrap, "S"),
+            "SY" => (sprSyrup, "SY"),
+            "A" => (sprArrow, "A"),
+            "F" => (sprFood, "F"),
+            "E" => (sprEat, "E"),
+            "G" => (sprGuard, "G"),
+            "P" => (sprPanic, "P"),
+            _ => (sprRest, "R"),
+        };
+        myImage.Picture = picture;
+        currentMode = matched;
+        var shown = UB_Object_Manager.IsActivate(myImage.Owner);
+        if (mode == "" && shown) UB_Object_Manager.ActivateObject(myImage.Owner, false);
+        else if (mode != "" && !shown) UB_Object_Manager.ActivateObject(myImage.Owner, true);
+    }
+}
