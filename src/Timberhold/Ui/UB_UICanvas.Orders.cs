@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Timberhold;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed partial class UB_UICanvas
         nbs = _nbs;
         DisplayKeyMessage(_nbs.Name, "TellMe");
         HideAllPnl();
-        pnlSpeech?.Owner.SetActive(true);
+        pnlSpeech?.SetActive(true);
     }
 
     public void BtnWoodClicked() => OrderWork("WoodT1", "wood");
@@ -50,6 +52,14 @@ public sealed partial class UB_UICanvas
 
     public void BtnCancelClicked() => HideAllPnl();
 
+    /// <summary>The card step of the HUD refresh: the selected survivor while the order panel shows.</summary>
+    internal void RefreshCard()
+    {
+        if (nbs is null || txtCard is null || pnlSpeech is not { IsActiveInHierarchy: true }) return;
+        var stats = nbs.npcValues;
+        txtCard.Value = string.Create(CultureInfo.InvariantCulture, $"{nbs.Name} {stats.Hp}/{stats.Stamina}/{stats.Hunger}");
+    }
+
     /// <summary>A gather or cook order; cooking answers without a last word.</summary>
     private void OrderWork(string stationName, string? lastWord)
     {
@@ -73,7 +83,7 @@ public sealed partial class UB_UICanvas
         nbs!.inCombatWith = null;
         nbs.carryObject = UB_Object_Manager.CampValue.Nothing;
         nbs.InterruptActionArrived();
-        pnlSpeech?.Owner.SetActive(false);
+        pnlSpeech?.SetActive(false);
     }
 
     private void EndMove2Room()
