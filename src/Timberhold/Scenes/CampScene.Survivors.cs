@@ -155,7 +155,7 @@ public static partial class CampScene
         private static Shape Box(Vector3 size, Vector3 offset, Colour colour) =>
             new() { Kind = ShapeKind.Box, Size = size, Offset = offset, Colour = colour };
 
-        /// <summary>The work-status icon over the head; the picture sits on a child so that the icon can hide it and still run.</summary>
+        /// <summary>The work-status icon over the head, a picture hanging in the world.</summary>
         private static Image BuildIcon(Scene scene, SceneObject root)
         {
             var icon = scene.CreateObject("WorkIcon", root);
@@ -174,7 +174,7 @@ public static partial class CampScene
                 sprPanic = "icon-panic",
                 sprIdle = "icon-idle",
             });
-            return scene.CreateObject("WorkPicture", icon).Add(new Image { Size = new Vector2(45f, 45f) });
+            return icon.Add(new Image { Size = new Vector2(45f, 45f) });
         }
 
         /// <summary>The nine order buttons in a three-by-three grid under the card.</summary>

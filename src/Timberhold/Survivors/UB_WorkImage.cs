@@ -27,12 +27,17 @@ public sealed class UB_WorkImage : Behaviour
 
     protected internal override void OnFirstActive()
     {
-        // The picture may sit on a child, so that hiding it leaves this behaviour running to show it again.
-        myImage = Owner.FindInChildren<Image>(includeInactive: true);
+        myImage = Owner.Find<Image>();
         if (myImage is not null) myImage.Picture = sprIdle;
     }
 
-    public void SetMode(string _mode) => mode = _mode;
+    /// <summary>The picture follows at the next frame.</summary>
+    public void SetMode(string _mode)
+    {
+        mode = _mode;
+        // A hidden icon has no frames of its own: wake it, so the new code can show it again.
+        if (_mode != "" && !UB_Object_Manager.IsActivate(Owner)) UB_Object_Manager.ActivateObject(Owner, true);
+    }
 
     protected internal override void OnFrame()
     {
@@ -52,8 +57,6 @@ public sealed class UB_WorkImage : Behaviour
         };
         myImage.Picture = picture;
         currentMode = matched;
-        var shown = UB_Object_Manager.IsActivate(myImage.Owner);
-        if (mode == "" && shown) UB_Object_Manager.ActivateObject(myImage.Owner, false);
-        else if (mode != "" && !shown) UB_Object_Manager.ActivateObject(myImage.Owner, true);
+        if (mode == "" && UB_Object_Manager.IsActivate(Owner)) UB_Object_Manager.ActivateObject(Owner, false);
     }
 }
