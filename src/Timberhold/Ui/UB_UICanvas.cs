@@ -320,6 +320,8 @@ public sealed partial class UB_UICanvas : Behaviour
     /// </summary>
     public void BtnPlayAgainClicked()
     {
+        UB_Object_Manager.WorkList.Clear();
+        UB_Object_Manager.RestTargets.Clear();
         UB_Object_Manager.GoodGuysList.Clear();
         UB_Object_Manager.CampValues.Reset();
         UB_Object_Manager.SpawnPoints.Clear();
