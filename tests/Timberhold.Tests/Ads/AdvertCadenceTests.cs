@@ -1,0 +1,113 @@
+using Timberhold.Platform;
+using Timberhold.Scenes;
+
+namespace Timberhold.Tests.Ads;
+
+/// <summary>The placements over a run of the camp scene, driven through its buttons as a player would.</summary>
+[Collection("Registry")]
+public sealed class AdvertCadenceTests
+{
+    private readonly ScriptedAdvertising service = new();
+    private readonly Game game;
+
+    public AdvertCadenceTests()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        game = AdvertGame.Create(service, CampScene.Build);
+        Frame();
+    }
+
+    private UB_AdsManager Manager => UB_Object_Manager.MyAdsManager!;
+
+    private void Frame() => game.Tick(TestGame.FrameTime);
+
+    private void Click(string button)
+    {
+        game.Pointer.Click(button);
+        Frame();
+    }
+
+    private void StartFirstHorde()
+    {
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnHorde");
+    }
+
+    [Fact]
+    public void One_banner_per_run_at_its_first_horde_destroyed_at_the_end_and_asked_for_again_after_play_again()
+    {
+        Assert.Empty(service.Banners);
+        StartFirstHorde();
+        Assert.Single(service.Banners);
+        Assert.Equal(AdSettings.BannerUnitId, service.Banners[0].UnitId);
+
+        UB_Object_Manager.MyEnemyGenerator!.SetNewHorde();
+        UB_Object_Manager.MyUI!.DisplayHordeInfo();
+        Click("btnHorde");
+        Assert.Single(service.Banners);
+
+        UB_Object_Manager.MyUI!.EndGame("Player");
+        Assert.True(service.Banners[0].IsDestroyed);
+
+        var firstManager = Manager;
+        Click("btnPlayAgain");
+        Assert.True(game.RunUntil(() => Manager != firstManager, 2f));
+        StartFirstHorde();
+        Assert.Equal(2, service.Banners.Count);
+        Assert.False(service.Banners[1].IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_end_of_the_game_shows_an_interstitial_only_if_one_has_loaded(bool loaded, int shown)
+    {
+        StartFirstHorde();
+        Manager.RequestAndLoadInterstitialAd();
+        if (loaded) service.Interstitials[0].RaiseLoaded();
+        Frame();
+
+        UB_Object_Manager.MyUI!.EndGame("Player");
+
+        Assert.Equal(shown, service.Interstitials[0].ShowCount);
+        Assert.True(game.Scene.FindObject("pnlEnd")!.IsActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Watching_a_held_rewarded_advert_from_the_market_panel_adds_20_arrows_with_its_impression()
+    {
+        StartFirstHorde();
+        Manager.RequestAndLoadRewardedInterstitialAd();
+        var advert = service.RewardedLoads[^1].Complete();
+        Frame();
+        var arrows = UB_Object_Manager.CampValues.Arrow;
+
+        UB_Object_Manager.MyUI!.DisplayAds();
+        Click("btnWatchAds");
+        Assert.Equal(1, advert.ShowCount);
+        Assert.Equal(1f, game.Clock.TimeScale);
+        advert.RaiseImpression();
+        advert.RaiseDismissed();
+        Frame();
+
+        Assert.Equal(arrows + 20, UB_Object_Manager.CampValues.Arrow);
+        Assert.False(Manager.IsRewardedAdReady());
+    }
+
+    [Fact]
+    public void Watching_with_no_rewarded_advert_shows_nothing_and_play_resumes()
+    {
+        StartFirstHorde();
+        var arrows = UB_Object_Manager.CampValues.Arrow;
+
+        UB_Object_Manager.MyUI!.DisplayAds();
+        Assert.Equal(0f, game.Clock.TimeScale);
+        Click("btnWatchAds");
+
+        Assert.Equal(1f, game.Clock.TimeScale);
+        Assert.DoesNotContain("rewarded show", service.Calls);
+        Assert.Equal(arrows, UB_Object_Manager.CampValues.Arrow);
+    }
+}
