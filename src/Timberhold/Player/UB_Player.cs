@@ -1,0 +1,111 @@
+using System.Globalization;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold;
+
+/// <summary>
+/// The player's character: its hit points, and the game clock with the checks that change the
+/// course of the game while a horde is played (lost network, the player's death, the horde's
+/// last kill), then the market button.
+/// </summary>
+public sealed class UB_Player : UB_Character
+{
+    private const int TargetFrameRate = 30;
+    private const int StartingHitPoints = 5;
+    private const int ArrowsAfterHorde = 20;
+
+    private int Hp;
+
+    /// <summary>Game seconds that have passed while the clock ran, over every horde of this game.</summary>
+    public float timePassed;
+
+    public SoundClip? endSound;
+
+    private SoundSource? source;
+
+    public Camera? cam;
+
+    /// <summary>Opens the market panel; shown while a rewarded advert is ready.</summary>
+    public Button? btnMarket;
+
+    /// <summary>Shown in place of <see cref="btnMarket"/> while no rewarded advert is ready.</summary>
+    public Button? btnMarketX;
+
+    public override int GetHP() => Hp;
+
+    /// <summary>Posts to the HP board on every call, also when the value does not change.</summary>
+    public override void SetHP(int _val)
+    {
+        Hp = _val;
+        UB_Object_Manager.UpdateHP("Player#" + _val.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected internal override void OnFirstActive()
+    {
+        Clock.TargetFrameRate = TargetFrameRate;
+        source = Owner.Find<SoundSource>();
+        SetHP(StartingHitPoints);
+        UB_Object_Manager.GoodGuysList.Add(Owner);
+        UB_Object_Manager.IsTimerRunning = false;
+        Clock.TimeScale = 1f;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!UB_Object_Manager.IsTimerRunning) return;
+
+        if (Services.Device.Reachability == NetworkReachability.NotReachable)
+        {
+            if (Clock.TimeScale != 0f) Clock.TimeScale = 0f;
+            return;
+        }
+
+        if (GetHP() < 1)
+        {
+            UB_Object_Manager.IsTimerRunning = false;
+            if (source is not null)
+            {
+                source.Clip = endSound;
+                source.Play();
+            }
+            UB_Object_Manager.MyUI?.EndGame("Player");
+            return;
+        }
+
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator && UB_Object_Manager.KilledZombiesInHorde >= generator.HordeSize)
+        {
+            EndHorde(generator);
+            return;
+        }
+
+        timePassed += Clock.Delta;
+        UB_Object_Manager.TimeMainScreen = DisplayTimeSimple(timePassed);
+    }
+
+    /// <summary>
+    /// The clock text mm:ss of the current second counted from 1, so that it reads 00:01 during
+    /// the first second of play. Minutes take as many digits as they need beyond two.
+    /// </summary>
+    public string DisplayTimeSimple(float timeToDisplay)
+    {
+        var t = timeToDisplay + 1f;
+        var minutes = (int)MathF.Floor(t / 60f);
+        var seconds = (int)MathF.Floor(t % 60f);
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    private void EndHorde(EnemyGenerator generator)
+    {
+        UB_Object_Manager.IsTimerRunning = false;
+        UB_Object_Manager.KilledZombiesInHorde = 0;
+        // The report and the records that follow already see the coming horde.
+        generator.SetNewHorde();
+        var camp = UB_Object_Manager.CampValues;
+        if (camp.Arrow < ArrowsAfterHorde) camp.Arrow = ArrowsAfterHorde;
+        var ui = UB_Object_Manager.MyUI;
+        ui?.SaveBest();
+        ui?.DisplayHordeInfo();
+        Clock.TimeScale = 0f;
+    }
+}

@@ -1,0 +1,42 @@
+using Timberhold.Platform;
+
+namespace Timberhold;
+
+/// <summary>Jitters an object about its rest position for a while, then puts it back exactly.</summary>
+public sealed class UB_ShakeCamera : Behaviour
+{
+    /// <summary>What is shaken; the behaviour's own object unless the scene names another.</summary>
+    public Placement? camTransform;
+
+    /// <summary>Remaining shake; runs down by <see cref="decreaseFactor"/> a second.</summary>
+    public float shakeDuration;
+
+    /// <summary>Radius of the jitter, in units.</summary>
+    public float shakeAmount = 0.2f;
+
+    public float decreaseFactor = 5f;
+
+    private System.Numerics.Vector3 originalPos;
+
+    protected internal override void OnCreate() => camTransform ??= Placement;
+
+    protected internal override void OnEnabled() => originalPos = camTransform!.LocalPosition;
+
+    protected internal override void OnFrame()
+    {
+        var shaken = camTransform!;
+        if (shakeDuration > 0f)
+        {
+            shaken.LocalPosition = originalPos + Services.Random.InsideUnitSphere() * shakeAmount;
+            shakeDuration -= Clock.Delta * decreaseFactor;
+        }
+        else
+        {
+            shakeDuration = 0f;
+            shaken.LocalPosition = originalPos;
+        }
+    }
+
+    /// <summary>A shake of value d lasts d / <see cref="decreaseFactor"/> seconds.</summary>
+    public void SetShakeDuration(float _dur) => shakeDuration = _dur;
+}

@@ -1,0 +1,151 @@
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold;
+
+/// <summary>
+/// The player's bow. Each frame its aim probe tells on the aim icon what a shot would do; a shot
+/// spends one of the camp's arrows and acts on the zombie by the hit zone the probe met. The bow is
+/// loaded exactly while the nocked arrow is shown.
+/// </summary>
+public sealed class Weapon_Raycast : Behaviour
+{
+    private const string ZombieTag = "Respawn";
+    private const string SurvivorTag = "NPC";
+    private const string HeadZone = "HeadAdjust";
+    private const string BodyZone = "SpineAdjust";
+    private const string LeftLegZone = "LeftLeg";
+    private const string RightLegZone = "RightLeg";
+    private const float ReloadSeconds = 1f;
+
+    /// <summary>The bow model, with the states "Hold", "Shoot" and "Fill".</summary>
+    public SceneObject? weapon;
+
+    /// <summary>The nocked arrow model.</summary>
+    public SceneObject? arrow;
+
+    private Animator? animWeapon;
+    private SoundSource? source;
+
+    public SoundClip? fireSound;
+    public SoundClip? fillSound;
+
+    /// <summary>The aim icon on the screen.</summary>
+    public SceneObject? jumpImageIcon;
+
+    public SceneObject? btnAttack;
+
+    /// <summary>Reach of the probe and of a shot, in units.</summary>
+    public float distance = 50f;
+
+    /// <summary>Icon: a body or leg zone is in the line of fire.</summary>
+    public string sprArrow = "";
+
+    /// <summary>Icon: a head is in the line of fire.</summary>
+    public string sprHead = "";
+
+    /// <summary>Icon: the bow is not loaded.</summary>
+    public string sprLoad = "";
+
+    /// <summary>Icon: loaded, but nothing a shot would hurt.</summary>
+    public string sprNone = "";
+
+    /// <summary>Icon: a survivor is in the line of fire.</summary>
+    public string sprEmpty = "";
+
+    private Image? imgJump;
+
+    private bool IsLoaded => arrow is { IsActive: true };
+
+    protected internal override void OnFirstActive()
+    {
+        animWeapon = weapon?.Find<Animator>();
+        UB_Object_Manager.AddPlayer(Owner);
+        source = Owner.Find<SoundSource>();
+        imgJump = jumpImageIcon?.Find<Image>();
+        animWeapon?.Play("Hold");
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Probe() is not { } hit) return;
+        string picture;
+        if (hit.Tag == SurvivorTag)
+        {
+            picture = sprEmpty;
+        }
+        else if (hit.Tag == ZombieTag)
+        {
+            picture = !IsLoaded ? sprLoad : hit.Name switch
+            {
+                HeadZone => sprHead,
+                BodyZone or LeftLegZone or RightLegZone => sprArrow,
+                _ => sprNone,
+            };
+        }
+        else
+        {
+            if (btnAttack is not null) UB_Object_Manager.ActivateObject(btnAttack, true);
+            picture = IsLoaded ? sprNone : sprLoad;
+        }
+        if (imgJump is not null) imgJump.Picture = picture;
+    }
+
+    /// <summary>One shot attempt, sent by the attack button.</summary>
+    public void FireClick()
+    {
+        var hit = Probe();
+        var camp = UB_Object_Manager.CampValues;
+        if (hit is { Tag: ZombieTag } zombieHit)
+        {
+            if (!IsLoaded || camp.Arrow < 1) return;
+            Fire();
+            var zombie = UB_Utilities.GetEnemyScriptInChildren(zombieHit.Root);
+            if (zombie is null) return;
+            switch (zombieHit.Name)
+            {
+                case HeadZone:
+                    zombie.Die();
+                    camp.KilledZombies++;
+                    break;
+                case LeftLegZone or RightLegZone:
+                    zombie.GotHit("Player");
+                    zombie.GotHurt();
+                    break;
+                case BodyZone:
+                    zombie.GotHit("Player");
+                    break;
+            }
+            return;
+        }
+        // A survivor in the line of fire holds the shot back.
+        if (hit is { Tag: SurvivorTag }) return;
+        if (IsLoaded && camp.Arrow >= 1) Fire();
+    }
+
+    private RayHit? Probe() => Scene.System<Physics>().CastRay(Placement.Position, Placement.Forward, distance);
+
+    private void Fire()
+    {
+        Play(fireSound);
+        UB_Object_Manager.CampValues.Arrow--;
+        animWeapon?.Play("Shoot");
+        arrow?.SetActive(false);
+        StartRoutine(WaitIdle());
+    }
+
+    private IEnumerator<Wait> WaitIdle()
+    {
+        yield return Wait.Seconds(ReloadSeconds);
+        Play(fillSound);
+        animWeapon?.Play("Fill");
+        arrow?.SetActive(true);
+    }
+
+    private void Play(SoundClip? clip)
+    {
+        if (source is null) return;
+        source.Clip = clip;
+        source.Play();
+    }
+}
