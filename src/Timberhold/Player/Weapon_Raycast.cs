@@ -123,7 +123,7 @@ public sealed class Weapon_Raycast : Behaviour
         if (IsLoaded && camp.Arrow >= 1) Fire();
     }
 
-    private RayHit? Probe() => Scene.System<Physics>().CastRay(Placement.Position, Placement.Forward, distance);
+    private RayHit? Probe() => Physics.CastRay(Scene, Placement.Position, Placement.Forward, distance);
 
     private void Fire()
     {

@@ -50,8 +50,8 @@ public static partial class CampScene
         {
             weapon = bowModel,
             arrow = nockedArrow,
-            fireSound = new SoundClip("BowShot", 0.4f),
-            fillSound = new SoundClip("BowFill", 0.6f),
+            fireSound = new SoundClip("bow-shot", 0.4f),
+            fillSound = new SoundClip("bow-fill", 0.6f),
             jumpImageIcon = aimIcon,
             btnAttack = attackButton.Owner,
             sprArrow = AimPictures.Arrow,
@@ -63,7 +63,7 @@ public static partial class CampScene
 
         body.Add(new UB_Player
         {
-            endSound = new SoundClip("PlayerDeath", 2.5f),
+            endSound = new SoundClip("player-death", 2.5f),
             cam = camera,
             btnMarket = scene.FindObject("btnMarket")?.Find<Button>(),
             btnMarketX = scene.FindObject("btnMarketX")?.Find<Button>(),
@@ -146,10 +146,10 @@ public static partial class CampScene
     /// <summary>The aim icon's pictures, by the names the host draws.</summary>
     public static class AimPictures
     {
-        public const string Arrow = "AimArrow";
-        public const string Head = "AimHead";
-        public const string Load = "AimLoad";
-        public const string None = "AimNone";
-        public const string Empty = "AimEmpty";
+        public const string Arrow = "aim-arrow";
+        public const string Head = "aim-head";
+        public const string Load = "aim-load";
+        public const string None = "aim-none";
+        public const string Empty = "aim-empty";
     }
 }

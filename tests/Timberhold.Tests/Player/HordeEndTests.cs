@@ -1,0 +1,137 @@
+using System.Globalization;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+
+namespace Timberhold.Tests.Player;
+
+[Collection("Registry")]
+public sealed class HordeEndTests
+{
+    private sealed record Camp(Game Game, UB_Player Player, EnemyGenerator Generator, UB_UICanvas Ui, MemoryPreferences Preferences);
+
+    /// <summary>The player, a horde generator without zombies and the canvas's horde report and end panel; horde 1 is being played.</summary>
+    private static Camp StartHordeOne()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        var preferences = new MemoryPreferences();
+        Camp? camp = null;
+        var game = TestGame.Create(scene =>
+        {
+            var canvasObject = scene.CreateObject("Canvas");
+            canvasObject.Add<Canvas>();
+            canvasObject.Add(new SoundSource());
+            var hordeInfo = AddPanel(scene, canvasObject, "pnlHordeInfo");
+            var horde = AddPanel(scene, canvasObject, "pnlHorde");
+            var end = AddPanel(scene, canvasObject, "pnlEnd");
+            var ui = canvasObject.Add(new UB_UICanvas
+            {
+                pnlHordeInfo = hordeInfo,
+                txtHordeInfo = AddText(scene, hordeInfo, "txtHordeInfo"),
+                pnlHorde = horde,
+                txtHorde = AddText(scene, horde, "txtHorde"),
+                txtZombies = AddText(scene, horde, "txtZombies"),
+                auEndHorde = new SoundClip("HordeCleared", 2f),
+                pnlEnd = end,
+                txtEnd = AddText(scene, end, "txtEnd"),
+                txtBest = AddText(scene, end, "txtBest"),
+            });
+            var generator = scene.CreateObject("EnemyGenerator").Add(new EnemyGenerator());
+            var body = scene.CreateObject("Player");
+            body.Add(new SoundSource());
+            var player = body.Add(new UB_Player { endSound = new SoundClip("PlayerDeath", 2.5f) });
+            camp = new Camp(null!, player, generator, ui, preferences);
+        }, preferences: preferences);
+        game.Tick(TestGame.FrameTime);
+        camp = camp! with { Game = game };
+
+        camp.Generator.CalculateHordeNum();
+        UB_Object_Manager.IsTimerRunning = true;
+        game.Clock.TimeScale = 1f;
+        game.Run(2f);
+        return camp;
+    }
+
+    private static Panel AddPanel(Scene scene, SceneObject parent, string name)
+    {
+        var panel = scene.CreateObject(name, parent).Add(new Panel());
+        panel.Owner.SetActive(false);
+        return panel;
+    }
+
+    private static Text AddText(Scene scene, Panel parent, string name) => scene.CreateObject(name, parent.Owner).Add(new Text());
+
+    [Theory]
+    [InlineData(7, 20)]
+    [InlineData(19, 20)]
+    [InlineData(20, 20)]
+    [InlineData(25, 25)]
+    public void The_last_kill_of_a_horde_reports_the_next_horde_with_the_arrows_topped_up_and_stops_time(int arrows, int arrowsAfter)
+    {
+        var camp = StartHordeOne();
+        var clock = UB_Object_Manager.TimeMainScreen;
+        var timePassed = camp.Player.timePassed;
+        UB_Object_Manager.CampValues.Arrow = arrows;
+        UB_Object_Manager.KilledZombiesInHorde = camp.Generator.HordeSize;
+
+        camp.Game.Tick(TestGame.FrameTime);
+
+        Assert.False(UB_Object_Manager.IsTimerRunning);
+        Assert.Equal(0, UB_Object_Manager.KilledZombiesInHorde);
+        Assert.Equal(2, camp.Generator.HordeNum);
+        Assert.InRange(camp.Generator.HordeSize, 15, 24);
+        Assert.Equal(arrowsAfter, UB_Object_Manager.CampValues.Arrow);
+        Assert.Equal(0f, camp.Game.Clock.TimeScale);
+        // The frame that ends the horde does not advance the clock.
+        Assert.Equal(timePassed, camp.Player.timePassed);
+        Assert.Equal(clock, UB_Object_Manager.TimeMainScreen);
+
+        // The report and the records already see horde 2, and the stored camp has the topped-up arrows.
+        Assert.True(camp.Ui.pnlHorde!.Owner.IsActive);
+        Assert.Equal("Horde #2", camp.Ui.txtHorde!.Value);
+        Assert.Equal("Congrats, nice work. Another horde is on the way.\n" + camp.Generator.HordeSize.ToString(CultureInfo.InvariantCulture) + " zombies are approaching.",
+            camp.Ui.txtZombies!.Value);
+        Assert.EndsWith("New Max Horde: 2", camp.Ui.txtBest!.Value);
+        Assert.Equal("2", camp.Preferences.GetString("mH", ""));
+        Assert.EndsWith("#" + arrowsAfter.ToString(CultureInfo.InvariantCulture), camp.Preferences.GetString("mHResources", ""));
+
+        // Nothing more happens until the player starts the next horde.
+        camp.Game.Run(2f);
+        Assert.Equal(2, camp.Generator.HordeNum);
+        Assert.Equal(clock, UB_Object_Manager.TimeMainScreen);
+    }
+
+    [Fact]
+    public void One_kill_short_of_the_horde_the_game_goes_on()
+    {
+        var camp = StartHordeOne();
+        var timePassed = camp.Player.timePassed;
+        UB_Object_Manager.KilledZombiesInHorde = camp.Generator.HordeSize - 1;
+
+        camp.Game.Tick(TestGame.FrameTime);
+
+        Assert.True(UB_Object_Manager.IsTimerRunning);
+        Assert.Equal(1, camp.Generator.HordeNum);
+        Assert.True(camp.Player.timePassed > timePassed);
+        Assert.False(camp.Ui.pnlHorde!.Owner.IsActive);
+    }
+
+    [Fact]
+    public void Death_in_the_frame_of_the_last_kill_ends_the_game_instead_of_the_horde()
+    {
+        var camp = StartHordeOne();
+        var size = camp.Generator.HordeSize;
+        UB_Object_Manager.KilledZombiesInHorde = size;
+        camp.Player.SetHP(0);
+
+        camp.Game.Tick(TestGame.FrameTime);
+
+        Assert.False(UB_Object_Manager.IsTimerRunning);
+        Assert.Equal(1, camp.Generator.HordeNum);
+        Assert.Equal(size, UB_Object_Manager.KilledZombiesInHorde);
+        Assert.True(camp.Ui.pnlEnd!.Owner.IsActive);
+        Assert.Equal("Player is dead", camp.Ui.txtEnd!.Value);
+        Assert.False(camp.Ui.pnlHorde!.Owner.IsActive);
+        Assert.Equal(0f, camp.Game.Clock.TimeScale);
+        Assert.Equal("PlayerDeath", camp.Player.Owner.Find<SoundSource>()!.Clip!.Name);
+    }
+}
