@@ -57,7 +57,12 @@ public sealed class UB_Player : UB_Character
 
         if (Services.Device.Reachability == NetworkReachability.NotReachable)
         {
-            if (Clock.TimeScale != 0f) Clock.TimeScale = 0f;
+            // While the notice is open (time already stopped) nothing starts again.
+            if (Clock.TimeScale != 0f)
+            {
+                if (UB_Object_Manager.MyUI is { } ui) ui.StartRoutine(ui.WaitToInternetVeLoad());
+                Clock.TimeScale = 0f;
+            }
             return;
         }
 
@@ -81,6 +86,28 @@ public sealed class UB_Player : UB_Character
 
         timePassed += Clock.Delta;
         UB_Object_Manager.TimeMainScreen = DisplayTimeSimple(timePassed);
+
+        KeepMarketButtonInStep();
+    }
+
+    /// <summary>The market button is offered only while a rewarded advert is ready; when it goes, a new one is asked for.</summary>
+    private void KeepMarketButtonInStep()
+    {
+        if (btnMarket is null || btnMarketX is null) return;
+        var ads = UB_Object_Manager.MyAdsManager;
+        var ready = ads is not null && ads.IsRewardedAdReady();
+        var shown = btnMarket.Owner.IsActive;
+        if (!shown && ready)
+        {
+            btnMarket.Owner.SetActive(true);
+            btnMarketX.Owner.SetActive(false);
+        }
+        else if (shown && !ready)
+        {
+            btnMarket.Owner.SetActive(false);
+            btnMarketX.Owner.SetActive(true);
+            ads?.RequestAndLoadRewardedInterstitialAd();
+        }
     }
 
     /// <summary>
@@ -107,5 +134,6 @@ public sealed class UB_Player : UB_Character
         ui?.SaveBest();
         ui?.DisplayHordeInfo();
         Clock.TimeScale = 0f;
+        UB_Object_Manager.MyAdsManager?.ShowInterstitialAd();
     }
 }

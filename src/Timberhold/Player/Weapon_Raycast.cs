@@ -128,7 +128,10 @@ public sealed class Weapon_Raycast : Behaviour
     private void Fire()
     {
         Play(fireSound);
-        UB_Object_Manager.CampValues.Arrow--;
+        var camp = UB_Object_Manager.CampValues;
+        camp.Arrow--;
+        // The last arrow opens the market, where an advert earns more.
+        if (camp.Arrow == 0) UB_Object_Manager.MyUI?.DisplayAds();
         animWeapon?.Play("Shoot");
         arrow?.SetActive(false);
         StartRoutine(WaitIdle());

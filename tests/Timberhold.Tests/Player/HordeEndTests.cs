@@ -51,14 +51,15 @@ public sealed class HordeEndTests
         return camp;
     }
 
-    private static Panel AddPanel(Scene scene, SceneObject parent, string name)
+    private static SceneObject AddPanel(Scene scene, SceneObject parent, string name)
     {
-        var panel = scene.CreateObject(name, parent).Add(new Panel());
-        panel.Owner.SetActive(false);
+        var panel = scene.CreateObject(name, parent);
+        panel.Add(new Panel());
+        panel.SetActive(false);
         return panel;
     }
 
-    private static Text AddText(Scene scene, Panel parent, string name) => scene.CreateObject(name, parent.Owner).Add(new Text());
+    private static Text AddText(Scene scene, SceneObject panel, string name) => scene.CreateObject(name, panel).Add(new Text());
 
     [Theory]
     [InlineData(7, 20)]
@@ -86,7 +87,7 @@ public sealed class HordeEndTests
         Assert.Equal(clock, UB_Object_Manager.TimeMainScreen);
 
         // The report and the records already see horde 2, and the stored camp has the topped-up arrows.
-        Assert.True(camp.Ui.pnlHorde!.Owner.IsActive);
+        Assert.True(camp.Ui.pnlHorde!.IsActive);
         Assert.Equal("Horde #2", camp.Ui.txtHorde!.Value);
         Assert.Equal("Congrats, nice work. Another horde is on the way.\n" + camp.Generator.HordeSize.ToString(CultureInfo.InvariantCulture) + " zombies are approaching.",
             camp.Ui.txtZombies!.Value);
@@ -112,7 +113,7 @@ public sealed class HordeEndTests
         Assert.True(UB_Object_Manager.IsTimerRunning);
         Assert.Equal(1, camp.Generator.HordeNum);
         Assert.True(camp.Player.timePassed > timePassed);
-        Assert.False(camp.Ui.pnlHorde!.Owner.IsActive);
+        Assert.False(camp.Ui.pnlHorde!.IsActive);
     }
 
     [Fact]
@@ -128,9 +129,9 @@ public sealed class HordeEndTests
         Assert.False(UB_Object_Manager.IsTimerRunning);
         Assert.Equal(1, camp.Generator.HordeNum);
         Assert.Equal(size, UB_Object_Manager.KilledZombiesInHorde);
-        Assert.True(camp.Ui.pnlEnd!.Owner.IsActive);
+        Assert.True(camp.Ui.pnlEnd!.IsActive);
         Assert.Equal("Player is dead", camp.Ui.txtEnd!.Value);
-        Assert.False(camp.Ui.pnlHorde!.Owner.IsActive);
+        Assert.False(camp.Ui.pnlHorde!.IsActive);
         Assert.Equal(0f, camp.Game.Clock.TimeScale);
         Assert.Equal("PlayerDeath", camp.Player.Owner.Find<SoundSource>()!.Clip!.Name);
     }
