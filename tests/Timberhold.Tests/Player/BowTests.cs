@@ -183,13 +183,13 @@ public sealed class BowTests
     }
 
     [Theory]
-    [InlineData(new[] { "SpineAdjust", "SpineAdjust", "SpineAdjust", "SpineAdjust", "SpineAdjust" })]
-    [InlineData(new[] { "LeftLeg", "RightLeg", "SpineAdjust", "SpineAdjust", "SpineAdjust" })]
-    public void Five_body_or_leg_hits_kill_a_zombie_at_full_health(string[] shots)
+    [InlineData("SpineAdjust SpineAdjust SpineAdjust SpineAdjust SpineAdjust")]
+    [InlineData("LeftLeg RightLeg SpineAdjust SpineAdjust SpineAdjust")]
+    public void Five_body_or_leg_hits_kill_a_zombie_at_full_health(string shots)
     {
         var range = Build(scene => AddZombie(scene, "HeadAdjust", "SpineAdjust", "LeftLeg", "RightLeg"));
         var zombie = Zombie(range);
-        foreach (var zone in shots)
+        foreach (var zone in shots.Split(' '))
         {
             Assert.False(zombie.IsDead);
             AimAt(range, zone);
