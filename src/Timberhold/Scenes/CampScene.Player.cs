@@ -32,10 +32,11 @@ public static partial class CampScene
         var camera = cameraObject.Add(new Camera { FieldOfView = 60f, Priority = 10 });
         cameraObject.Add(new UB_ShakeCamera());
 
-        var moveJoystick = AddJoystick(controls, "MoveJoystick", Anchor.BottomLeft, new Vector2(60f, -50f));
-        var lookJoystick = AddJoystick(controls, "LookJoystick", Anchor.BottomRight, new Vector2(-230f, -50f));
-        var attackButton = AddControlButton(controls, "btnAttack", "Shoot", new Vector2(140f, 140f), new Vector2(-50f, -150f));
-        var runButton = AddControlButton(controls, "btnRun", "Run", new Vector2(140f, 70f), new Vector2(-50f, -50f));
+        // Keys, mouse and pad reach the game through these same widgets.
+        var moveJoystick = AddJoystick(controls, "MoveJoystick", Anchor.BottomLeft, new Vector2(60f, -50f), DeviceControl.Move);
+        var lookJoystick = AddJoystick(controls, "LookJoystick", Anchor.BottomRight, new Vector2(-230f, -50f), DeviceControl.Look);
+        var attackButton = AddControlButton(controls, "btnAttack", "Shoot", new Vector2(140f, 140f), new Vector2(-50f, -150f), DeviceControl.Attack);
+        var runButton = AddControlButton(controls, "btnRun", "Run", new Vector2(140f, 70f), new Vector2(-50f, -50f), DeviceControl.Run);
         var aimIcon = scene.CreateObject("jumpImageIcon", controls);
         aimIcon.Add(new Image { Anchor = Anchor.Centre, Size = new Vector2(48f, 48f), Picture = AimPictures.None });
 
@@ -131,15 +132,17 @@ public static partial class CampScene
             Motion.Keys("BowArrow", (0f, Pose.Move(y: -0.12f, z: 0.1f)), (0.7f, Pose.Rest)),
             Motion.Keys("BowRig", (0f, Pose.Move(y: -0.03f)), (1f, Pose.Rest)));
 
-    private static Joystick AddJoystick(SceneObject controls, string name, Anchor anchor, Vector2 offset)
+    private static Joystick AddJoystick(SceneObject controls, string name, Anchor anchor, Vector2 offset, DeviceControl control)
     {
         var stick = controls.Scene.CreateObject(name, controls);
+        stick.Add(new ControlBinding { Control = control });
         return stick.Add(new Joystick { Anchor = anchor, Offset = offset, Size = new Vector2(200f, 200f) });
     }
 
-    private static Button AddControlButton(SceneObject controls, string name, string label, Vector2 size, Vector2 offset)
+    private static Button AddControlButton(SceneObject controls, string name, string label, Vector2 size, Vector2 offset, DeviceControl control)
     {
         var buttonObject = controls.Scene.CreateObject(name, controls);
+        buttonObject.Add(new ControlBinding { Control = control });
         return buttonObject.Add(new Button { Anchor = Anchor.BottomRight, Offset = offset, Size = size, Label = label });
     }
 
