@@ -10,7 +10,7 @@ namespace Timberhold;
 /// </summary>
 public sealed class Weapon_Raycast : Behaviour
 {
-    private const string ZombieTag = "Respawn";
+    private const string ZombieTag = EnemyBehaviourScript.HitZoneTag;
     private const string SurvivorTag = "NPC";
     private const string HeadZone = "HeadAdjust";
     private const string BodyZone = "SpineAdjust";

@@ -16,7 +16,7 @@ public sealed class BowTests
     /// <summary>Height of the bow and of every target's zone, so the probe meets them straight ahead.</summary>
     private const float AimHeight = 1.5f;
 
-    private sealed record Range(Game Game, Weapon_Raycast Bow, SceneObject NockedArrow, Animator BowAnimator, Image AimIcon, SceneObject AttackButton);
+    private sealed record Range(Game Game, Weapon_Raycast Bow, SceneObject NockedArrow, Animator BowAnimator, Image AimIcon, SceneObject AttackButton, SceneObject MarketPanel);
 
     /// <summary>A bow at the origin facing +Z, its aim icon and attack button on a canvas, and whatever targets the test sets up.</summary>
     private static Range Build(Action<Scene>? targets = null, bool attackButtonShown = true)
@@ -32,6 +32,10 @@ public sealed class BowTests
             attack.Add(new UB_ActionClick { yourButton = attackButton });
             attack.SetActive(attackButtonShown);
             var icon = scene.CreateObject("jumpImageIcon", canvas).Add(new Image { Picture = "start" });
+            var market = scene.CreateObject("pnlAds", canvas);
+            market.Add(new Panel());
+            market.SetActive(false);
+            canvas.Add(new UB_UICanvas { pnlAds = market });
 
             var bowObject = scene.CreateObject("Bow");
             bowObject.Placement.Position = new Vector3(0f, AimHeight, 0f);
@@ -54,7 +58,7 @@ public sealed class BowTests
                 sprEmpty = Empty,
             });
             targets?.Invoke(scene);
-            range = new Range(null!, bow, nocked, animator, icon, attack);
+            range = new Range(null!, bow, nocked, animator, icon, attack, market);
         });
         game.Tick(TestGame.FrameTime);
         return range! with { Game = game };
@@ -272,15 +276,20 @@ public sealed class BowTests
     }
 
     [Fact]
-    public void The_last_arrow_still_hurts_the_zombie()
+    public void The_last_arrow_opens_the_market_and_pauses_the_game_and_still_hurts_the_zombie()
     {
         var range = Build(scene => AddZombie(scene, "SpineAdjust"));
         AimAt(range, "SpineAdjust");
-        UB_Object_Manager.CampValues.Arrow = 1;
+        UB_Object_Manager.CampValues.Arrow = 2;
 
+        range.Bow.FireClick();
+        Assert.False(range.MarketPanel.IsActive);
+        Reload(range);
         range.Bow.FireClick();
 
         Assert.Equal(0, UB_Object_Manager.CampValues.Arrow);
+        Assert.True(range.MarketPanel.IsActive);
+        Assert.Equal(0f, range.Game.Clock.TimeScale);
         Assert.Equal("Scream", Zombie(range).Owner.FindInParent<Animator>()!.CurrentState);
     }
 
