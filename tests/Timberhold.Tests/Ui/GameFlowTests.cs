@@ -1,3 +1,5 @@
+using Timberhold.Tests.Ads;
+
 namespace Timberhold.Tests.Ui;
 
 [Collection("Registry")]
@@ -144,8 +146,9 @@ public sealed class GameFlowTests
     [Fact]
     public void The_market_button_opens_the_panel_only_while_a_horde_runs_and_cancel_resumes()
     {
-        var run = new CampRun();
+        var run = new CampRun(new ScriptedAdvertising());
         run.StartNewGame();
+        run.DeliverRewardedAdvert();
 
         run.Click("btnPause");
         run.Click("btnMarket");
@@ -181,7 +184,9 @@ public sealed class GameFlowTests
     {
         var run = new CampRun();
         run.StartNewGame();
-        run.Click("btnMarket");
+        // With no advert held the market button is not offered; the last arrow opens the panel all the same.
+        run.Canvas.DisplayAds();
+        run.Tick();
         var arrows = UB_Object_Manager.CampValues.Arrow;
 
         run.Click("btnWatchAds");

@@ -1,6 +1,7 @@
 using Timberhold.Platform;
 using Timberhold.Platform.Interface;
 using Timberhold.Scenes;
+using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ui;
 
@@ -19,8 +20,14 @@ internal sealed class RecordingAudio : IAudioOutput
 /// <summary>The camp scene from a fresh program start, with the store, network and speakers a test steers.</summary>
 internal sealed class CampRun
 {
-    public CampRun(params (string Key, string Value)[] stored)
+    public CampRun(params (string Key, string Value)[] stored) : this(null, stored)
     {
+    }
+
+    /// <summary>With a scripted advertising service, for tests that need adverts to arrive.</summary>
+    public CampRun(ScriptedAdvertising? advertising, params (string Key, string Value)[] stored)
+    {
+        Advertising = advertising;
         foreach (var (key, value) in stored) Preferences.SetString(key, value);
         UB_Object_Manager.ResetForProgramStart();
         Game = new Game(new GameServices
@@ -29,6 +36,7 @@ internal sealed class CampRun
             Random = new SeededRandom(7),
             Device = Device,
             Audio = Audio,
+            Advertising = (IAdvertisingService?)advertising ?? NoAdvertising.Instance,
         }, CampScene.Build);
         Tick();
     }
@@ -40,6 +48,15 @@ internal sealed class CampRun
     public ScriptedDevice Device { get; } = new();
 
     public RecordingAudio Audio { get; } = new();
+
+    public ScriptedAdvertising? Advertising { get; }
+
+    /// <summary>The rewarded advert the market button asked for arrives; the button is offered from the next frame.</summary>
+    public void DeliverRewardedAdvert()
+    {
+        Advertising!.RewardedLoads[^1].Complete();
+        Tick();
+    }
 
     public UB_UICanvas Canvas => UB_Object_Manager.MyUI!;
 
