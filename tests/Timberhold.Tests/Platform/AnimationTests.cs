@@ -10,7 +10,8 @@ public sealed class AnimationTests
             Motion.Swing("LeftLeg", Pose.Turn(pitch: 30f)),
             Motion.Swing("Body", Pose.Move(y: 0.1f), cycles: 2))
         .Once("Dying", 2f,
-            Motion.Keys("Body", (0f, Pose.Rest), (1f, Pose.Turn(pitch: -90f).Moved(y: -0.5f))));
+            Motion.Keys("Body", (0f, Pose.Rest), (1f, Pose.Turn(pitch: -90f).Moved(y: -0.5f))))
+        .Once("Lying", 1f, Motion.Keys("Body", (0f, Pose.Turn(pitch: -90f).Moved(y: -0.5f))));
 
     private sealed class Model
     {
@@ -76,6 +77,24 @@ public sealed class AnimationTests
         model.Game.Tick(0.25f);
         Assert.Equal(1f, model.Animator.StateTime, 4);
         AssertNear(Quaternion.Identity, model.Leg.Placement.LocalRotation);
+    }
+
+    [Fact]
+    public void A_ray_finds_an_animated_collider_where_its_pose_put_it_in_the_same_frame()
+    {
+        var model = Build();
+        model.LegCollider.Size = new Vector3(0.2f, 0.8f, 0.2f);
+        var standing = model.Leg.Placement.ToWorldPoint(model.LegCollider.Centre);
+        RayHit? Cast(Vector3 at) => Physics.CastRay(model.Game.Scene, at + new Vector3(0f, 0f, 5f), -Vector3.UnitZ, 10f);
+        model.Game.Tick(TestGame.FrameTime);
+        Assert.Equal("LeftLeg", Cast(standing)?.Name);
+
+        model.Animator.Play("Lying");
+        var lying = model.Leg.Placement.ToWorldPoint(model.LegCollider.Centre);
+
+        Assert.True(Vector3.Distance(standing, lying) > 0.9f);
+        Assert.Equal("LeftLeg", Cast(lying)?.Name);
+        Assert.Null(Cast(standing));
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public sealed class Animator : Component
         clip = Clips?.Find(state);
         clipTargets = clip is null ? null : Bind(clip);
         Pose();
+        // A ray cast later in this frame must see the new pose (frame-start moves it sees anyway).
+        Scene.System<PhysicsSystem>().CollidersMoved();
     }
 
     internal void Advance(float seconds)
