@@ -138,6 +138,8 @@ public sealed partial class UB_UICanvas : Behaviour
             ShowNumber(txtKBob, UB_Object_Manager.BobKilled);
             ShowNumber(txtKJoe, UB_Object_Manager.JoeKilled);
         }
+
+        RefreshCard();
     }
 
     /// <summary>Fills and shows the horde report for the generator's current horde.</summary>

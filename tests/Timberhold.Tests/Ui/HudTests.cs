@@ -101,6 +101,27 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_card_follows_the_selected_survivor_only_while_the_order_panel_shows()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+
+        run.Click("btnAisa");
+        Assert.True(run.IsShown("pnlSpeech"));
+        Assert.Equal("Aisa 5/5/5", run.Text("txtCard"));
+        Assert.StartsWith(UB_Object_Manager.TimeMainScreen + " Aisa: ", run.Text("txtDisplay"));
+
+        run.Click("btnCancel");
+        var aisa = run.Game.Scene.FindObject("Aisa")!.Find<NewBehaviourScript>()!;
+        aisa.npcValues.Stamina = 2;
+        run.Tick();
+        Assert.Equal("Aisa 5/5/5", run.Text("txtCard"));
+
+        run.Click("btnAisa");
+        Assert.Equal("Aisa 5/2/5", run.Text("txtCard"));
+    }
+
+    [Fact]
     public void A_quiet_frame_formats_nothing_new()
     {
         var run = new CampRun();
