@@ -108,6 +108,25 @@ public sealed class ForestSoundTests
     }
 
     [Fact]
+    public void After_an_interstitial_shown_at_a_cleared_horde_the_next_is_loaded_only_near_the_end_of_the_next_horde()
+    {
+        UB_Object_Manager.IsTimerRunning = true;
+        UB_Object_Manager.KilledZombiesInHorde = HalfHorde + 1;
+        game.Run(5.1f);
+        advertising.Interstitials[0].RaiseLoaded();
+
+        // The horde is cleared: the advert is shown, the count starts again for the next horde.
+        UB_Object_Manager.MyAdsManager!.ShowInterstitialAd();
+        UB_Object_Manager.KilledZombiesInHorde = 0;
+        game.Run(20f);
+        Assert.Single(advertising.Interstitials);
+
+        UB_Object_Manager.KilledZombiesInHorde = HalfHorde + 1;
+        game.Run(5f);
+        Assert.Equal(2, InterstitialRequests);
+    }
+
+    [Fact]
     public void The_check_waits_on_game_time_and_asks_only_while_the_clock_runs()
     {
         UB_Object_Manager.IsSomeoneMayDie = true;
