@@ -67,7 +67,12 @@ internal sealed class Camp
         panel.Add(new Panel { Size = new Vector2(440f, 330f) });
         var card = scene.CreateObject("txtCard", panel).Add(new Text());
         panel.SetActive(false);
-        Ui = root.Add(new UB_UICanvas { txtDisplay = line, pnlSpeech = panel, txtCard = card });
+        var end = scene.CreateObject("pnlEnd", root);
+        var endText = scene.CreateObject("txtEnd", end).Add(new Text());
+        end.SetActive(false);
+        var market = scene.CreateObject("pnlAds", root);
+        market.SetActive(false);
+        Ui = root.Add(new UB_UICanvas { txtDisplay = line, pnlSpeech = panel, txtCard = card, pnlEnd = end, txtEnd = endText, pnlAds = market });
         Line = line;
     }
 
