@@ -97,6 +97,51 @@ public sealed class AdvertCadenceTests
     }
 
     [Fact]
+    public void A_horde_cleared_before_any_interstitial_loaded_shows_none_and_the_report_as_usual()
+    {
+        StartFirstHorde();
+        game.Run(1f);
+        Manager.RequestAndLoadInterstitialAd();
+        UB_Object_Manager.KilledZombiesInHorde = UB_Object_Manager.MyEnemyGenerator!.HordeSize;
+
+        Frame();
+
+        Assert.Equal(0, service.Interstitials[0].ShowCount);
+        Assert.True(game.Scene.FindObject("pnlHorde")!.IsActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_that_fails_to_present_gives_no_arrows_and_a_new_one_is_asked_for()
+    {
+        StartFirstHorde();
+        var advert = service.RewardedLoads.Single().Complete();
+        Frame();
+        var arrows = UB_Object_Manager.CampValues.Arrow;
+
+        Click("btnMarket");
+        Click("btnWatchAds");
+        Assert.Equal(1, advert.ShowCount);
+        advert.RaiseFailedToPresent();
+        game.Run(1f);
+
+        Assert.Equal(arrows, UB_Object_Manager.CampValues.Arrow);
+        Assert.False(Manager.IsRewardedAdReady());
+        Assert.Equal(2, service.RewardedLoads.Count);
+    }
+
+    [Fact]
+    public void A_failed_rewarded_load_is_not_retried_for_the_rest_of_the_scene()
+    {
+        StartFirstHorde();
+        service.RewardedLoads.Single().Fail();
+
+        game.Run(30f);
+
+        Assert.Single(service.RewardedLoads);
+        Assert.False(game.Scene.FindObject("btnMarket")!.IsActive);
+    }
+
+    [Fact]
     public void Watching_with_no_rewarded_advert_shows_nothing_and_play_resumes()
     {
         StartFirstHorde();
