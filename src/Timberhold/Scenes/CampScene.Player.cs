@@ -6,8 +6,13 @@ namespace Timberhold.Scenes;
 
 public static partial class CampScene
 {
-    /// <summary>Where the player stands at the start: just south of the campfire, facing north across the camp.</summary>
-    private static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
+    /// <summary>
+    /// Where the player stands at the start: by the campfire inside the ring of survivors, so that
+    /// zombies from every side come for the camp's middle; facing out through a gap between two of them.
+    /// </summary>
+    private static readonly Vector3 PlayerStart = new(0f, 0f, -1.2f);
+
+    private const float PlayerStartHeading = 30f;
 
     private const float EyeHeight = 1.6f;
 
@@ -24,6 +29,7 @@ public static partial class CampScene
 
         var body = scene.CreateObject("Player");
         body.Placement.Position = PlayerStart;
+        body.Placement.Rotation = Placement.Euler(0f, PlayerStartHeading);
         body.Add(new CharacterBody { Radius = 0.4f, Height = 1.8f });
         body.Add(new SoundSource());
 
@@ -84,7 +90,7 @@ public static partial class CampScene
 
         var model = scene.CreateObject("BowModel", bow);
         // Right is -X: a little right of and below the eye, canted as a bow is held.
-        model.Placement.LocalPosition = new Vector3(-0.3f, -0.24f, 0.6f);
+        model.Placement.LocalPosition = new Vector3(-0.38f, -0.26f, 0.62f);
         model.Placement.LocalRotation = Placement.Euler(0f, -6f, -14f);
         model.Add(new Animator { Clips = BowClips });
 
