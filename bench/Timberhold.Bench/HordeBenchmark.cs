@@ -24,6 +24,10 @@ public sealed class HordeBenchmark : IBenchmark
     {
         output.WriteLine("| zombies | median ms | p95 ms | bytes per frame | median ms over the empty camp, per 100 zombies |");
         output.WriteLine("|---|---|---|---|---|");
+        // One unmeasured chase first, so that every count is timed with the code compiled at its best tier.
+        var warmUp = BuildCamp(1_000);
+        for (var i = 0; i < 300; i++) warmUp.Tick(FrameTime);
+
         double? empty = null;
         foreach (var count in new[] { 0, 10, 100, 500, 1_000 })
         {

@@ -26,7 +26,7 @@ public static partial class CampScene
     private const float GateHalfWidthDegrees = 7f;
 
     private static readonly Colour Grass = new(96, 128, 62);
-    private static readonly Colour TrampledEarth = new(128, 112, 78);
+    private static readonly Colour TrampledEarth = new(146, 136, 92);
     private static readonly Colour FenceWood = new(122, 90, 58);
     private static readonly Colour Bark = new(92, 66, 44);
     private static readonly Colour[] Needles = [new(46, 92, 52), new(58, 104, 56), new(38, 80, 50)];
