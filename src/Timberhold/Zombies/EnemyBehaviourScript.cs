@@ -114,6 +114,8 @@ public sealed class EnemyBehaviourScript : UB_Character
     public void SetNewTarget()
     {
         Target = FindClosestEnemy(0f, 100f);
+        // Nobody in reach: go for a survivor anyway, wherever it is.
+        if (target is null) Target = UB_Object_Manager.GetRandomNPC()?.Owner;
     }
 
     /// <summary>

@@ -40,12 +40,11 @@ public sealed class CampForestTests
     public void A_zombie_released_at_each_spawn_point_walks_through_the_trees_and_into_the_camp()
     {
         var game = Camp();
-        var standing = ZombieFixtures.GoodGuy(game, "Player", new Vector3(0f, 0f, -2f));
+        ZombieFixtures.GoodGuy(game, "Player", new Vector3(0f, 0f, -2f));
         var zombies = UB_Object_Manager.SpawnPoints.Select(point => ZombieFixtures.Zombie(game, point.Placement.Position)).ToList();
 
-        var target = standing.Owner.Placement.Position;
-        // The first to come crowd round the target; the last may wait just behind them.
-        IEnumerable<EnemyBehaviourScript> Out() => zombies.Where(zombie => Vector3.Distance(zombie.Placement.Position, target) > 4f);
+        // Each goes for the good guy nearest to it: the player or a survivor at work, all inside the fence.
+        IEnumerable<EnemyBehaviourScript> Out() => zombies.Where(zombie => Flat(zombie.Placement.Position).Length() > CampScene.FenceRadius - 1.5f);
 
         // The fence keeps them out but for its gates: nobody passes the ring close to a rail.
         var rails = game.Scene.Objects.Where(o => o.Name == "FenceRails").Select(o => Flat(o.Placement.Position)).ToList();
@@ -62,8 +61,21 @@ public sealed class CampForestTests
 
         Assert.True(arrived, "still out: " + string.Join(", ", Out().Select(zombie => Flat(zombie.Placement.Position))));
         Assert.True(game.Clock.Now > 15.0, "they walked in too fast to have come through the forest");
-        Assert.True(standing.Fights >= 1);
         Assert.Equal(0, throughRails);
+    }
+
+    [Fact]
+    public void A_zombie_beyond_reach_of_every_good_guy_goes_for_a_living_survivor()
+    {
+        var game = Camp();
+        Assert.Equal(6, UB_Object_Manager.GetNPCList()!.Count(slot => slot is not null));
+        var dead = UB_Object_Manager.GetNPCList()!.Take(5).Select(slot => UB_Utilities.GetNPCScript(slot!)!).ToList();
+        foreach (var survivor in dead) survivor.IsDead = true;
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0f, 0f, 120f));
+
+        game.Tick(TestGame.FrameTime);
+
+        Assert.Same(UB_Object_Manager.GetNPCList()![5], zombie.Target);
     }
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
