@@ -150,6 +150,21 @@ public sealed class AnimationTests
         AssertNear(new Vector3(0f, 1f, 0f), model.Body.Placement.LocalPosition);
     }
 
+    [Fact]
+    public void A_child_made_after_a_state_was_first_played_is_moved_from_the_next_switch_on()
+    {
+        var model = Build();
+        model.Animator.Clips = new AnimationClipSet().Loop("Wave", 1f, Motion.Swing("RightArm", Pose.Turn(roll: 40f)));
+        model.Animator.Play("Wave");
+        model.Animator.Play("Idle");
+
+        var arm = model.Game.Scene.CreateObject("RightArm", model.Body);
+        model.Animator.Play("Wave");
+        model.Game.Tick(0.25f);
+
+        AssertNear(Placement.Euler(0f, 0f, 40f), arm.Placement.LocalRotation);
+    }
+
     [Theory]
     [InlineData(-0.5f, 10f)]
     [InlineData(0.2f, 10f)]

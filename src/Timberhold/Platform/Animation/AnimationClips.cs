@@ -122,8 +122,6 @@ public sealed class AnimationClipSet
 {
     private readonly Dictionary<string, AnimationClip> clips = new();
 
-    public IReadOnlyCollection<string> States => clips.Keys;
-
     /// <summary>Adds a state whose clip repeats every <paramref name="length"/> seconds.</summary>
     public AnimationClipSet Loop(string state, float length, params MotionTrack[] tracks) =>
         Add(state, new AnimationClip(length, true, tracks));
@@ -132,7 +130,7 @@ public sealed class AnimationClipSet
     public AnimationClipSet Once(string state, float length, params MotionTrack[] tracks) =>
         Add(state, new AnimationClip(length, false, tracks));
 
-    public AnimationClipSet Add(string state, AnimationClip clip)
+    private AnimationClipSet Add(string state, AnimationClip clip)
     {
         clips[state] = clip;
         return this;

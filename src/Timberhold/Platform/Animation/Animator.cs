@@ -72,19 +72,21 @@ public sealed class Animator : Component
     {
         if (bindings.TryGetValue(forClip, out var bound)) return bound;
         bound = new AnimationTarget?[forClip.Tracks.Count];
+        var complete = true;
         for (var i = 0; i < bound.Length; i++)
         {
             var name = forClip.Tracks[i].Target;
             if (!targets.TryGetValue(name, out var target))
             {
-                // A track whose child the model lacks moves nothing.
                 var child = Owner.FindChild(name);
-                target = child is null ? null : new AnimationTarget(child);
-                targets[name] = target;
+                if (child is not null) targets[name] = target = new AnimationTarget(child);
             }
             bound[i] = target;
+            complete &= target is not null;
         }
-        bindings[forClip] = bound;
+        // A track whose child the model lacks moves nothing; it is looked for again at the next
+        // switch to the state, in case the child was made after the first one.
+        if (complete) bindings[forClip] = bound;
         return bound;
     }
 }
