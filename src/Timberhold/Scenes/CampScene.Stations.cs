@@ -39,7 +39,7 @@ public static partial class CampScene
         private static readonly float[] RestAngles = [28f, 62f, 208f, 242f, 298f, 328f];
         private static readonly float[] PanicAngles = [30f, 90f, 150f, 210f, 270f, 330f];
         private const float RestRadius = 8.5f;
-        private const float PanicRadius = 4f;
+        private const float PanicRadius = 4.2f;
 
         private static readonly Colour LogBrown = new(134, 94, 58);
         private static readonly Colour CutWood = new(204, 170, 118);
@@ -334,7 +334,7 @@ public static partial class CampScene
 
         private static void HidingSpot(Scene scene, SceneObject station)
         {
-            Prop(scene, station, "HidingCrates", new Vector3(0f, 0f, 0.9f), new Vector3(1f, 1f, 0.6f),
+            Prop(scene, station, "HidingCrates", new Vector3(0f, 0f, 1.2f), new Vector3(1f, 1f, 0.5f),
                 Box(new Vector3(0.6f, 0.6f, 0.6f), new Vector3(-0.2f, 0.3f, 0f), Plank),
                 Box(new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0.3f, 0.25f, 0.05f), DarkPlank),
                 Cylinder(new Vector3(0.4f, 0.35f, 0.4f), new Vector3(-0.15f, 0.78f, 0f), Burlap));
