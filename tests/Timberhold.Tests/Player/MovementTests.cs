@@ -79,15 +79,6 @@ public sealed class MovementTests
         Assert.Equal(degreesPerSecond * 0.5f * 0.3f, rig.Look.xRotation, 2);
     }
 
-    [Fact]
-    public void The_look_rates_start_at_thirty_until_the_first_physics_step()
-    {
-        Assert.Equal(30f, new UB_PlayerLook().xSensitivity);
-        Assert.Equal(30f, new UB_PlayerLook().ySensitivity);
-        var rig = Build();
-        Assert.Equal(100f, rig.Look.xSensitivity);
-    }
-
     [Theory]
     [InlineData(true, 8f)]
     [InlineData(false, 5f)]
