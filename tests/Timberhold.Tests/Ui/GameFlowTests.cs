@@ -1,3 +1,5 @@
+using Timberhold.Platform;
+
 using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ui;
@@ -21,6 +23,8 @@ public sealed class GameFlowTests
         var run = new CampRun(stored);
 
         Assert.True(run.IsShown("pnlIntro"));
+        Assert.Equal(1f, run.TimeScale);
+        Assert.False(UB_Object_Manager.IsTimerRunning);
         Assert.Equal(recordLine, run.Text("txtIntro1_1"));
         Assert.Equal(offersContinue, run.IsShown("btnContinue"));
         Assert.Equal(introButton, run.Text("txtBtnIntro"));
@@ -210,6 +214,65 @@ public sealed class GameFlowTests
 
         run.Game.Clock.TimeScale = 0f;
         run.Click("btnInternetContinue");
+        Assert.False(run.IsShown("pnlInternet"));
+        Assert.Equal(1f, run.TimeScale);
+    }
+
+    [Fact]
+    public void Pause_over_the_report_of_a_cleared_horde_runs_time_while_the_report_stays_and_the_clock_stands()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        UB_Object_Manager.KilledZombiesInHorde = run.Generator.HordeSize;
+        run.Tick();
+        Assert.True(run.IsShown("pnlHorde"));
+        Assert.Equal("Horde #2", run.Text("txtHorde"));
+        Assert.Equal(0f, run.TimeScale);
+
+        run.Click("btnPause");
+
+        Assert.Equal(1f, run.TimeScale);
+        Assert.Equal("Game is resumed", run.Text("txtDisplay"));
+        Assert.True(run.IsShown("pnlHorde"));
+        Assert.False(UB_Object_Manager.IsTimerRunning);
+    }
+
+    [Fact]
+    public void The_shot_that_spends_the_last_arrow_opens_the_market()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        UB_Object_Manager.CampValues.Arrow = 1;
+
+        run.Click("btnAttack");
+
+        Assert.Equal(0, UB_Object_Manager.CampValues.Arrow);
+        Assert.True(run.IsShown("pnlAds"));
+        Assert.Equal(0f, run.TimeScale);
+    }
+
+    [Fact]
+    public void While_the_network_stays_lost_continue_brings_the_notice_back_on_the_next_frame()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        run.Device.Reachability = NetworkReachability.NotReachable;
+
+        run.Tick();
+        Assert.True(run.IsShown("pnlInternet"));
+        Assert.Equal(0f, run.TimeScale);
+
+        run.Game.Pointer.Click("btnInternetContinue");
+        Assert.False(run.IsShown("pnlInternet"));
+        Assert.Equal(1f, run.TimeScale);
+
+        run.Tick();
+        Assert.True(run.IsShown("pnlInternet"));
+        Assert.Equal(0f, run.TimeScale);
+
+        run.Device.Reachability = NetworkReachability.ViaMobileData;
+        run.Click("btnInternetContinue");
+        run.Tick();
         Assert.False(run.IsShown("pnlInternet"));
         Assert.Equal(1f, run.TimeScale);
     }

@@ -42,7 +42,9 @@ public sealed class PlayAgainTests
 
         Assert.NotSame(firstCanvas, run.Canvas);
         Assert.True(run.IsShown("pnlIntro"));
+        Assert.True(run.IsShown("txtIntro1"));
         Assert.False(run.IsShown("pnlEnd"));
+        Assert.Equal(1f, run.TimeScale);
         Assert.Equal(storedCamp, UB_Object_Manager.CampValues.GetSaveString());
         Assert.Equal(oneScene, ListSizes());
         Assert.Equal("Best Time: " + run.Stored("bestTime") + " Best Kill: 120 Max Horde: 1", run.Text("txtIntro1_1"));
@@ -72,8 +74,9 @@ public sealed class PlayAgainTests
         }
         var after = Settled();
 
-        // Measured: keeping each old scene's objects reachable grows the heap by about 15 MB over these
-        // forty reloads, while the game as it is moves it by tens of bytes. The bound sits between.
+        // Measured on the whole camp: keeping each old scene's objects reachable grows the heap by about
+        // 70 MB over these forty reloads; the game as it is moves it by under 100 KB (one-off caches),
+        // and stays there over 130 reloads. The bound sits well above that noise.
         Assert.True(after - warm < 2_000_000, $"managed memory grew from {warm} to {after} bytes over 40 reloads");
     }
 }
