@@ -230,11 +230,12 @@ public sealed class EnemyBehaviourScript : UB_Character
         anim?.Play(animName);
     }
 
-    /// <summary>Turns about the vertical only, towards where someone stands.</summary>
+    /// <summary>Turns the whole zombie about the vertical only, towards where someone stands.</summary>
     public void LookAtSomeone(SceneObject someone)
     {
         var point = someone.Placement.Position;
-        Placement.FaceTowards(new Vector3(point.X, Placement.Position.Y, point.Z));
+        var zombie = ZombieRoot.Placement;
+        zombie.FaceTowards(new Vector3(point.X, zombie.Position.Y, point.Z));
     }
 
     /// <summary>One walk in three each: "Walk", "Walk2" or the limping "Injured".</summary>

@@ -15,7 +15,7 @@ public sealed class ZombieAttackTests
     {
         var game = ZombieFixtures.EmptyScene();
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
-        var player = ZombieFixtures.GoodGuy(game, "Player", new Vector3(0f, 0f, 1.5f));
+        var player = ZombieFixtures.GoodGuy(game, "Player", new Vector3(1.5f, 0.8f, 0f));
         var animator = zombie.Owner.FindInParent<Animator>()!;
 
         var attacks = new List<double>();
@@ -40,6 +40,9 @@ public sealed class ZombieAttackTests
         }
         Assert.Equal("Attack", animator.CurrentState);
         Assert.True(zombie.Owner.FindInParent<NavigationAgent>()!.IsStopped);
+        // The whole zombie faces its target, turned about the vertical only.
+        var facing = zombie.Owner.Root.Placement.Forward;
+        Assert.Equal(1f, Vector3.Dot(facing, Vector3.UnitX), 3);
     }
 
     [Fact]
