@@ -18,8 +18,8 @@ public static partial class CampScene
     {
         public const float Chop = 8f;
         public const float Harvest = 8f;
-        public const float Scavenge = 10f;
-        public const float Tap = 20f;
+        public const float Scavenge = 20f;
+        public const float Tap = 60f;
         public const float Fletch = 10f;
         public const float Cook = 10f;
         public const float Meal = 5f;

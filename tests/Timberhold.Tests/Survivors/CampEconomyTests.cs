@@ -151,6 +151,34 @@ public sealed class CampEconomyTests
         RunUntil(() => mona.npcTarget?.Name == "ScrapT1", 5f, "Mona goes back to the scrap heap");
     }
 
+    [Fact]
+    public void One_survivor_at_each_job_keeps_the_camp_supplied_through_a_horde_of_six_minutes()
+    {
+        foreach (var (survivor, order) in new[]
+        {
+            ("Aisa", "btnWood"), ("Bob", "btnArrow"), ("Joe", "btnVegetable"), ("Kumiko", "btnFood"), ("Mona", "btnScrap"), ("Tina", "btnPotion"),
+        })
+        {
+            Order(survivor, order);
+        }
+        var said = new HashSet<string>();
+        game.RunUntil(() =>
+        {
+            said.Add(Line.Length > 6 ? Line[6..] : Line);
+            return false;
+        }, 360f);
+
+        // About nine arrows a minute, twice the food six survivors eat, a revival every minute and a half.
+        var c = CampValues;
+        Assert.InRange(c.Arrow, 90, 130);
+        Assert.InRange(c.Food, 6, 20);
+        Assert.InRange(c.Potion, 2, 8);
+        Assert.InRange(c.Scrap, 8, 30);
+        Assert.All(Survivors, name => Assert.Equal(5, Npc(name).GetHP()));
+        Assert.DoesNotContain(said, line => line.EndsWith("I feel sick", StringComparison.Ordinal) || line.EndsWith("I don't know what to do...", StringComparison.Ordinal));
+        Assert.All(Survivors, name => Assert.Contains(name + ": I'm rested and ready to work", said));
+    }
+
     /// <summary>Only this survivor is left for zombies to come for: the others stand aside, the player is out of their reach.</summary>
     private NewBehaviourScript Alone(string survivor)
     {
