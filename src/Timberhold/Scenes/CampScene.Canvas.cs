@@ -63,7 +63,8 @@ public static partial class CampScene
         CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f))
             .Clicked += canvas.BtnPauseClicked;
 
-        var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.Left, new(12f, 20f),
+        // Between the top bar and the move stick.
+        var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.TopLeft, new(12f, 80f),
             new(180f, SurvivorButtonNames.Length * 62f - 10f), CanvasParts.Clear);
         var kills = new Text[SurvivorButtonNames.Length];
         for (var i = 0; i < SurvivorButtonNames.Length; i++)
@@ -89,14 +90,14 @@ public static partial class CampScene
 
     private static void BuildMessageLine(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        // Between the two sticks at the bottom, over the HUD and under every panel.
-        var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -16f), new(660f, 44f));
+        // Along the bottom edge, below the two sticks; over the HUD and under every panel.
+        var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -6f), new(660f, 40f));
         canvas.txtDisplay = CanvasParts.Text(scene, line.Owner, "txtDisplay", "Welcome to the camp.", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22f);
     }
 
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.Left, new(204f, 20f), new(440f, 330f));
+        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 80f), new(440f, 330f));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
         canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 14f), new(400f, 40f), 26f);
@@ -104,7 +105,7 @@ public static partial class CampScene
 
     private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 300f));
+        var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 300f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlHorde = panel.Owner;
         canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
@@ -142,7 +143,7 @@ public static partial class CampScene
 
     private static void BuildMarket(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlAds", Anchor.Centre, Vector2.Zero, new(560f, 260f));
+        var panel = CanvasParts.Panel(scene, root, "pnlAds", Anchor.Centre, Vector2.Zero, new(560f, 260f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlAds = panel.Owner;
         CanvasParts.Text(scene, panel.Owner, "txtAdsTitle", "Market", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
@@ -157,7 +158,7 @@ public static partial class CampScene
 
     private static void BuildNoInternet(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlInternet", Anchor.Centre, Vector2.Zero, new(560f, 240f));
+        var panel = CanvasParts.Panel(scene, root, "pnlInternet", Anchor.Centre, Vector2.Zero, new(560f, 240f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlInternet = panel.Owner;
         CanvasParts.Text(scene, panel.Owner, "txtInternetTitle", "No connection", Anchor.Top, new(0f, 20f), new(520f, 44f), 34f);
@@ -169,7 +170,7 @@ public static partial class CampScene
 
     private static void BuildIntro(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f));
+        var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f), CanvasParts.Modal);
         canvas.pnlIntro = panel.Owner;
 
         CanvasParts.Text(scene, panel.Owner, "txtIntroTitle", "Timberhold", Anchor.Top, new(0f, 28f), new(800f, 60f), 48f);
@@ -205,7 +206,7 @@ public static partial class CampScene
 
     private static void BuildEndPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, Vector2.Zero, new(640f, 440f));
+        var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, Vector2.Zero, new(640f, 440f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlEnd = panel.Owner;
         canvas.txtEnd = CanvasParts.Text(scene, panel.Owner, "txtEnd", "", Anchor.Top, new(0f, 28f), new(600f, 56f), 44f);
@@ -233,6 +234,9 @@ public static partial class CampScene
     private static class CanvasParts
     {
         public static readonly Colour Dark = new(18, 22, 26, 205);
+
+        /// <summary>Panels that hold the game still (intro, report, end, notices) hide more of the world behind them.</summary>
+        public static readonly Colour Modal = new(18, 22, 26, 236);
         public static readonly Colour Card = new(34, 40, 46, 220);
         public static readonly Colour Clear = Colour.Clear;
         public static readonly Colour Accent = new(222, 140, 56);

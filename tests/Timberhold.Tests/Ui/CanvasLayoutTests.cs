@@ -60,4 +60,38 @@ public sealed class CanvasLayoutTests
             Assert.False(overlap, $"{first.Name} {a} overlaps {second.Name} {b}");
         }
     }
+
+    [Fact]
+    public void The_HUD_leaves_the_players_controls_free_to_touch()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        var game = TestGame.Create(CampScene.Build);
+        var size = CanvasSize.Reference;
+        var canvas = game.Scene.FindObject("Canvas")!;
+        var controls = canvas.Children[0];
+        string[] hud = ["pnlTop", "pnlHordeInfo", "pnlDisplay"];
+        var hudWidgets = game.Scene.FindAll<Widget>(includeInactive: true)
+            .Where(widget => widget.BlocksPointer && hud.Any(name => IsUnder(widget.Owner, name)))
+            .ToList();
+        var controlWidgets = game.Scene.FindAll<Widget>(includeInactive: true)
+            .Where(widget => widget.BlocksPointer && IsUnder(widget.Owner, controls.Name))
+            .ToList();
+
+        Assert.NotEmpty(hudWidgets);
+        foreach (var control in controlWidgets)
+        foreach (var widget in hudWidgets)
+        {
+            var a = control.ResolveRect(size);
+            var b = widget.ResolveRect(size);
+            var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+            Assert.False(overlap, $"{widget.Name} {b} covers {control.Name} {a}");
+        }
+    }
+
+    private static bool IsUnder(SceneObject sceneObject, string name)
+    {
+        for (var current = sceneObject; current is not null; current = current.Parent)
+            if (current.Name == name) return true;
+        return false;
+    }
 }
