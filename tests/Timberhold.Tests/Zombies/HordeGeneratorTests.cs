@@ -104,6 +104,23 @@ public sealed class HordeGeneratorTests
     }
 
     [Fact]
+    public void While_the_world_stands_still_no_wait_advances()
+    {
+        var (game, generator) = Build();
+        generator.CalculateHordeNum();
+        UB_Object_Manager.IsTimerRunning = true;
+        var waiting = UB_Object_Manager.ZombiePool.Count;
+
+        game.Clock.TimeScale = 0f;
+        game.Run(100f, 0.1f);
+        Assert.Equal(waiting, UB_Object_Manager.ZombiePool.Count);
+
+        game.Clock.TimeScale = 1f;
+        game.Run(60.1f, 0.1f);
+        Assert.Equal(waiting - 1, UB_Object_Manager.ZombiePool.Count);
+    }
+
+    [Fact]
     public void With_the_clock_running_zombies_come_one_per_pass_at_the_drawn_waits()
     {
         var (game, generator) = Build();

@@ -76,6 +76,10 @@ public sealed class ZombieAttackTests
         Assert.Equal(5, player.Hp);
         Assert.Empty(player.RestLines);
         Assert.Equal(1, player.Fights);
+
+        // Once the attack and the four-second pause are over it follows and strikes again.
+        Assert.True(game.RunUntil(() => player.Fights == 2, 8f));
+        Assert.True(game.RunUntil(() => player.Hp == 4, 2.5f));
     }
 
     [Fact]
