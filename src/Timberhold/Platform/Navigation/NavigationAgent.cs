@@ -72,14 +72,20 @@ public sealed class NavigationAgent : Component
     internal bool HasDestination { get; private set; }
 
     // Path state, kept by the navigation system in buffers that grow and are reused.
-    internal Vector3[] Corners = new Vector3[8];
+    internal Vector3[] Corners = new Vector3[32];
     internal int CornerCount;
     internal int CornerIndex;
+
+    /// <summary>Where the leg to the current corner starts: the last corner passed, or where the path began.</summary>
+    internal Vector3 LastCorner;
 
     /// <summary>The destination the current path was made for.</summary>
     internal Vector3 PlannedDestination;
 
     internal bool IsQueued;
+
+    /// <summary>The corner a queued repair leads back to; -1 for a search to the destination.</summary>
+    internal int RepairCorner = -1;
     internal Vector3 LastWrittenPosition;
     internal int StepIndex;
 

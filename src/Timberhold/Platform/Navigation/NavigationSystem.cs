@@ -19,7 +19,10 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>Steps between checks that an agent still sees its next corner (agents are spread over them).</summary>
     private const int RecheckInterval = 16;
 
-    private const int MaxNeighbours = 8;
+    private const int MaxNeighbours = 4;
+
+    /// <summary>How far ahead along its leg a pushed agent aims to rejoin it.</summary>
+    private const float RejoinAhead = 1f;
 
     /// <summary>Within this distance of a corner an agent looks past it for the next one.</summary>
     private const float CornerSight = 1.5f;
@@ -31,13 +34,13 @@ public sealed class NavigationSystem : SceneSystem
     private const float SeparationTime = 0.1f;
 
     /// <summary>Neighbours farther than this are not considered, however long the prediction time.</summary>
-    private const float NeighbourRange = 4f;
+    private const float NeighbourRange = 3f;
 
     private readonly List<NavigationAgent> agents = new();
     private readonly List<NavigationAgent> toPlan = new();
     private readonly Dictionary<int, NavigationGrid> grids = new();
     private readonly PathSearch search = new();
-    private readonly AgentHash hash = new();
+    private readonly AgentGrid neighbours = new();
     private PhysicsSystem? physics;
     private NavigationAgent?[] queue = new NavigationAgent?[64];
     private int queueHead;
@@ -60,6 +63,8 @@ public sealed class NavigationSystem : SceneSystem
     private float[] wantedZ = new float[32];
     private float[] radii = new float[32];
     private readonly int[] neighbourBuffer = new int[64];
+    private Vector3[] detour = new Vector3[32];
+    private readonly float[] neighbourDistances = new float[64];
 
     /// <summary>Search iterations spent since the current frame began.</summary>
     public int PathIterationsThisFrame { get; private set; }
@@ -208,6 +213,7 @@ public sealed class NavigationSystem : SceneSystem
             }
         }
         agent.PathPending = true;
+        agent.RepairCorner = -1;
         if (!agent.IsQueued && searching != agent) Enqueue(agent);
     }
 
@@ -234,6 +240,12 @@ public sealed class NavigationSystem : SceneSystem
                 SetSmoothedPath(agent, searchGrid!, search.Cells);
                 SearchesThisFrame++;
             }
+            else if (agent.RepairCorner >= 0)
+            {
+                agent.RepairCorner = -1;
+                Plan(agent, replan: true);
+                continue;
+            }
             else
             {
                 // Unreachable after all: walk as far as the straight line allows.
@@ -257,11 +269,34 @@ public sealed class NavigationSystem : SceneSystem
             var grid = GridFor(agent.Radius);
             var start = agent.NextPosition;
             var destination = agent.Destination;
-            var goal = ReachableGoal(grid, start, destination);
-            if (grid.IsLineClear(start, goal))
+            Vector3 goal;
+            if (agent.RepairCorner >= 0)
             {
-                SetStraight(agent, goal, destination);
-                continue;
+                // Only the way back to the corner it lost sight of; the rest of the path stands.
+                if (!agent.IsWalking) continue;
+                agent.RepairCorner = agent.CornerIndex;
+                goal = agent.Corners[agent.CornerIndex];
+                if (grid.IsLineClear(start, goal))
+                {
+                    agent.RepairCorner = -1;
+                    agent.PathPending = false;
+                    continue;
+                }
+                if (grid.RegionOf(grid.NearestWalkableCell(start)) != grid.RegionOf(grid.CellAt(goal)))
+                {
+                    agent.RepairCorner = -1;
+                    Plan(agent, replan: true);
+                    continue;
+                }
+            }
+            else
+            {
+                goal = ReachableGoal(grid, start, destination);
+                if (grid.IsLineClear(start, goal))
+                {
+                    SetStraight(agent, goal, destination);
+                    continue;
+                }
             }
             searching = agent;
             searchGrid = grid;
@@ -286,14 +321,23 @@ public sealed class NavigationSystem : SceneSystem
             var farthest = next;
             while (farthest < last && grid.IsLineClear(anchor, PathPoint(grid, cells, farthest + 1))) farthest++;
             anchor = PathPoint(grid, cells, farthest);
-            if (count == agent.Corners.Length) Array.Resize(ref agent.Corners, count * 2);
-            agent.Corners[count++] = anchor;
+            if (count == detour.Length) Array.Resize(ref detour, count * 2);
+            detour[count++] = anchor;
             next = farthest + 1;
         }
-        if (count == 0) agent.Corners[count++] = searchGoal;
-        agent.CornerCount = count;
+        if (count == 0) detour[count++] = searchGoal;
+
+        // A repair keeps the corners after the one it leads back to (the detour ends on it).
+        var repairing = agent.RepairCorner >= 0;
+        var kept = repairing ? agent.CornerCount - agent.RepairCorner - 1 : 0;
+        agent.RepairCorner = -1;
+        if (agent.Corners.Length < count + kept) Array.Resize(ref agent.Corners, Math.Max(count + kept, agent.Corners.Length * 2));
+        Array.Copy(agent.Corners, agent.CornerCount - kept, agent.Corners, count, kept);
+        Array.Copy(detour, agent.Corners, count);
+        agent.CornerCount = count + kept;
         agent.CornerIndex = 0;
-        Served(agent, searchDestination);
+        agent.LastCorner = searchStart;
+        Served(agent, repairing ? agent.PlannedDestination : searchDestination);
     }
 
     private Vector3 PathPoint(NavigationGrid grid, ReadOnlySpan<int> cells, int index)
@@ -308,6 +352,7 @@ public sealed class NavigationSystem : SceneSystem
         agent.Corners[0] = goal;
         agent.CornerCount = 1;
         agent.CornerIndex = 0;
+        agent.LastCorner = agent.NextPosition;
         Served(agent, destination);
     }
 
@@ -349,6 +394,7 @@ public sealed class NavigationSystem : SceneSystem
     {
         var waiting = agent.IsQueued || searching == agent;
         agent.IsQueued = false;
+        agent.RepairCorner = -1;
         if (searching == agent) searching = null;
         return waiting;
     }
@@ -390,21 +436,32 @@ public sealed class NavigationSystem : SceneSystem
         // Two agents closing at full speed meet within the prediction time only if this near.
         var prediction = MathF.Max(0f, NavigationSettings.AvoidancePredictionTime);
         var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f, NeighbourRange));
-        if (prediction > 0f) hash.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
+        if (prediction > 0f)
+        {
+            neighbours.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
+            // In the grid's order, so that one agent's neighbours are still in cache for the next.
+            for (var slot = 0; slot < count; slot++)
+            {
+                var i = neighbours.AgentAt(slot);
+                var agent = stepping[i];
+                if (!agent.IsWalking || agent.IsStopped) continue;
+                var avoiding = Avoid(i, new Vector2(wantedX[i], wantedZ[i]), agent.Speed, prediction);
+                wantedX[i] = avoiding.X;
+                wantedZ[i] = avoiding.Y;
+            }
+        }
 
         var moved = false;
         for (var i = 0; i < count; i++)
         {
             var agent = stepping[i];
-            var wanted = new Vector2(wantedX[i], wantedZ[i]);
             if (!agent.IsWalking || agent.IsStopped)
             {
                 agent.Velocity = Vector3.Zero;
                 agent.LastWrittenPosition = agent.Placement.Position;
                 continue;
             }
-            if (prediction > 0f) wanted = Avoid(i, wanted, agent.Speed, range, prediction);
-            moved |= Integrate(agent, wanted, step);
+            moved |= Integrate(agent, new Vector2(wantedX[i], wantedZ[i]), step);
         }
         if (moved) Physics.CollidersMoved();
     }
@@ -420,15 +477,12 @@ public sealed class NavigationSystem : SceneSystem
             // Near a corner, go on as soon as the one after it is in sight: neighbours may stand on it.
             var toCorner = DistanceXZ(position, agent.Corners[agent.CornerIndex]);
             if (toCorner > reach && (toCorner > CornerSight || !grid.IsLineClear(position, agent.Corners[agent.CornerIndex + 1]))) break;
+            agent.LastCorner = agent.Corners[agent.CornerIndex];
             agent.CornerIndex++;
         }
+        if ((stepCount + agent.StepIndex) % RecheckInterval == 0 && !agent.PathPending && !grid.IsLineClear(position, agent.Corners[agent.CornerIndex]))
+            Rejoin(agent, grid, position);
         var corner = agent.Corners[agent.CornerIndex];
-        if ((stepCount + agent.StepIndex) % RecheckInterval == 0 && !agent.PathPending && !grid.IsLineClear(position, corner))
-        {
-            // Pushed off the path (by a neighbour): find a new one and walk on meanwhile.
-            agent.PathPending = true;
-            if (!agent.IsQueued && searching != agent) Enqueue(agent);
-        }
         var heading = new Vector2(corner.X - position.X, corner.Z - position.Z);
         var distance = heading.Length();
         if (distance < 1e-6f) return Vector2.Zero;
@@ -438,24 +492,49 @@ public sealed class NavigationSystem : SceneSystem
     }
 
     /// <summary>
+    /// Pushed off the path (by neighbours) out of sight of the next corner: head back to the leg it was
+    /// on, which is clear, a little ahead of the nearest point if that can be seen; failing both, search
+    /// the way back to the corner and walk on meanwhile.
+    /// </summary>
+    private void Rejoin(NavigationAgent agent, NavigationGrid grid, Vector3 position)
+    {
+        var from = agent.LastCorner;
+        var to = agent.Corners[agent.CornerIndex];
+        var leg = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = leg.Length();
+        var along = length < 1e-6f ? 0f : Vector2.Dot(new Vector2(position.X - from.X, position.Z - from.Z), leg) / length;
+        for (var ahead = RejoinAhead; ahead >= 0f; ahead -= RejoinAhead)
+        {
+            var t = length < 1e-6f ? 0f : Math.Clamp((along + ahead) / length, 0f, 1f);
+            var point = new Vector3(from.X + leg.X * t, position.Y, from.Z + leg.Y * t);
+            if (!grid.IsLineClear(position, point)) continue;
+            if (agent.CornerCount == agent.Corners.Length) Array.Resize(ref agent.Corners, agent.Corners.Length * 2);
+            Array.Copy(agent.Corners, agent.CornerIndex, agent.Corners, agent.CornerIndex + 1, agent.CornerCount - agent.CornerIndex);
+            agent.Corners[agent.CornerIndex] = point;
+            agent.CornerCount++;
+            return;
+        }
+        agent.PathPending = true;
+        if (agent.IsQueued || searching == agent) return;
+        agent.RepairCorner = agent.CornerIndex;
+        Enqueue(agent);
+    }
+
+    /// <summary>
     /// Predictive avoidance: for each of the nearest neighbours that would come closer than the two
     /// radii within the prediction time, steer away from where the two would meet, the sooner the harder.
     /// </summary>
-    private Vector2 Avoid(int self, Vector2 wanted, float speed, float range, float prediction)
+    private Vector2 Avoid(int self, Vector2 wanted, float speed, float prediction)
     {
-        var found = hash.Gather(positionX[self], positionZ[self], neighbourBuffer);
+        var found = neighbours.Gather(positionX[self], positionZ[self], neighbourBuffer, neighbourDistances);
         Span<int> nearest = stackalloc int[MaxNeighbours];
         Span<float> nearestDistance = stackalloc float[MaxNeighbours];
         var kept = 0;
-        var rangeSquared = range * range;
         for (var n = 0; n < found; n++)
         {
             var other = neighbourBuffer[n];
             if (other == self) continue;
-            var dx = positionX[other] - positionX[self];
-            var dz = positionZ[other] - positionZ[self];
-            var distance = dx * dx + dz * dz;
-            if (distance > rangeSquared) continue;
+            var distance = neighbourDistances[n];
             if (kept == MaxNeighbours && distance >= nearestDistance[kept - 1]) continue;
             var slot = kept < MaxNeighbours ? kept++ : kept - 1;
             while (slot > 0 && nearestDistance[slot - 1] > distance)

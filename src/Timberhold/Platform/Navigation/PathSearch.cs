@@ -16,8 +16,12 @@ internal sealed class PathSearch
 {
     private const float DiagonalCost = 1.41421356f;
 
-    /// <summary>Slightly favours deeper nodes among equal estimates, so open ground is crossed without fanning out.</summary>
-    private const float HeuristicWeight = 1.001f;
+    /// <summary>
+    /// Weights the estimate above the true distance: open ground and scattered trees are crossed with
+    /// a few expansions per cell of the path instead of fanning out, for paths at most this factor longer
+    /// before smoothing (smoothing straightens most of that again).
+    /// </summary>
+    private const float HeuristicWeight = 1.2f;
 
     private float[] cost = Array.Empty<float>();
     private int[] parent = Array.Empty<int>();

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Timberhold.Platform;
+
+namespace Timberhold.Bench;
+
+/// <summary>
+/// Agents walking to random targets through a 100 x 100 forest of 400 trees, one physics step a
+/// frame, with the game's navigation settings: time and bytes per step, requests served per frame.
+/// </summary>
+public sealed class NavigationBenchmark : IBenchmark
+{
+    private const float Step = 0.02f;
+    private const float HalfSize = 50f;
+    private const int Trees = 400;
+
+    public string Name => "Navigation, forest with walking agents";
+
+    public void Run(TextWriter output)
+    {
+        var savedBudget = NavigationSettings.PathfindingIterationsPerFrame;
+        var savedPrediction = NavigationSettings.AvoidancePredictionTime;
+        NavigationSettings.PathfindingIterationsPerFrame = 1024;
+        NavigationSettings.AvoidancePredictionTime = 0.5f;
+        try
+        {
+            output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
+            output.WriteLine("|---|---|---|---|---|---|---|---|");
+            double? thousand = null;
+            foreach (var count in new[] { 100, 500, 1_000, 2_000 })
+            {
+                var forest = new Forest(count);
+                var warmUp = forest.WarmUp();
+                var navigation = forest.Game.Scene.System<NavigationSystem>();
+                var served = 0L;
+                var searched = 0L;
+                const int samples = 1_000;
+                var result = Measure.PerCall(() =>
+                {
+                    forest.Frame();
+                    served += navigation.RequestsServedThisFrame;
+                    searched += navigation.SearchesThisFrame;
+                }, warmUp: 100, samples: samples);
+                // The counters also ran through the unmeasured warm-up calls.
+                const int calls = samples + 100;
+                if (count == 1_000) thousand = result.MedianMilliseconds;
+                var ratio = thousand is null || count < 1_000 ? "" : (result.MedianMilliseconds / thousand.Value).ToString("F2");
+                output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {(double)served / calls:F2} | {(double)searched / calls:F2} | {warmUp} | {ratio} |");
+            }
+        }
+        finally
+        {
+            NavigationSettings.PathfindingIterationsPerFrame = savedBudget;
+            NavigationSettings.AvoidancePredictionTime = savedPrediction;
+        }
+        output.WriteLine();
+        output.WriteLine("Warm-up: frames until every agent's first path was found. Goals: 1,000 agents in at most 2 ms per step on one core,");
+        output.WriteLine("2,000 at most 2.3 times the cost of 1,000, no bytes per step once paths are found.");
+    }
+
+    /// <summary>The forest scene with its agents and the random targets they are sent to.</summary>
+    private sealed class Forest
+    {
+        private readonly Random random = new(11);
+        private readonly List<NavigationAgent> agents = new();
+
+        public Forest(int agentCount)
+        {
+            Game = new Game(new GameServices
+            {
+                Preferences = new MemoryPreferences(),
+                Random = new SeededRandom(5),
+                Device = new BenchDevice(),
+            }, Build);
+            foreach (var agent in agents) agent.Destination = RandomPoint();
+
+            void Build(Scene scene)
+            {
+                PlantTrees(scene, new Random(3));
+                for (var i = 0; i < agentCount; i++)
+                {
+                    var body = scene.CreateObject("Agent" + i);
+                    body.Placement.Position = RandomPoint();
+                    agents.Add(body.Add(new NavigationAgent
+                    {
+                        Speed = 1f + (float)random.NextDouble() * 2.5f,
+                        AngularSpeed = 200f,
+                        Acceleration = 200f,
+                        Radius = 0.35f,
+                    }));
+                }
+            }
+        }
+
+        public Game Game { get; }
+
+        /// <summary>Runs frames until every agent has had its first path; returns how many.</summary>
+        public int WarmUp()
+        {
+            var frames = 0;
+            do
+            {
+                Frame();
+                frames++;
+            }
+            while (agents.Exists(agent => agent.CornerCount == 0));
+            return frames;
+        }
+
+        /// <summary>One frame of one physics step; agents that have arrived get a new target first.</summary>
+        public void Frame()
+        {
+            foreach (var agent in agents)
+                if (agent.Velocity == Vector3.Zero && !agent.PathPending && !agent.IsWalking) agent.Destination = RandomPoint();
+            Game.Tick(Step);
+        }
+
+        private Vector3 RandomPoint() =>
+            new((float)(random.NextDouble() * 2 - 1) * HalfSize, 0f, (float)(random.NextDouble() * 2 - 1) * HalfSize);
+    }
+
+    /// <summary>400 trunks of 0.25 to 0.5 units' radius, scattered over the square.</summary>
+    internal static void PlantTrees(Scene scene, Random layout)
+    {
+        for (var i = 0; i < Trees; i++)
+        {
+            var tree = scene.CreateObject("Tree" + i);
+            tree.Placement.Position = new Vector3((float)(layout.NextDouble() * 2 - 1) * HalfSize, 0f, (float)(layout.NextDouble() * 2 - 1) * HalfSize);
+            tree.Add(new CapsuleCollider
+            {
+                Radius = 0.25f + (float)layout.NextDouble() * 0.25f,
+                Height = 5f,
+                Centre = new Vector3(0f, 2.5f, 0f),
+                IsStatic = true,
+            });
+        }
+    }
+}
