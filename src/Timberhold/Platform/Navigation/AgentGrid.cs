@@ -56,7 +56,8 @@ internal sealed class AgentGrid
         columns = (int)((maxX - minX) / cellSize) + 1;
         rows = (int)((maxZ - minZ) / cellSize) + 1;
         var cells = columns * rows;
-        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        // Room for any spread of this many agents at once, so agents walking about never make it grow.
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, 2 * cellLimit)];
         if (entries.Length < count)
         {
             var capacity = Math.Max(count, entries.Length * 2);

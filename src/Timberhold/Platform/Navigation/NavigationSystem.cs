@@ -508,10 +508,18 @@ public sealed class NavigationSystem : SceneSystem
             var t = length < 1e-6f ? 0f : Math.Clamp((along + ahead) / length, 0f, 1f);
             var point = new Vector3(from.X + leg.X * t, position.Y, from.Z + leg.Y * t);
             if (!grid.IsLineClear(position, point)) continue;
-            if (agent.CornerCount == agent.Corners.Length) Array.Resize(ref agent.Corners, agent.Corners.Length * 2);
-            Array.Copy(agent.Corners, agent.CornerIndex, agent.Corners, agent.CornerIndex + 1, agent.CornerCount - agent.CornerIndex);
+            if (agent.CornerIndex > 0)
+            {
+                // The slot of a corner already passed takes it, so rejoining never grows the path.
+                agent.CornerIndex--;
+            }
+            else
+            {
+                if (agent.CornerCount == agent.Corners.Length) Array.Resize(ref agent.Corners, agent.Corners.Length * 2);
+                Array.Copy(agent.Corners, 0, agent.Corners, 1, agent.CornerCount);
+                agent.CornerCount++;
+            }
             agent.Corners[agent.CornerIndex] = point;
-            agent.CornerCount++;
             return;
         }
         agent.PathPending = true;

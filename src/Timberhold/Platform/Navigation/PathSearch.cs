@@ -53,6 +53,10 @@ internal sealed class PathSearch
             parent = new int[size];
             seen = new int[size];
             closed = new int[size];
+            // Sized for the grid up front, so later searches never allocate.
+            heapNodes = new int[size];
+            heapKeys = new float[size];
+            cells = new int[size];
             stamp = 0;
         }
         if (++stamp == int.MaxValue)
