@@ -155,24 +155,24 @@ public static partial class CampScene
         private static Shape Box(Vector3 size, Vector3 offset, Colour colour) =>
             new() { Kind = ShapeKind.Box, Size = size, Offset = offset, Colour = colour };
 
-        /// <summary>The work-status icon over the head, a picture hanging in the world.</summary>
+        /// <summary>The work-status icon over the head, a picture hanging in the world; the resources share the HUD's pictures.</summary>
         private static Image BuildIcon(Scene scene, SceneObject root)
         {
             var icon = scene.CreateObject("WorkIcon", root);
             icon.Placement.LocalPosition = new Vector3(0f, 2.25f, 0f);
             icon.Add(new UB_WorkImage
             {
-                sprWood = "icon-wood",
-                sprVegetable = "icon-vegetable",
-                sprScrap = "icon-scrap",
-                sprArrow = "icon-arrow",
-                sprSyrup = "icon-syrup",
-                sprGuard = "icon-guard",
-                sprRest = "icon-rest",
-                sprEat = "icon-eat",
-                sprFood = "icon-food",
-                sprPanic = "icon-panic",
-                sprIdle = "icon-idle",
+                sprWood = "Wood",
+                sprVegetable = "Vegetable",
+                sprScrap = "Scrap",
+                sprArrow = "Arrow",
+                sprSyrup = "Syrup",
+                sprGuard = "Guard",
+                sprRest = "Rest",
+                sprEat = "Eat",
+                sprFood = "Food",
+                sprPanic = "Panic",
+                sprIdle = "Idle",
             });
             return icon.Add(new Image { Size = new Vector2(45f, 45f) });
         }

@@ -110,7 +110,7 @@ public sealed class CampEconomyTests
         }, 90f, "three logs are in");
 
         Assert.True(sawBranch);
-        Assert.Equal(new[] { "icon-wood" }, pictures);
+        Assert.Equal(new[] { "Wood" }, pictures);
         Assert.EndsWith("Aisa: Wood ready", Line);
         Assert.Equal(2, aisa.npcValues.Stamina);
     }
@@ -129,7 +129,7 @@ public sealed class CampEconomyTests
         RunUntil(() => CampValues.Arrow == 55, 90f, "the first arrows are made");
 
         Assert.EndsWith("Bob: Arrows are ready", Line);
-        Assert.Equal("icon-arrow", bob.Picture());
+        Assert.Equal("Arrow", bob.Picture());
     }
 
     [Fact]
@@ -213,12 +213,12 @@ public sealed class CampEconomyTests
         game.Run(10f);
         Assert.Equal("PanicT6", tina.actionArrived?.Name);
         Assert.Equal("Panic", tina.State());
-        Assert.Equal("icon-panic", tina.Picture());
+        Assert.Equal("Panic", tina.Picture());
 
         CampValues.Arrow = 20;
         game.Run(1f);
         Assert.Equal("PotionT1", tina.npcTarget?.Name);
-        Assert.Equal("icon-syrup", tina.Picture());
+        Assert.Equal("Syrup", tina.Picture());
         Assert.Equal("Walk", tina.State());
     }
 
