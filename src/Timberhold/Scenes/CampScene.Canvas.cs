@@ -97,7 +97,7 @@ public static partial class CampScene
 
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 80f), new(440f, 330f));
+        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 124f), new(440f, 330f));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
         canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 14f), new(400f, 40f), 26f);

@@ -62,29 +62,27 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void The_HUD_leaves_the_players_controls_free_to_touch()
+    public void What_shows_during_play_does_not_overlap_the_controls_or_itself()
     {
         UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build);
         var size = CanvasSize.Reference;
-        var canvas = game.Scene.FindObject("Canvas")!;
-        var controls = canvas.Children[0];
-        string[] hud = ["pnlTop", "pnlHordeInfo", "pnlDisplay"];
-        var hudWidgets = game.Scene.FindAll<Widget>(includeInactive: true)
-            .Where(widget => widget.BlocksPointer && hud.Any(name => IsUnder(widget.Owner, name)))
-            .ToList();
-        var controlWidgets = game.Scene.FindAll<Widget>(includeInactive: true)
-            .Where(widget => widget.BlocksPointer && IsUnder(widget.Owner, controls.Name))
+        string[] groups = ["Controls", "TopBar", "SurvivorButtons", "pnlHordeInfo", "pnlDisplay", "pnlSpeech"];
+        var widgets = game.Scene.FindAll<Widget>(includeInactive: true)
+            .Where(widget => widget.BlocksPointer && !widget.IsInWorld)
+            .Select(widget => (Widget: widget, Group: groups.FirstOrDefault(name => IsUnder(widget.Owner, name))))
+            .Where(entry => entry.Group is not null)
             .ToList();
 
-        Assert.NotEmpty(hudWidgets);
-        foreach (var control in controlWidgets)
-        foreach (var widget in hudWidgets)
+        Assert.Equal(groups.Length, widgets.Select(entry => entry.Group).Distinct().Count());
+        foreach (var first in widgets)
+        foreach (var second in widgets)
         {
-            var a = control.ResolveRect(size);
-            var b = widget.ResolveRect(size);
+            if (first.Group == second.Group) continue;
+            var a = first.Widget.ResolveRect(size);
+            var b = second.Widget.ResolveRect(size);
             var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-            Assert.False(overlap, $"{widget.Name} {b} covers {control.Name} {a}");
+            Assert.False(overlap, $"{first.Widget.Name} {a} overlaps {second.Widget.Name} {b}");
         }
     }
 
