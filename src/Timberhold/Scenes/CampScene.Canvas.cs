@@ -60,8 +60,10 @@ public static partial class CampScene
         marketReady.Owner.Add(new UB_MarketClick { yourButton = marketReady });
         CanvasParts.Button(scene, bar.Owner, "btnSettings", "Settings", Anchor.Right, new(-104f, 0f), new(100f, 40f))
             .Clicked += canvas.BtnSettingsClicked;
-        CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f))
-            .Clicked += canvas.BtnPauseClicked;
+        var pause = CanvasParts.Button(scene, bar.Owner, "btnPause", "Pause", Anchor.Right, new(-8f, 0f), new(88f, 40f));
+        pause.Clicked += canvas.BtnPauseClicked;
+        // Escape, the pad's start button and a window losing focus press it.
+        pause.Owner.Add(new ControlBinding { Control = DeviceControl.Pause });
 
         // Between the top bar and the move stick.
         var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.TopLeft, new(12f, 80f),

@@ -1,5 +1,5 @@
 using Timberhold.Platform;
-
+using Timberhold.Platform.Interface;
 using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ui;
@@ -145,6 +145,13 @@ public sealed class GameFlowTests
         run.Click("btnPause");
         Assert.Equal(1f, run.TimeScale);
         Assert.Equal("Game is resumed", run.Text("txtDisplay"));
+
+        // Escape and a window losing focus reach the game as this same button.
+        var pauseKey = run.Game.Scene.FindAll<ControlBinding>()
+            .Single(binding => binding.Control == DeviceControl.Pause).Owner.Find<Button>()!;
+        pauseKey.Hold();
+        pauseKey.LetGo();
+        Assert.Equal(0f, run.TimeScale);
     }
 
     [Fact]
