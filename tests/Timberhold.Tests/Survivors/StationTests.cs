@@ -239,6 +239,26 @@ public sealed class StationTests
     }
 
     [Fact]
+    public void Of_two_survivors_arriving_in_the_same_step_the_first_handled_takes_the_station_and_the_other_stands_by()
+    {
+        var camp = new Camp().With(scene =>
+        {
+            Camp.Work(scene, "WoodT1", Here, WorkType.Wood, 5f);
+            Camp.Survivor(scene, "Aisa", Here);
+            Camp.Survivor(scene, "Bob", Here);
+        }).Start();
+        var (aisa, bob) = (camp.Survivor("Aisa"), camp.Survivor("Bob"));
+
+        aisa.SetNewTargetByWork(camp.Scene.FindObject("WoodT1")!);
+        bob.SetNewTargetByWork(camp.Scene.FindObject("WoodT1")!);
+        camp.Game.Tick(TestGame.FrameTime);
+
+        Assert.Same(aisa.Owner, camp.Station("WoodT1").busyObject);
+        Assert.Equal(("Wood", "Idle"), (aisa.State(), bob.State()));
+        Assert.Null(bob.actionArrived);
+    }
+
+    [Fact]
     public void Interrupting_a_survivor_frees_the_station_and_stops_its_work()
     {
         var camp = AtStation(scene => Camp.Work(scene, "WoodT1", Here, WorkType.Wood, 4f)).Start();

@@ -127,6 +127,27 @@ public sealed class SurvivorTests
     }
 
     [Fact]
+    public void A_load_that_changes_straight_to_another_shows_both_props_until_the_hands_are_empty()
+    {
+        var camp = Aisa();
+        var npc = camp.Survivor("Aisa");
+        bool[] Shown() => [npc.branch!.IsActive, npc.vegetable!.IsActive, npc.scrap!.IsActive];
+
+        npc.carryObject = CampValue.Vegetable;
+        camp.Game.Tick(TestGame.FrameTime);
+        Assert.Equal([false, true, false], Shown());
+        npc.carryObject = CampValue.Wood;
+        camp.Game.Tick(TestGame.FrameTime);
+        Assert.Equal([true, true, false], Shown());
+        npc.carryObject = CampValue.Potion;
+        camp.Game.Tick(TestGame.FrameTime);
+        Assert.Equal([true, true, false], Shown());
+        npc.carryObject = CampValue.Nothing;
+        camp.Game.Tick(TestGame.FrameTime);
+        Assert.Equal([false, false, false], Shown());
+    }
+
+    [Fact]
     public void A_survivor_without_a_target_neither_shoots_nor_panics_nor_rests_nor_eats()
     {
         var camp = Aisa(scene => Camp.Zombie(scene, "Zombie", new Vector3(7f, 0f, 0f)));
