@@ -260,8 +260,8 @@ public sealed partial class UB_UICanvas : Behaviour
     public void BtnContinueClicked()
     {
         var generator = UB_Object_Manager.MyEnemyGenerator;
-        // A stored horde that is not a horde number (an edited store) continues from the current horde.
-        if (generator is not null && StoredNumbers.TryReadWhole(maxHorde, out var horde) && horde >= 1) generator.HordeNum = horde;
+        // A stored horde that is not a stored number (an edited store) continues from the current horde.
+        if (generator is not null && StoredNumbers.TryReadWhole(maxHorde, out var horde)) generator.HordeNum = horde;
         generator?.CalculateHordeNum();
         Show(pnlIntro, false);
         isContinue = true;

@@ -88,6 +88,19 @@ public sealed class GameFlowTests
         Assert.True(UB_Object_Manager.IsTimerRunning);
     }
 
+    [Fact]
+    public void Continue_from_a_stored_horde_that_is_no_number_starts_at_horde_1_with_the_stored_camp()
+    {
+        var run = new CampRun(("bestTime", "05:00"), ("bestKill", "1"), ("mH", "x7"), ("mHResources", "12#3#7#4#2#41"));
+        Assert.Equal("Horde #x7", run.Text("txtContinue"));
+
+        run.Click("btnContinue");
+
+        Assert.Equal(1, run.Generator.HordeNum);
+        Assert.Equal("Horde #1", run.Text("txtHorde"));
+        Assert.Equal(41, UB_Object_Manager.CampValues.Arrow);
+    }
+
     [Theory]
     [InlineData("", "", 10f, "")]
     [InlineData("15", "", 10f, "1")]
