@@ -32,6 +32,10 @@ public sealed class UB_Player : UB_Character
     /// <summary>Shown in place of <see cref="btnMarket"/> while no rewarded advert is ready.</summary>
     public Button? btnMarketX;
 
+    private int shownMinutes = -1;
+    private int shownSeconds = -1;
+    private string? shownClock;
+
     public override int GetHP() => Hp;
 
     /// <summary>Posts to the HP board on every call, also when the value does not change.</summary>
@@ -119,7 +123,14 @@ public sealed class UB_Player : UB_Character
         var t = timeToDisplay + 1f;
         var minutes = (int)MathF.Floor(t / 60f);
         var seconds = (int)MathF.Floor(t % 60f);
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        // The clock is read every frame but changes once a second: keep the text until it does.
+        if (minutes != shownMinutes || seconds != shownSeconds || shownClock is null)
+        {
+            shownMinutes = minutes;
+            shownSeconds = seconds;
+            shownClock = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        }
+        return shownClock;
     }
 
     private void EndHorde(EnemyGenerator generator)
