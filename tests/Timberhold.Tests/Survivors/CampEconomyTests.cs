@@ -94,6 +94,22 @@ public sealed class CampEconomyTests
     }
 
     [Fact]
+    public void Play_again_leaves_the_station_lists_holding_only_the_new_camp()
+    {
+        UB_Object_Manager.MyUI!.EndGame("Aisa");
+        game.Tick(TestGame.FrameTime);
+        Click("btnPlayAgain");
+        game.Run(0.2f);
+
+        Assert.Equal(12, WorkList.Count);
+        Assert.Equal(6, RestTargets.Count);
+        Assert.All(WorkList.Concat(RestTargets), station => Assert.Same(game.Scene, station.Scene));
+        Assert.Same(game.Scene, FoodTarget!.Scene);
+        Assert.Equal(Survivors, GetNPCList()!.Select(slot => slot!.Name));
+        Assert.All(GetNPCList()!, slot => Assert.Same(game.Scene, slot!.Scene));
+    }
+
+    [Fact]
     public void A_wood_order_fills_the_woodpile_through_the_gathering_loop_while_the_icon_shows_wood()
     {
         var aisa = Npc("Aisa");
