@@ -3,9 +3,17 @@ namespace Timberhold.Tests.Ui;
 [Collection("Registry")]
 public sealed class PlayAgainTests
 {
-    private static (int GoodGuys, int SpawnPoints, int Zombies, int Pool) ListSizes() =>
-        (UB_Object_Manager.GoodGuysList.Count, UB_Object_Manager.SpawnPoints.Count, UB_Object_Manager.Zombies.Count,
-            UB_Object_Manager.ZombiePool.Count);
+    /// <summary>The registry's lists, each counted once per object, and the survivors the table holds alive.</summary>
+    private static (int GoodGuys, int SpawnPoints, int Zombies, int Pool, int Work, int RestStations, int Survivors) ListSizes()
+    {
+        var goodGuys = UB_Object_Manager.GoodGuysList;
+        Assert.Equal(goodGuys.Count, goodGuys.Distinct().Count());
+        Assert.All(goodGuys, guy => Assert.False(guy.IsDestroyed));
+        Assert.Equal(UB_Object_Manager.WorkList.Count, UB_Object_Manager.WorkList.Distinct().Count());
+        return (goodGuys.Count, UB_Object_Manager.SpawnPoints.Count, UB_Object_Manager.Zombies.Count,
+            UB_Object_Manager.ZombiePool.Count, UB_Object_Manager.WorkList.Count, UB_Object_Manager.RestTargets.Count,
+            UB_Object_Manager.GetNPCList()?.Count(npc => npc is { IsDestroyed: false }) ?? 0);
+    }
 
     /// <summary>A whole run: a new game from the intro into the first horde, and its end.</summary>
     private static void PlayToTheEnd(CampRun run, int kills)
@@ -25,6 +33,8 @@ public sealed class PlayAgainTests
     {
         var run = new CampRun();
         var oneScene = ListSizes();
+        Assert.Equal((7, 6), (oneScene.GoodGuys, oneScene.Survivors));
+        Assert.True(oneScene.SpawnPoints >= 8 && oneScene.Work > 0 && oneScene.RestStations > 0);
         var firstCanvas = run.Canvas;
         PlayToTheEnd(run, kills: 120);
         var storedCamp = run.Stored("mHResources");
@@ -36,7 +46,9 @@ public sealed class PlayAgainTests
             (camp.Wood, camp.Vegetable, camp.Food, camp.Scrap, camp.Potion, camp.KilledZombies, camp.Arrow));
         Assert.Equal(0, UB_Object_Manager.KilledZombiesInHorde);
         Assert.Equal(0, UB_Object_Manager.AisaKilled + UB_Object_Manager.TinaKilled);
-        Assert.Equal((0, 0, 0, 0), ListSizes());
+        var emptied = ListSizes();
+        Assert.Equal((0, 0, 0, 0, 0, 0),
+            (emptied.GoodGuys, emptied.SpawnPoints, emptied.Zombies, emptied.Pool, emptied.Work, emptied.RestStations));
 
         run.Tick(2);
 
