@@ -8,7 +8,9 @@ namespace Timberhold.Desktop;
 /// <summary>
 /// The game in a desktop window: each frame feeds the input to the platform, ticks the game with
 /// the real frame time, then draws the world, the widgets hanging in it and the canvas.
-/// One host at a time: raylib has a single window.
+/// One host per process: raylib cannot open a window again once it has closed one (the second
+/// start crashes in the GL driver), so a program that needs several scenes gives them all to
+/// its one host and loads them in turn.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -19,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>When the game sets no frame rate of its own.</summary>
     private const int DefaultFrameRate = 60;
 
+    private static bool opened;
+
     private readonly RaylibAudio audio;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
@@ -27,8 +31,10 @@ public sealed class DesktopHost : IDisposable
     private int appliedFrameRate = -1;
 
     /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
-    public DesktopHost(SceneBuilder scene, IPreferences preferences, IRandomSource random, IDevice device, TextWriter errors)
+    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, IRandomSource random, IDevice device, TextWriter errors)
     {
+        if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
+        opened = true;
         // The host reports what the player needs to know itself.
         SetTraceLogLevel(TraceLogLevel.Error);
         // Drivers without multisampling give a window without it rather than none.
@@ -41,7 +47,7 @@ public sealed class DesktopHost : IDisposable
         audio = RaylibAudio.Open(errors);
         world = new WorldRenderer();
         interfaceRenderer = new InterfaceRenderer();
-        Game = new Game(new GameServices { Preferences = preferences, Random = random, Device = device, Audio = audio }, scene);
+        Game = new Game(new GameServices { Preferences = preferences, Random = random, Device = device, Audio = audio }, scenes);
     }
 
     public Game Game { get; }

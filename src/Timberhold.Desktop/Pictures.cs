@@ -5,12 +5,32 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws the interface's named pictures. The code ships no image files: a picture without a
-/// drawing of its own is a tile in the widget's colour with the picture's initial on it, and an
-/// image with no picture is a plain block of its colour (a bar, a backdrop).
+/// Draws the interface's named pictures from shapes, so the code ships no image files. A picture
+/// without a drawing of its own is a tile in the widget's colour with the picture's initial on
+/// it; an image with no picture is a plain block of its colour (a bar, a backdrop). Drawn
+/// pictures keep their own colours and take the widget colour's transparency.
 /// </summary>
-internal sealed class Pictures(InterfaceFont font)
+internal sealed class Pictures
 {
+    private readonly InterfaceFont font;
+    private readonly Dictionary<string, Action<Frame>> drawings;
+
+    public Pictures(InterfaceFont font)
+    {
+        this.font = font;
+        drawings = new Dictionary<string, Action<Frame>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["Heart"] = Heart,
+            ["Wood"] = Wood,
+            ["Vegetable"] = Vegetable,
+            ["Scrap"] = Scrap,
+            ["Syrup"] = Syrup,
+            ["Food"] = Food,
+            ["Arrow"] = Arrow,
+            ["Skull"] = Skull,
+        };
+    }
+
     public void Draw(string picture, Rectangle rect, Color colour)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || colour.A == 0) return;
@@ -19,20 +39,119 @@ internal sealed class Pictures(InterfaceFont font)
             DrawRectangleRec(rect, colour);
             return;
         }
-        DrawInitialTile(picture, rect, colour);
+        var side = MathF.Min(rect.Width, rect.Height);
+        var square = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
+        if (drawings.TryGetValue(picture, out var drawing)) drawing(new Frame(square, colour.A / 255f));
+        else DrawInitialTile(picture, square, colour);
     }
 
-    private void DrawInitialTile(string picture, Rectangle rect, Color colour)
+    private void DrawInitialTile(string picture, Rectangle tile, Color colour)
     {
-        var side = MathF.Min(rect.Width, rect.Height);
-        var tile = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        InterfaceRenderer.DrawRounded(tile, side * 0.2f, colour);
+        InterfaceRenderer.DrawRounded(tile, tile.Width * 0.2f, colour);
         var initial = char.ToUpperInvariant(picture[0]).ToString();
-        var size = side * 0.7f;
+        var size = tile.Width * 0.7f;
         var spacing = font.Spacing(size);
         var measured = MeasureTextEx(font.Font, initial, size, spacing);
         var luminance = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B;
         var ink = luminance > 150f ? new Color(30, 30, 30, (int)colour.A) : new Color(255, 255, 255, (int)colour.A);
-        DrawTextEx(font.Font, initial, new Vector2(tile.X + (side - measured.X) / 2f, tile.Y + (side - measured.Y) / 2f), size, spacing, ink);
+        DrawTextEx(font.Font, initial, new Vector2(tile.X + (tile.Width - measured.X) / 2f, tile.Y + (tile.Height - measured.Y) / 2f), size, spacing, ink);
+    }
+
+    private static void Heart(Frame f)
+    {
+        var red = f.Ink(214, 58, 64);
+        DrawCircleV(f.At(0.32f, 0.38f), f.Size(0.2f), red);
+        DrawCircleV(f.At(0.68f, 0.38f), f.Size(0.2f), red);
+        Triangle(f.At(0.13f, 0.45f), f.At(0.5f, 0.88f), f.At(0.87f, 0.45f), red);
+    }
+
+    private static void Wood(Frame f)
+    {
+        var bark = f.Ink(140, 94, 56);
+        var cut = f.Ink(222, 186, 130);
+        foreach (var (x, y) in new[] { (0.3f, 0.66f), (0.7f, 0.66f), (0.5f, 0.34f) })
+        {
+            DrawCircleV(f.At(x, y), f.Size(0.2f), bark);
+            DrawCircleV(f.At(x, y), f.Size(0.13f), cut);
+            DrawCircleV(f.At(x, y), f.Size(0.04f), bark);
+        }
+    }
+
+    private static void Vegetable(Frame f)
+    {
+        var leaf = f.Ink(86, 160, 70);
+        Triangle(f.At(0.5f, 0.32f), f.At(0.34f, 0.08f), f.At(0.46f, 0.3f), leaf);
+        Triangle(f.At(0.52f, 0.3f), f.At(0.66f, 0.06f), f.At(0.6f, 0.32f), leaf);
+        Triangle(f.At(0.3f, 0.3f), f.At(0.5f, 0.94f), f.At(0.7f, 0.3f), f.Ink(236, 128, 44));
+    }
+
+    private static void Scrap(Frame f)
+    {
+        var steel = f.Ink(168, 176, 184);
+        var centre = f.At(0.5f, 0.5f);
+        for (var tooth = 0; tooth < 8; tooth++)
+        {
+            var angle = tooth * MathF.PI / 4f;
+            var outward = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            DrawLineEx(centre, centre + outward * f.Size(0.44f), f.Size(0.16f), steel);
+        }
+        DrawCircleV(centre, f.Size(0.3f), steel);
+        DrawCircleV(centre, f.Size(0.12f), f.Ink(60, 64, 70));
+    }
+
+    private static void Syrup(Frame f)
+    {
+        DrawRectangleRec(f.Box(0.42f, 0.08f, 0.16f, 0.14f), f.Ink(120, 84, 50));
+        DrawRectangleRounded(f.Box(0.24f, 0.24f, 0.52f, 0.68f), 0.4f, 8, f.Ink(200, 120, 36));
+        DrawRectangleRounded(f.Box(0.32f, 0.44f, 0.12f, 0.32f), 1f, 8, f.Ink(244, 188, 96));
+    }
+
+    private static void Food(Frame f)
+    {
+        DrawCircleV(f.At(0.5f, 0.5f), f.Size(0.3f), f.Ink(236, 206, 150));
+        DrawCircleSector(f.At(0.5f, 0.5f), f.Size(0.42f), 0f, 180f, 24, f.Ink(184, 96, 60));
+        DrawRectangleRec(f.Box(0.08f, 0.46f, 0.84f, 0.08f), f.Ink(150, 74, 46));
+    }
+
+    private static void Arrow(Frame f)
+    {
+        var shaft = f.Ink(206, 170, 120);
+        DrawLineEx(f.At(0.16f, 0.84f), f.At(0.78f, 0.22f), f.Size(0.08f), shaft);
+        Triangle(f.At(0.9f, 0.1f), f.At(0.64f, 0.2f), f.At(0.8f, 0.36f), f.Ink(200, 204, 210));
+        var fletch = f.Ink(214, 70, 60);
+        Triangle(f.At(0.12f, 0.68f), f.At(0.3f, 0.7f), f.At(0.2f, 0.8f), fletch);
+        Triangle(f.At(0.3f, 0.88f), f.At(0.2f, 0.8f), f.At(0.32f, 0.7f), fletch);
+    }
+
+    private static void Skull(Frame f)
+    {
+        var bone = f.Ink(232, 228, 214);
+        DrawCircleV(f.At(0.5f, 0.42f), f.Size(0.34f), bone);
+        DrawRectangleRec(f.Box(0.32f, 0.6f, 0.36f, 0.26f), bone);
+        var hollow = f.Ink(40, 40, 44);
+        DrawCircleV(f.At(0.37f, 0.45f), f.Size(0.1f), hollow);
+        DrawCircleV(f.At(0.63f, 0.45f), f.Size(0.1f), hollow);
+        Triangle(f.At(0.5f, 0.56f), f.At(0.45f, 0.66f), f.At(0.55f, 0.66f), hollow);
+    }
+
+    /// <summary>raylib draws only triangles wound one way round; this takes them either way.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var winding = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (winding > 0f) (b, c) = (c, b);
+        DrawTriangle(a, b, c, colour);
+    }
+
+    /// <summary>A square to draw in, with points and sizes given as fractions of its side.</summary>
+    private readonly record struct Frame(Rectangle Square, float Alpha)
+    {
+        public Vector2 At(float x, float y) => new(Square.X + x * Square.Width, Square.Y + y * Square.Height);
+
+        public float Size(float fraction) => fraction * Square.Width;
+
+        public Rectangle Box(float x, float y, float width, float height) =>
+            new(Square.X + x * Square.Width, Square.Y + y * Square.Height, width * Square.Width, height * Square.Height);
+
+        public Color Ink(int r, int g, int b) => new(r, g, b, (int)(255 * Alpha));
     }
 }

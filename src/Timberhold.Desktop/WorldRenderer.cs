@@ -21,9 +21,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const float FogStart = 14f;
     private const float FogEnd = 60f;
 
-    // raylib's cylinder and cone stand on y = 0; shapes are centred on their object.
-    private static readonly Matrix4x4 Centred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-
     private readonly WorldShader shader;
     private Material material;
     private readonly Mesh[] meshes = new Mesh[4];
@@ -36,9 +33,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
         meshes[(int)MeshKind.Box] = GenMeshCube(1f, 1f, 1f);
-        meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 7, 10);
-        meshes[(int)MeshKind.Cylinder] = GenMeshCylinder(0.5f, 1f, 10);
-        meshes[(int)MeshKind.Cone] = GenMeshCone(0.5f, 1f, 8);
+        meshes[(int)MeshKind.Sphere] = LowPolyMeshes.Sphere(rings: 6, sides: 10);
+        meshes[(int)MeshKind.Cylinder] = LowPolyMeshes.Cylinder(sides: 10);
+        meshes[(int)MeshKind.Cone] = LowPolyMeshes.Cone(sides: 8);
     }
 
     private enum MeshKind
@@ -130,16 +127,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Add(MeshKind.Sphere, shape.Colour, Matrix4x4.CreateScale(size) * placed);
                 break;
             case ShapeKind.Cylinder:
-                Add(MeshKind.Cylinder, shape.Colour, Centred * Matrix4x4.CreateScale(size) * placed);
+                Add(MeshKind.Cylinder, shape.Colour, Matrix4x4.CreateScale(size) * placed);
                 break;
             case ShapeKind.Cone:
-                Add(MeshKind.Cone, shape.Colour, Centred * Matrix4x4.CreateScale(size) * placed);
+                Add(MeshKind.Cone, shape.Colour, Matrix4x4.CreateScale(size) * placed);
                 break;
             case ShapeKind.Capsule:
                 // A cylinder between two spheres: the ends stay round however tall the capsule is.
                 var diameter = MathF.Min(size.X, size.Z);
                 var shaft = MathF.Max(0f, size.Y - diameter);
-                Add(MeshKind.Cylinder, shape.Colour, Centred * Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed);
+                Add(MeshKind.Cylinder, shape.Colour, Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed);
                 var cap = Matrix4x4.CreateScale(size.X, diameter, size.Z);
                 Add(MeshKind.Sphere, shape.Colour, cap * Matrix4x4.CreateTranslation(0f, shaft / 2f, 0f) * placed);
                 Add(MeshKind.Sphere, shape.Colour, cap * Matrix4x4.CreateTranslation(0f, -shaft / 2f, 0f) * placed);

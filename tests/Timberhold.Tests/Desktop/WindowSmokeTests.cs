@@ -7,12 +7,13 @@ using Timberhold.Platform.Interface;
 namespace Timberhold.Tests.Desktop;
 
 [Collection("Window")]
-public sealed class WindowSmokeTests
+public sealed class WindowSmokeTests(Window window)
 {
     [WindowFact]
     public void The_window_shows_the_world_under_its_sky_and_the_interface_over_it()
     {
-        using var host = new DesktopHost(WindowScene.Build, new MemoryPreferences(), new SeededRandom(3), new ScriptedDevice(), TextWriter.Null);
+        var host = window.Host;
+        window.Load(Window.Forest);
         var running = Stopwatch.StartNew();
         while (running.Elapsed < TimeSpan.FromSeconds(2)) host.RunFrame();
         var shot = host.RunFrameAndCapture();
@@ -24,18 +25,16 @@ public sealed class WindowSmokeTests
         // Lower middle: the grass in front of the camera, clear of the joysticks and the message line.
         Assert.True(Share(shot, 0.25f, 0.8f, 0.5f, 0.9f, c => c.G > c.R && c.G > c.B) > 0.9f, "no ground at the bottom");
 
-        var scale = shot.Height / CanvasSize.Reference.Height;
-        var hud = host.Game.Scene.FindObject("pnlTop")!.Find<Panel>()!.ResolveRect(host.Game.CanvasSize);
-        var (left, top, right, bottom) = (hud.X * scale / shot.Width, hud.Y * scale / shot.Height, (hud.X + hud.Width) * scale / shot.Width, (hud.Y + hud.Height) * scale / shot.Height);
-        Assert.True(Share(shot, left, top, right, bottom, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the HUD panel");
-        Assert.True(Share(shot, left, top, right, bottom, c => c.R < 90 && c.G < 100 && c.B < 110) > 0.5f, "no dark panel behind the HUD text");
+        var hud = Fractions(shot, host.Game, "pnlTop");
+        Assert.True(Share(shot, hud, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the HUD panel");
+        Assert.True(Share(shot, hud, c => c.R < 90 && c.G < 100 && c.B < 110) > 0.5f, "no dark panel behind the HUD text");
     }
 
     [WindowFact]
     public void Drawing_a_larger_forest_takes_no_more_draw_calls()
     {
-        using var host = new DesktopHost(scene => WindowScene.Build(scene, trees: 20), new MemoryPreferences(), new SeededRandom(3), new ScriptedDevice(), TextWriter.Null);
-        host.RunFrame();
+        var host = window.Host;
+        window.Load(Window.SmallForest);
         var smallForest = host.WorldDrawCalls;
 
         var scene = host.Game.Scene;
@@ -52,6 +51,31 @@ public sealed class WindowSmokeTests
         Assert.True(smallForest > 0);
         Assert.Equal(smallForest, host.WorldDrawCalls);
     }
+
+    [WindowFact]
+    public void The_camp_opens_on_its_intro_drawn_on_the_canvas()
+    {
+        var game = window.Load(Window.Camp);
+        for (var i = 0; i < 30; i++) window.Host.RunFrame();
+        var shot = window.Host.RunFrameAndCapture();
+        shot.SavePng(Path.Combine(AppContext.BaseDirectory, "window-camp.png"));
+
+        var intro = Fractions(shot, game, "pnlIntro");
+        Assert.True(Share(shot, intro, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the intro");
+        var button = Fractions(shot, game, "btnIntro");
+        Assert.True(Share(shot, button, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 100) > 0.5f, "the intro's button lacks the accent colour");
+    }
+
+    /// <summary>Where the named widget lies on the frame, in fractions of its width and height.</summary>
+    private static (float Left, float Top, float Right, float Bottom) Fractions(ScreenImage shot, Game game, string widgetName)
+    {
+        var rect = game.Scene.FindObject(widgetName)!.Find<Widget>()!.ResolveRect(game.CanvasSize);
+        var scale = shot.Height / CanvasSize.Reference.Height;
+        return (rect.X * scale / shot.Width, rect.Y * scale / shot.Height, (rect.X + rect.Width) * scale / shot.Width, (rect.Y + rect.Height) * scale / shot.Height);
+    }
+
+    private static float Share(ScreenImage shot, (float Left, float Top, float Right, float Bottom) region, Func<Colour, bool> test) =>
+        Share(shot, region.Left, region.Top, region.Right, region.Bottom, test);
 
     private static int DistinctColours(ScreenImage shot)
     {

@@ -1,0 +1,48 @@
+using Timberhold.Desktop;
+using Timberhold.Platform;
+using Timberhold.Scenes;
+
+namespace Timberhold.Tests.Desktop;
+
+/// <summary>A test that opens the real window: skipped where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Display.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+    }
+}
+
+/// <summary>
+/// The one window of the test process (raylib opens a window once per process), opened by the
+/// first test that asks for it, with every scene the window tests load.
+/// </summary>
+public sealed class Window : IDisposable
+{
+    public const int SmallForest = 0;
+    public const int Forest = 1;
+    public const int Camp = 2;
+
+    private DesktopHost? host;
+
+    public DesktopHost Host => host ??= new DesktopHost(
+        [scene => WindowScene.Build(scene, trees: 20), WindowScene.Build, CampScene.Build],
+        new MemoryPreferences(), new SeededRandom(3), new ScriptedDevice(), TextWriter.Null);
+
+    /// <summary>Loads the scene, as at a fresh program start, and runs its first frame.</summary>
+    public Game Load(int scene)
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        Host.Game.LoadSceneAsync(scene);
+        Host.RunFrame();
+        return Host.Game;
+    }
+
+    public void Dispose() => host?.Dispose();
+}
+
+/// <summary>Window tests share the window and run alone.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<Window>
+{
+}
