@@ -102,11 +102,12 @@ public sealed class Autoplayer
     private float hitchIn;
     private float watchLeft;
 
-    public Autoplayer(int seed, IPreferences preferences)
+    /// <param name="advertising">The advertising network on the autoplayer's network; by default one that fills 85% of loads within 3 s.</param>
+    public Autoplayer(int seed, IPreferences preferences, Func<PlaytestNetwork, PlaytestAdvertising>? advertising = null)
     {
         random = new Random(seed);
         Network = new PlaytestNetwork();
-        Advertising = new PlaytestAdvertising(Network, seed + 1);
+        Advertising = advertising?.Invoke(Network) ?? new PlaytestAdvertising(Network, seed + 1);
         UB_Object_Manager.ResetForProgramStart();
         Game = new Game(new GameServices
         {

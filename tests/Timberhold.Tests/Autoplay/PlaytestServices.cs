@@ -50,6 +50,15 @@ public sealed class PlaytestAdvertising : IAdvertisingService
     public int Impressions { get; private set; }
     public int BannersLoaded { get; private set; }
 
+    /// <summary>Loads asked for and not answered yet.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (gate) return pending.Count;
+        }
+    }
+
     public bool IsFullScreenOpen
     {
         get

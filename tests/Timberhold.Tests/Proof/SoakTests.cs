@@ -25,6 +25,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(20261223)]
+    [InlineData(7)]
     public void The_autoplayer_plays_on_and_every_frame_keeps_the_game_whole(int seed)
     {
         var (gameMinutes, playAgains) = Goal();

@@ -11,7 +11,7 @@ namespace Timberhold.Tests.Proof;
 internal sealed class SoakWatch
 {
     private readonly Autoplayer autoplayer;
-    private readonly MemoryPreferences preferences;
+    private readonly IPreferences preferences;
     private readonly HashSet<EnemyBehaviourScript> alive = new();
     private readonly HashSet<EnemyBehaviourScript> dead = new();
     private readonly Dictionary<NewBehaviourScript, DeadSurvivor> deadSurvivors = new();
@@ -31,7 +31,7 @@ internal sealed class SoakWatch
         SceneObject? Target, ActionArrived? Station, UB_Object_Manager.CampValue Carried, bool Guard,
         EnemyBehaviourScript? Fighting, Vector3 Position, int Kills);
 
-    public SoakWatch(Autoplayer autoplayer, MemoryPreferences preferences)
+    public SoakWatch(Autoplayer autoplayer, IPreferences preferences)
     {
         this.autoplayer = autoplayer;
         this.preferences = preferences;

@@ -31,6 +31,10 @@ public sealed class FilePreferences : IPreferences
 
     public string Path { get; }
 
+    /// <summary>Opens the temporary file of a save; fault tests put a failing disk in its place.</summary>
+    internal Func<string, FileStream> CreateTemporary { get; init; } =
+        static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
     /// <summary>preferences.json in the "Timberhold" folder of the user's config directory (XDG_CONFIG_HOME, else ~/.config).</summary>
     public static string DefaultPath()
     {
@@ -64,7 +68,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = CreateTemporary(temporary))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     Write(writer);
