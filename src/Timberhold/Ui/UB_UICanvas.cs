@@ -304,6 +304,9 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>Toggles on the time scale alone, so it also resumes time held by a report or a panel.</summary>
     public void BtnPauseClicked()
     {
+        // After a survivor's death the clock still runs: resuming the world behind the end panel
+        // would let the game go on, and end a second time.
+        if (IsShown(pnlEnd)) return;
         if (Clock.TimeScale != 0f)
         {
             SetText(txtDisplay, "Game is paused");

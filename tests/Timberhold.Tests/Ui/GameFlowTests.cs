@@ -168,6 +168,21 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Pause_does_not_resume_a_game_that_a_survivor_ended()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        run.Canvas.EndGame("Kumiko");
+        Assert.True(UB_Object_Manager.IsTimerRunning);
+
+        run.Click("btnPause");
+
+        Assert.Equal(0f, run.TimeScale);
+        Assert.Equal("Kumiko is dead", run.Text("txtEnd"));
+        Assert.True(run.IsShown("pnlEnd"));
+    }
+
+    [Fact]
     public void The_market_button_opens_the_panel_only_while_a_horde_runs_and_cancel_resumes()
     {
         var run = new CampRun(new ScriptedAdvertising());
