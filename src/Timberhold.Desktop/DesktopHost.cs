@@ -7,7 +7,8 @@ namespace Timberhold.Desktop;
 
 /// <summary>
 /// The game in a desktop window: each frame feeds the input to the platform, ticks the game with
-/// the real frame time, then draws the world, the widgets hanging in it and the canvas.
+/// the real frame time (unless a full-screen advert holds it still), then draws the world, the
+/// widgets hanging in it, the canvas and the simulated adverts.
 /// One host per process: raylib cannot open a window again once it has closed one (the second
 /// start crashes in the GL driver), so a program that needs several scenes gives them all to
 /// its one host and loads them in turn.
@@ -24,8 +25,11 @@ public sealed class DesktopHost : IDisposable
     private static bool opened;
 
     private readonly RaylibAudio audio;
+    private readonly SimulatedAdvertising advertising;
+    private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
+    private readonly AdvertOverlay adverts;
     private readonly DesktopInput input = new();
     private Scene? preparedScene;
     private int appliedFrameRate = -1;
@@ -45,9 +49,19 @@ public sealed class DesktopHost : IDisposable
         // Escape pauses the game; only closing the window ends it.
         SetExitKey(KeyboardKey.Null);
         audio = RaylibAudio.Open(errors);
+        advertising = new SimulatedAdvertising(device);
+        font = new InterfaceFont();
         world = new WorldRenderer();
-        interfaceRenderer = new InterfaceRenderer();
-        Game = new Game(new GameServices { Preferences = preferences, Random = random, Device = device, Audio = audio }, scenes);
+        interfaceRenderer = new InterfaceRenderer(font);
+        adverts = new AdvertOverlay(advertising, font);
+        Game = new Game(new GameServices
+        {
+            Preferences = preferences,
+            Random = random,
+            Device = device,
+            Audio = audio,
+            Advertising = advertising,
+        }, scenes);
     }
 
     public Game Game { get; }
@@ -76,7 +90,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        interfaceRenderer.Dispose();
+        font.Dispose();
         world.Dispose();
         audio.Dispose();
         CloseWindow();
@@ -87,8 +101,17 @@ public sealed class DesktopHost : IDisposable
         var seconds = GetFrameTime();
         var scale = GetScreenHeight() / (float)CanvasSize.Reference.Height;
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
-        input.Update(Game, scale, seconds);
-        Game.Tick(seconds);
+        var canvasWidth = Game.CanvasSize.Width;
+        if (adverts.IsFullScreenOpen)
+        {
+            input.Suspend(Game);
+            adverts.HandleInput(scale, canvasWidth);
+        }
+        else
+        {
+            input.Update(Game, scale, seconds);
+        }
+        if (!advertising.HoldsGameStill) Game.Tick(seconds);
         PrepareSounds();
         audio.Update();
         ApplyFrameRate();
@@ -97,6 +120,7 @@ public sealed class DesktopHost : IDisposable
         world.Draw(Game.Scene);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
         interfaceRenderer.DrawCanvas(Game, scale);
+        adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
     }

@@ -67,6 +67,15 @@ internal sealed class DesktopInput
         if (!captured) FeedPointer(game.Pointer, scale);
     }
 
+    /// <summary>Something of the host's own covers the game: every held control lets go and the cursor is freed.</summary>
+    public void Suspend(Game game)
+    {
+        UpdateCapture(game, false);
+        foreach (var control in held.Keys.ToList()) HoldWhile(game.Scene, control, false);
+        Bound<Joystick>(game.Scene, DeviceControl.Move)?.Hold(0f, 0f);
+        Bound<Joystick>(game.Scene, DeviceControl.Look)?.Hold(0f, 0f);
+    }
+
     /// <summary>A horde is being played: time runs and the look stick is on screen.</summary>
     private static bool IsPlaying(Game game) =>
         game.Clock.TimeScale > 0f && Bound<Joystick>(game.Scene, DeviceControl.Look) is not null;

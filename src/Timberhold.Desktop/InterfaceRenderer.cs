@@ -13,7 +13,7 @@ namespace Timberhold.Desktop;
 /// hang in the world as billboards over their objects, sized by distance. Widgets are drawn depth
 /// first, later siblings over earlier ones, the order in which the pointer finds them.
 /// </summary>
-internal sealed class InterfaceRenderer : IDisposable
+internal sealed class InterfaceRenderer
 {
     private const float LineHeight = 1.18f;
 
@@ -21,13 +21,17 @@ internal sealed class InterfaceRenderer : IDisposable
     private const float NearestWorldWidget = 0.3f;
     private static readonly Color Track = new(0, 0, 0, 110);
 
-    private readonly InterfaceFont font = new();
+    private readonly InterfaceFont font;
     private readonly Pictures pictures;
     private readonly Dictionary<Text, Layout> layouts = new();
     private readonly List<(float Depth, Widget Root)> worldRoots = new();
     private Scene? layoutScene;
 
-    public InterfaceRenderer() => pictures = new Pictures(font);
+    public InterfaceRenderer(InterfaceFont font)
+    {
+        this.font = font;
+        pictures = new Pictures(font);
+    }
 
     /// <summary>The canvas, at <paramref name="scale"/> pixels per canvas unit.</summary>
     public void DrawCanvas(Game game, float scale)
@@ -61,8 +65,6 @@ internal sealed class InterfaceRenderer : IDisposable
             DrawTree(root.Owner, game.CanvasSize, new Mapping(origin, new Vector2(rect.X, rect.Y), scale));
         }
     }
-
-    public void Dispose() => font.Dispose();
 
     private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
     {

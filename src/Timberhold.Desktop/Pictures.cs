@@ -28,6 +28,18 @@ internal sealed class Pictures
             ["Food"] = Food,
             ["Arrow"] = Arrow,
             ["Skull"] = Skull,
+            // A survivor's work-status icon; the resources above stand for their work.
+            ["Guard"] = Guard,
+            ["Rest"] = Rest,
+            ["Eat"] = Eat,
+            ["Panic"] = Panic,
+            ["Idle"] = Idle,
+            // The aim icon: what a shot would do now.
+            ["aim-none"] = AimAtNothing,
+            ["aim-arrow"] = AimAtBody,
+            ["aim-head"] = AimAtHead,
+            ["aim-load"] = AimReloading,
+            ["aim-empty"] = AimBlocked,
         };
     }
 
@@ -132,6 +144,93 @@ internal sealed class Pictures
         DrawCircleV(f.At(0.37f, 0.45f), f.Size(0.1f), hollow);
         DrawCircleV(f.At(0.63f, 0.45f), f.Size(0.1f), hollow);
         Triangle(f.At(0.5f, 0.56f), f.At(0.45f, 0.66f), f.At(0.55f, 0.66f), hollow);
+    }
+
+    private static void Bubble(Frame f) => DrawCircleV(f.At(0.5f, 0.5f), f.Size(0.48f), f.Ink(30, 34, 40));
+
+    private static void Guard(Frame f)
+    {
+        Bubble(f);
+        var shield = f.Ink(90, 140, 200);
+        DrawRectangleRec(f.Box(0.26f, 0.2f, 0.48f, 0.34f), shield);
+        Triangle(f.At(0.26f, 0.54f), f.At(0.5f, 0.86f), f.At(0.74f, 0.54f), shield);
+        DrawRectangleRec(f.Box(0.46f, 0.24f, 0.08f, 0.5f), f.Ink(230, 230, 236));
+    }
+
+    private static void Rest(Frame f)
+    {
+        Bubble(f);
+        DrawCircleV(f.At(0.44f, 0.52f), f.Size(0.26f), f.Ink(244, 222, 140));
+        DrawCircleV(f.At(0.56f, 0.44f), f.Size(0.22f), f.Ink(30, 34, 40));
+        DrawLineEx(f.At(0.6f, 0.22f), f.At(0.76f, 0.22f), f.Size(0.05f), f.Ink(230, 230, 236));
+        DrawLineEx(f.At(0.76f, 0.22f), f.At(0.6f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
+        DrawLineEx(f.At(0.6f, 0.36f), f.At(0.76f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
+    }
+
+    private static void Eat(Frame f)
+    {
+        Bubble(f);
+        var steel = f.Ink(220, 224, 230);
+        DrawLineEx(f.At(0.38f, 0.2f), f.At(0.38f, 0.8f), f.Size(0.06f), steel);
+        foreach (var x in new[] { 0.3f, 0.38f, 0.46f }) DrawLineEx(f.At(x, 0.2f), f.At(x, 0.4f), f.Size(0.04f), steel);
+        DrawRectangleRounded(f.Box(0.56f, 0.2f, 0.12f, 0.36f), 1f, 8, steel);
+        DrawLineEx(f.At(0.62f, 0.5f), f.At(0.62f, 0.8f), f.Size(0.06f), steel);
+    }
+
+    private static void Panic(Frame f)
+    {
+        Triangle(f.At(0.5f, 0.08f), f.At(0.06f, 0.88f), f.At(0.94f, 0.88f), f.Ink(226, 64, 48));
+        DrawLineEx(f.At(0.5f, 0.34f), f.At(0.5f, 0.62f), f.Size(0.1f), f.Ink(255, 255, 255));
+        DrawCircleV(f.At(0.5f, 0.75f), f.Size(0.06f), f.Ink(255, 255, 255));
+    }
+
+    private static void Idle(Frame f)
+    {
+        Bubble(f);
+        foreach (var x in new[] { 0.3f, 0.5f, 0.7f }) DrawCircleV(f.At(x, 0.5f), f.Size(0.07f), f.Ink(230, 230, 236));
+    }
+
+    private static void Crosshair(Frame f, Color colour, float gap)
+    {
+        var thick = MathF.Max(2f, f.Size(0.06f));
+        DrawLineEx(f.At(0.5f, 0.08f), f.At(0.5f, 0.5f - gap), thick, colour);
+        DrawLineEx(f.At(0.5f, 0.5f + gap), f.At(0.5f, 0.92f), thick, colour);
+        DrawLineEx(f.At(0.08f, 0.5f), f.At(0.5f - gap, 0.5f), thick, colour);
+        DrawLineEx(f.At(0.5f + gap, 0.5f), f.At(0.92f, 0.5f), thick, colour);
+    }
+
+    private static void Ring(Frame f, float radius, Color colour, float from = 0f, float to = 360f)
+    {
+        var thick = MathF.Max(2f, f.Size(0.06f));
+        DrawRing(f.At(0.5f, 0.5f), f.Size(radius) - thick / 2f, f.Size(radius) + thick / 2f, from, to, 32, colour);
+    }
+
+    private static void AimAtNothing(Frame f) => Crosshair(f, f.Ink(255, 255, 255), 0.14f);
+
+    private static void AimAtBody(Frame f)
+    {
+        Crosshair(f, f.Ink(240, 160, 60), 0.14f);
+        Ring(f, 0.3f, f.Ink(240, 160, 60));
+    }
+
+    private static void AimAtHead(Frame f)
+    {
+        Crosshair(f, f.Ink(232, 60, 52), 0.14f);
+        Ring(f, 0.3f, f.Ink(232, 60, 52));
+        DrawCircleV(f.At(0.5f, 0.5f), f.Size(0.07f), f.Ink(232, 60, 52));
+    }
+
+    private static void AimReloading(Frame f)
+    {
+        Ring(f, 0.3f, f.Ink(150, 150, 150), 0f, 360f);
+        Ring(f, 0.3f, f.Ink(255, 255, 255), -90f, 90f);
+    }
+
+    private static void AimBlocked(Frame f)
+    {
+        var colour = f.Ink(250, 210, 80);
+        Ring(f, 0.32f, colour);
+        DrawLineEx(f.At(0.28f, 0.28f), f.At(0.72f, 0.72f), MathF.Max(2f, f.Size(0.06f)), colour);
     }
 
     /// <summary>raylib draws only triangles wound one way round; this takes them either way.</summary>

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhold.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// Draws the simulated adverts over the game: a banner strip at the bottom, and a full-screen card
+/// with a close button that takes the mouse (or Escape) while everything under it waits.
+/// </summary>
+internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceFont font)
+{
+    private static readonly Vector2 BannerSize = new(640f, 56f);
+    private static readonly Vector2 CardSize = new(760f, 440f);
+    private static readonly Vector2 CloseSize = new(150f, 52f);
+    private static readonly Color Sponsor = new(58, 112, 168, 255);
+
+    public bool IsFullScreenOpen => advertising.FullScreen is not null;
+
+    /// <summary>While a full-screen advert is open: its close button and Escape close it.</summary>
+    public void HandleInput(float scale, float canvasWidth)
+    {
+        var close = CloseButton(scale, canvasWidth);
+        var clicked = IsMouseButtonPressed(MouseButton.Left) && CheckCollisionPointRec(GetMousePosition(), close);
+        if (clicked || IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+            advertising.CloseFullScreen();
+    }
+
+    public void Draw(float scale, float canvasWidth)
+    {
+        if (advertising.Banner is not null) DrawBanner(scale, canvasWidth);
+        if (advertising.FullScreen is { } advert) DrawCard(advert, scale, canvasWidth);
+    }
+
+    private void DrawBanner(float scale, float canvasWidth)
+    {
+        var size = BannerSize * scale;
+        var strip = new Rectangle((canvasWidth * scale - size.X) / 2f, GetScreenHeight() - size.Y, size.X, size.Y);
+        DrawRectangleRec(strip, new Color(245, 242, 232, 255));
+        DrawRectangleRec(strip with { Width = size.Y }, Sponsor);
+        Label("Ad", new Rectangle(strip.X, strip.Y, size.Y, size.Y), 18f * scale, Color.White);
+        Label("Camp Supplies Co. - arrows, rope and lanterns", new Rectangle(strip.X + size.Y, strip.Y, size.X - size.Y, size.Y), 20f * scale, new Color(40, 44, 52, 255));
+    }
+
+    private void DrawCard(SimulatedAdvert advert, float scale, float canvasWidth)
+    {
+        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color(0, 0, 0, 190));
+        var card = Card(scale, canvasWidth);
+        InterfaceRenderer.DrawRounded(card, 16f * scale, new Color(245, 242, 232, 255));
+        var header = card with { Height = 64f * scale };
+        InterfaceRenderer.DrawRounded(header, 16f * scale, Sponsor);
+        Label("Advertisement", header, 28f * scale, Color.White);
+        var offer = advert.Kind == AdvertKind.RewardedInterstitial
+            ? "Thanks for watching!\nClose this advert to collect your reward."
+            : "Camp Supplies Co.\nArrows, rope and lanterns for every camp.";
+        Label(offer, new Rectangle(card.X, card.Y + 90f * scale, card.Width, 200f * scale), 30f * scale, new Color(40, 44, 52, 255));
+        var close = CloseButton(scale, canvasWidth);
+        var hover = CheckCollisionPointRec(GetMousePosition(), close);
+        InterfaceRenderer.DrawRounded(close, 10f * scale, hover ? new Color(200, 118, 40, 255) : new Color(222, 140, 56, 255));
+        Label("Close", close, 24f * scale, Color.White);
+    }
+
+    private static Rectangle Card(float scale, float canvasWidth)
+    {
+        var size = CardSize * scale;
+        return new Rectangle((canvasWidth * scale - size.X) / 2f, (GetScreenHeight() - size.Y) / 2f, size.X, size.Y);
+    }
+
+    private static Rectangle CloseButton(float scale, float canvasWidth)
+    {
+        var card = Card(scale, canvasWidth);
+        var size = CloseSize * scale;
+        return new Rectangle(card.X + (card.Width - size.X) / 2f, card.Y + card.Height - size.Y - 28f * scale, size.X, size.Y);
+    }
+
+    private void Label(string text, Rectangle area, float size, Color colour)
+    {
+        var spacing = font.Spacing(size);
+        var lines = text.Split('\n');
+        var lineHeight = size * 1.25f;
+        var y = area.Y + (area.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
+        foreach (var line in lines)
+        {
+            var width = MeasureTextEx(font.Font, line, size, spacing).X;
+            DrawTextEx(font.Font, line, new Vector2(MathF.Round(area.X + (area.Width - width) / 2f), MathF.Round(y)), size, spacing, colour);
+            y += lineHeight;
+        }
+    }
+}
