@@ -58,8 +58,11 @@ public sealed class NavigationTests
         Assert.Equal(new Vector3(0.5f, 0f, 4f), agent.Placement.Position);
     }
 
-    [Fact]
-    public void StoppedAgentStandsAtOnceAndWalksOnWhenReleased()
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("disabled")]
+    [InlineData("inactive")]
+    public void HeldAgentStandsAtOnceAndWalksOnWhenReleased(string hold)
     {
         NavigationAgent agent = null!;
         var game = TestGame.Create(scene =>
@@ -70,15 +73,45 @@ public sealed class NavigationTests
         game.Run(0.5f);
         Assert.True(agent.Velocity.LengthSquared() > 1f);
 
-        agent.IsStopped = true;
+        Action<bool> held = hold switch
+        {
+            "stopped" => on => agent.IsStopped = on,
+            "disabled" => on => agent.IsEnabled = !on,
+            _ => on => agent.Owner.SetActive(!on),
+        };
+        held(true);
         Assert.Equal(Vector3.Zero, agent.Velocity);
-        var stoppedAt = agent.Placement.Position;
+        var heldAt = agent.Placement.Position;
         game.Run(0.5f);
-        Assert.Equal(stoppedAt, agent.Placement.Position);
+        Assert.Equal(heldAt, agent.Placement.Position);
         Assert.Equal(Vector3.Zero, agent.Velocity);
 
-        agent.IsStopped = false;
+        held(false);
         Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 9.99f, maxSeconds: 6f));
+    }
+
+    [Fact]
+    public void AgentWhoseObjectIsPutElsewhereWalksOnFromThere()
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            Wall(scene);
+            agent = Agent(scene, new Vector3(-10f, 0f, -10f));
+            agent.Destination = new Vector3(0f, 0f, 4f);
+        });
+        game.Run(0.2f);
+        // Behind the wall now, where the old path's straight line would run through it.
+        agent.Placement.Position = new Vector3(0f, 0f, -4f);
+        var crossedInsideWall = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            var at = agent.Placement.Position;
+            if (MathF.Abs(at.X) < 3f + agent.Radius - 0.05f && MathF.Abs(at.Z) < 0.25f + agent.Radius - 0.05f) crossedInsideWall = true;
+            return HasArrived(agent) && at.Z > 0f;
+        }, maxSeconds: 10f));
+        Assert.False(crossedInsideWall);
+        Assert.Equal(new Vector3(0f, 0f, 4f), agent.Placement.Position);
     }
 
     [Theory]

@@ -84,6 +84,9 @@ public sealed class NavigationAgent : Component
 
     internal bool IsQueued;
 
+    /// <summary>In the list of agents to plan at the next step.</summary>
+    internal bool IsPlanRequested;
+
     /// <summary>The corner a queued repair leads back to; -1 for a search to the destination.</summary>
     internal int RepairCorner = -1;
     internal Vector3 LastWrittenPosition;

@@ -89,16 +89,17 @@ public sealed class NavigationSystem : SceneSystem
     internal void Remove(NavigationAgent agent)
     {
         agents.Remove(agent);
-        toPlan.Remove(agent);
+        if (agent.IsPlanRequested) toPlan.Remove(agent);
+        agent.IsPlanRequested = false;
         Cancel(agent);
     }
 
     internal void DestinationChanged(NavigationAgent agent)
     {
-        if (toPlan.Contains(agent)) return;
+        if (agent.IsPlanRequested) return;
         if (agent.CornerCount > 0 && !agent.PathPending && DistanceXZ(agent.Destination, agent.PlannedDestination) < SameDestination) return;
         agent.PathPending = true;
-        toPlan.Add(agent);
+        RequestPlan(agent);
     }
 
     internal void EnabledChanged(NavigationAgent agent)
@@ -113,7 +114,7 @@ public sealed class NavigationSystem : SceneSystem
                 agent.CornerCount = 0;
                 agent.CornerIndex = 0;
                 agent.PathPending = true;
-                if (!toPlan.Contains(agent)) toPlan.Add(agent);
+                RequestPlan(agent);
             }
         }
         else
@@ -135,7 +136,11 @@ public sealed class NavigationSystem : SceneSystem
     {
         stepCount++;
         RefreshGrids();
-        for (var i = 0; i < toPlan.Count; i++) Plan(toPlan[i], replan: false);
+        for (var i = 0; i < toPlan.Count; i++)
+        {
+            toPlan[i].IsPlanRequested = false;
+            Plan(toPlan[i], replan: false);
+        }
         toPlan.Clear();
         RunSearches();
         MoveAgents(step);
@@ -147,6 +152,13 @@ public sealed class NavigationSystem : SceneSystem
         toPlan.Clear();
         searching = null;
         queueCount = 0;
+    }
+
+    private void RequestPlan(NavigationAgent agent)
+    {
+        if (agent.IsPlanRequested) return;
+        agent.IsPlanRequested = true;
+        toPlan.Add(agent);
     }
 
     /// <summary>The grid for agents of that radius, built on first use.</summary>
