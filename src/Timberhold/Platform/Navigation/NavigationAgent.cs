@@ -84,6 +84,9 @@ public sealed class NavigationAgent : Component
 
     internal bool IsQueued;
 
+    /// <summary>The destination when the agent joined the queue.</summary>
+    internal Vector3 QueuedDestination;
+
     /// <summary>In the list of agents to plan at the next step.</summary>
     internal bool IsPlanRequested;
 

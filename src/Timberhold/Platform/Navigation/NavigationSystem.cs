@@ -42,6 +42,8 @@ public sealed class NavigationSystem : SceneSystem
     private readonly PathSearch search = new();
     private readonly AgentGrid neighbours = new();
     private PhysicsSystem? physics;
+    private NavigationGrid? lastGrid;
+    private int lastGridKey;
     private NavigationAgent?[] queue = new NavigationAgent?[64];
     private int queueHead;
     private int queueCount;
@@ -165,11 +167,17 @@ public sealed class NavigationSystem : SceneSystem
     internal NavigationGrid GridFor(float radius)
     {
         var key = GridKey(radius);
-        if (grids.TryGetValue(key, out var grid)) return grid;
-        grid = new NavigationGrid(key / 100f);
-        var statics = Physics;
-        grid.Build(statics.Statics, statics.StaticVersion);
-        grids[key] = grid;
+        // Most agents share a radius: skip the lookup when it is the last one asked for.
+        if (key == lastGridKey && lastGrid is not null) return lastGrid;
+        if (!grids.TryGetValue(key, out var grid))
+        {
+            grid = new NavigationGrid(key / 100f);
+            var statics = Physics;
+            grid.Build(statics.Statics, statics.StaticVersion);
+            grids[key] = grid;
+        }
+        lastGridKey = key;
+        lastGrid = grid;
         return grid;
     }
 
@@ -203,9 +211,11 @@ public sealed class NavigationSystem : SceneSystem
     private void Plan(NavigationAgent agent, bool replan)
     {
         if (!IsMoving(agent)) return;
+        var destination = agent.Destination;
+        // Waiting in line already: the search takes the latest destination when its turn comes.
+        if (agent.IsQueued && agent.RepairCorner < 0 && DistanceXZ(destination, agent.QueuedDestination) <= ReuseDistance) return;
         var grid = GridFor(agent.Radius);
         var start = agent.NextPosition;
-        var destination = agent.Destination;
         var goal = ReachableGoal(grid, start, destination);
         if (grid.IsLineClear(start, goal))
         {
@@ -227,6 +237,7 @@ public sealed class NavigationSystem : SceneSystem
         agent.PathPending = true;
         agent.RepairCorner = -1;
         if (!agent.IsQueued && searching != agent) Enqueue(agent);
+        agent.QueuedDestination = destination;
     }
 
     /// <summary>The destination, or the nearest point to it that can be reached from the start.</summary>
@@ -381,6 +392,7 @@ public sealed class NavigationSystem : SceneSystem
         queue[(queueHead + queueCount) % queue.Length] = agent;
         queueCount++;
         agent.IsQueued = true;
+        agent.QueuedDestination = agent.Destination;
     }
 
     private void EnqueueFront(NavigationAgent agent)
@@ -390,6 +402,7 @@ public sealed class NavigationSystem : SceneSystem
         queue[queueHead] = agent;
         queueCount++;
         agent.IsQueued = true;
+        agent.QueuedDestination = agent.Destination;
     }
 
     private void GrowQueue()
