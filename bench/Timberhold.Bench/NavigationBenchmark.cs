@@ -23,28 +23,29 @@ public sealed class NavigationBenchmark : IBenchmark
         NavigationSettings.AvoidancePredictionTime = 0.5f;
         try
         {
+            var counts = new[] { 100, 500, 1_000, 2_000 };
+            var forests = counts.Select(count => new Forest(count)).ToArray();
+            var warmUps = forests.Select(forest => forest.WarmUp()).ToArray();
+            // Rounds taken in turn, so that a change in the machine's load falls on every size alike.
+            const int rounds = 7;
+            const int warmUpCalls = 20;
+            const int samples = 200;
+            var results = counts.Select(_ => new List<Measure.Result>()).ToArray();
+            for (var round = 0; round < rounds; round++)
+                for (var i = 0; i < forests.Length; i++)
+                    results[i].Add(Measure.PerCall(forests[i].MeasuredFrame, warmUpCalls, samples));
+
             output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
             output.WriteLine("|---|---|---|---|---|---|---|---|");
-            double? thousand = null;
-            foreach (var count in new[] { 100, 500, 1_000, 2_000 })
+            var thousand = Median(results[Array.IndexOf(counts, 1_000)].Select(result => result.MedianMilliseconds));
+            for (var i = 0; i < counts.Length; i++)
             {
-                var forest = new Forest(count);
-                var warmUp = forest.WarmUp();
-                var navigation = forest.Game.Scene.System<NavigationSystem>();
-                var served = 0L;
-                var searched = 0L;
-                const int samples = 1_000;
-                var result = Measure.PerCall(() =>
-                {
-                    forest.Frame();
-                    served += navigation.RequestsServedThisFrame;
-                    searched += navigation.SearchesThisFrame;
-                }, warmUp: 100, samples: samples);
-                // The counters also ran through the unmeasured warm-up calls.
-                const int calls = samples + 100;
-                if (count == 1_000) thousand = result.MedianMilliseconds;
-                var ratio = thousand is null || count < 1_000 ? "" : (result.MedianMilliseconds / thousand.Value).ToString("F2");
-                output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {(double)served / calls:F2} | {(double)searched / calls:F2} | {warmUp} | {ratio} |");
+                var median = Median(results[i].Select(result => result.MedianMilliseconds));
+                var p95 = Median(results[i].Select(result => result.P95Milliseconds));
+                var bytes = results[i].Average(result => result.BytesPerCall);
+                var ratio = counts[i] < 1_000 ? "" : (median / thousand).ToString("F2");
+                var frames = (double)rounds * (warmUpCalls + samples);
+                output.WriteLine($"| {counts[i]:N0} | {median:F3} | {p95:F3} | {bytes:F1} | {forests[i].Served / frames:F2} | {forests[i].Searched / frames:F2} | {warmUps[i]} | {ratio} |");
             }
         }
         finally
@@ -53,8 +54,15 @@ public sealed class NavigationBenchmark : IBenchmark
             NavigationSettings.AvoidancePredictionTime = savedPrediction;
         }
         output.WriteLine();
-        output.WriteLine("Warm-up: frames until every agent's first path was found. Goals: 1,000 agents in at most 2 ms per step on one core,");
-        output.WriteLine("2,000 at most 2.3 times the cost of 1,000, no bytes per step once paths are found.");
+        output.WriteLine("Median over 7 interleaved rounds of 200 steps. Warm-up: frames until every agent's first path was found.");
+        output.WriteLine("Goals: 1,000 agents in at most 2 ms per step on one core, 2,000 at most 2.3 times the cost of 1,000,");
+        output.WriteLine("no bytes per step once paths are found.");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>The forest scene with its agents and the random targets they are sent to.</summary>
@@ -104,6 +112,19 @@ public sealed class NavigationBenchmark : IBenchmark
             }
             while (agents.Exists(agent => agent.CornerCount == 0));
             return frames;
+        }
+
+        public long Served { get; private set; }
+
+        public long Searched { get; private set; }
+
+        /// <summary>A frame whose served requests are counted.</summary>
+        public void MeasuredFrame()
+        {
+            Frame();
+            var navigation = Game.Scene.System<NavigationSystem>();
+            Served += navigation.RequestsServedThisFrame;
+            Searched += navigation.SearchesThisFrame;
         }
 
         /// <summary>One frame of one physics step; agents that have arrived get a new target first.</summary>

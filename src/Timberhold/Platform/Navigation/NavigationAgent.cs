@@ -95,6 +95,9 @@ public sealed class NavigationAgent : Component
     internal Vector3 LastWrittenPosition;
     internal int StepIndex;
 
+    /// <summary>The velocity added to the path's to keep clear of neighbours, renewed every few steps.</summary>
+    internal Vector2 Swerve;
+
     internal bool IsWalking => CornerIndex < CornerCount;
 
     internal protected override void OnAttached()

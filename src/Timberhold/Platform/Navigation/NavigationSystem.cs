@@ -21,6 +21,9 @@ public sealed class NavigationSystem : SceneSystem
 
     private const int MaxNeighbours = 4;
 
+    /// <summary>Steps between an agent's looks at its neighbours (about 17 a second).</summary>
+    private const int AvoidanceInterval = 3;
+
     /// <summary>How far ahead along its leg a pushed agent aims to rejoin it.</summary>
     private const float RejoinAhead = 1f;
 
@@ -469,8 +472,17 @@ public sealed class NavigationSystem : SceneSystem
             {
                 var i = neighbours.AgentAt(slot);
                 var agent = stepping[i];
-                if (!agent.IsWalking || agent.IsStopped) continue;
-                var avoiding = Avoid(i, new Vector2(wantedX[i], wantedZ[i]), agent.Speed, prediction);
+                if (!agent.IsWalking || agent.IsStopped)
+                {
+                    agent.Swerve = Vector2.Zero;
+                    continue;
+                }
+                var wanted = new Vector2(wantedX[i], wantedZ[i]);
+                // A share of the agents look around each step; the others keep their last swerve.
+                if ((stepCount + i) % AvoidanceInterval == 0) agent.Swerve = Avoid(i, wanted, prediction);
+                var avoiding = wanted + agent.Swerve;
+                var length = avoiding.Length();
+                if (length > agent.Speed) avoiding *= agent.Speed / length;
                 wantedX[i] = avoiding.X;
                 wantedZ[i] = avoiding.Y;
             }
@@ -557,7 +569,7 @@ public sealed class NavigationSystem : SceneSystem
     /// Predictive avoidance: for each of the nearest neighbours that would come closer than the two
     /// radii within the prediction time, steer away from where the two would meet, the sooner the harder.
     /// </summary>
-    private Vector2 Avoid(int self, Vector2 wanted, float speed, float prediction)
+    private Vector2 Avoid(int self, Vector2 wanted, float prediction)
     {
         var found = neighbours.Gather(positionX[self], positionZ[self], neighbourBuffer, neighbourDistances);
         Span<int> nearest = stackalloc int[MaxNeighbours];
@@ -579,7 +591,7 @@ public sealed class NavigationSystem : SceneSystem
             nearest[slot] = other;
             nearestDistance[slot] = distance;
         }
-        if (kept == 0) return wanted;
+        if (kept == 0) return Vector2.Zero;
 
         var steer = Vector2.Zero;
         var heading = wanted.LengthSquared() > 1e-8f ? Vector2.Normalize(wanted) : Vector2.Zero;
@@ -610,9 +622,7 @@ public sealed class NavigationSystem : SceneSystem
             // The sideways speed that opens the gap by the time the two would meet.
             steer += dodge * ((reach - missDistance) / MathF.Max(time, SeparationTime));
         }
-        var result = wanted + steer;
-        var length = result.Length();
-        return length > speed ? result * (speed / length) : result;
+        return steer;
     }
 
     /// <summary>Accelerates towards the wanted velocity, moves, stays off blocked cells and turns; true if it moved.</summary>
