@@ -71,7 +71,7 @@ public sealed class NavigationAgent : Component
 
     internal bool HasDestination { get; private set; }
 
-    // Path state, kept by the navigation system in buffers that grow and are reused.
+    // The navigation system's state of the agent: its path, in a buffer that is reused, ...
     internal Vector3[] Corners = new Vector3[32];
     internal int CornerCount;
     internal int CornerIndex;
@@ -82,17 +82,26 @@ public sealed class NavigationAgent : Component
     /// <summary>The destination the current path was made for.</summary>
     internal Vector3 PlannedDestination;
 
+    // ... its requests ...
+    /// <summary>In the list of agents to plan at the next step.</summary>
+    internal bool IsPlanRequested;
+
     internal bool IsQueued;
+
+    /// <summary>Numbers the agent's places in the search queue; only the latest counts.</summary>
+    internal int QueueTicket;
 
     /// <summary>The destination when the agent joined the queue.</summary>
     internal Vector3 QueuedDestination;
 
-    /// <summary>In the list of agents to plan at the next step.</summary>
-    internal bool IsPlanRequested;
-
     /// <summary>The corner a queued repair leads back to; -1 for a search to the destination.</summary>
     internal int RepairCorner = -1;
+
+    // ... and its motion.
+    /// <summary>Where the system last put the object; anything else means the object was moved by someone else.</summary>
     internal Vector3 LastWrittenPosition;
+
+    /// <summary>The agent's place in this step's snapshot.</summary>
     internal int StepIndex;
 
     /// <summary>The velocity added to the path's to keep clear of neighbours, renewed every few steps.</summary>

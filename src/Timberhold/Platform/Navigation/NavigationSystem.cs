@@ -47,7 +47,7 @@ public sealed class NavigationSystem : SceneSystem
     private PhysicsSystem? physics;
     private NavigationGrid? lastGrid;
     private int lastGridKey;
-    private NavigationAgent?[] queue = new NavigationAgent?[64];
+    private Waiting[] queue = new Waiting[64];
     private int queueHead;
     private int queueCount;
     private NavigationAgent? searching;
@@ -81,7 +81,22 @@ public sealed class NavigationSystem : SceneSystem
     public int SearchesThisFrame { get; private set; }
 
     /// <summary>Requests waiting for a search, the running one included.</summary>
-    public int PendingSearches => queueCount + (searching is null ? 0 : 1);
+    public int PendingSearches
+    {
+        get
+        {
+            var waiting = searching is null ? 0 : 1;
+            for (var i = 0; i < queueCount; i++)
+                if (queue[(queueHead + i) % queue.Length].IsCurrent) waiting++;
+            return waiting;
+        }
+    }
+
+    /// <summary>A place in the queue; one the agent has since left (or left and rejoined) is skipped.</summary>
+    private readonly record struct Waiting(NavigationAgent Agent, int Ticket)
+    {
+        public bool IsCurrent => Agent.IsQueued && Agent.QueueTicket == Ticket;
+    }
 
     internal void Add(NavigationAgent agent)
     {
@@ -261,7 +276,13 @@ public sealed class NavigationSystem : SceneSystem
             if (search.State == SearchState.Running) return;
             var agent = searching!;
             searching = null;
-            if (search.State == SearchState.Found)
+            if (search.State == SearchState.Found && agent.RepairCorner >= 0 && agent.RepairCorner != agent.CornerIndex)
+            {
+                // It walked on past the corner meanwhile: the detour would lead it back.
+                agent.RepairCorner = -1;
+                agent.PathPending = false;
+            }
+            else if (search.State == SearchState.Found)
             {
                 SetSmoothedPath(agent, searchGrid!, search.Cells);
                 SearchesThisFrame++;
@@ -285,11 +306,12 @@ public sealed class NavigationSystem : SceneSystem
     {
         while (queueCount > 0)
         {
-            var agent = queue[queueHead]!;
-            queue[queueHead] = null;
+            var waiting = queue[queueHead];
+            queue[queueHead] = default;
             queueHead = (queueHead + 1) % queue.Length;
             queueCount--;
-            if (!agent.IsQueued) continue;
+            if (!waiting.IsCurrent) continue;
+            var agent = waiting.Agent;
             agent.IsQueued = false;
             if (!IsMoving(agent)) continue;
             var grid = GridFor(agent.Radius);
@@ -299,7 +321,12 @@ public sealed class NavigationSystem : SceneSystem
             if (agent.RepairCorner >= 0)
             {
                 // Only the way back to the corner it lost sight of; the rest of the path stands.
-                if (!agent.IsWalking) continue;
+                if (!agent.IsWalking)
+                {
+                    agent.RepairCorner = -1;
+                    agent.PathPending = false;
+                    continue;
+                }
                 agent.RepairCorner = agent.CornerIndex;
                 goal = agent.Corners[agent.CornerIndex];
                 if (grid.IsLineClear(start, goal))
@@ -392,7 +419,7 @@ public sealed class NavigationSystem : SceneSystem
     private void Enqueue(NavigationAgent agent)
     {
         GrowQueue();
-        queue[(queueHead + queueCount) % queue.Length] = agent;
+        queue[(queueHead + queueCount) % queue.Length] = new Waiting(agent, ++agent.QueueTicket);
         queueCount++;
         agent.IsQueued = true;
         agent.QueuedDestination = agent.Destination;
@@ -402,7 +429,7 @@ public sealed class NavigationSystem : SceneSystem
     {
         GrowQueue();
         queueHead = (queueHead - 1 + queue.Length) % queue.Length;
-        queue[queueHead] = agent;
+        queue[queueHead] = new Waiting(agent, ++agent.QueueTicket);
         queueCount++;
         agent.IsQueued = true;
         agent.QueuedDestination = agent.Destination;
@@ -411,7 +438,7 @@ public sealed class NavigationSystem : SceneSystem
     private void GrowQueue()
     {
         if (queueCount < queue.Length) return;
-        var larger = new NavigationAgent?[queue.Length * 2];
+        var larger = new Waiting[queue.Length * 2];
         for (var i = 0; i < queueCount; i++) larger[i] = queue[(queueHead + i) % queue.Length];
         queue = larger;
         queueHead = 0;
