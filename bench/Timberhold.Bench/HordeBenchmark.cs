@@ -24,7 +24,7 @@ public sealed class HordeBenchmark : IBenchmark
         for (var i = 0; i < 300; i++) warmUp.Tick(FrameTime);
 
         double? empty = null;
-        foreach (var count in new[] { 0, 10, 100, 500, 1_000 })
+        foreach (var count in new[] { 0, 10, 100, 500, 1_000, 2_000 })
         {
             var game = BuildCamp(count);
             // Two seconds to settle, then eight of the chase, before the first reach the fence.

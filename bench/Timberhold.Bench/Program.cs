@@ -1,19 +1,42 @@
-using System.Reflection;
 using Timberhold.Bench;
 
 // Runs every benchmark, or those whose name contains one of the arguments.
+//   --report FILE [--repeats N]  runs each benchmark N times (3 by default), each time in a fresh
+//                                process, and writes the medians with their goals to FILE
+//   --run NAME                   runs the benchmark of exactly that name (the report's child processes)
 var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .Where(type => typeof(IBenchmark).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false })
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!)
-    .Where(benchmark => args.Length == 0 || args.Any(arg => benchmark.Name.Contains(arg, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(benchmark => benchmark.Name)
     .ToList();
-if (benchmarks.Count == 0)
+
+if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
+if (args is ["--run", var exactName])
+{
+    var only = benchmarks.SingleOrDefault(benchmark => benchmark.Name == exactName);
+    if (only is null)
+    {
+        Console.Error.WriteLine("No benchmark is named: " + exactName);
+        return 1;
+    }
+    only.Run(Console.Out);
+    return 0;
+}
+if (args.Length >= 2 && args[0] == "--report")
+{
+    var repeats = args is [_, _, "--repeats", var count] && int.TryParse(count, out var n) && n > 0 ? n : 3;
+    return BenchmarkReport.Write(args[1], repeats, benchmarks);
+}
+
+var chosen = benchmarks
+    .Where(benchmark => args.Length == 0 || args.Any(arg => benchmark.Name.Contains(arg, StringComparison.OrdinalIgnoreCase)))
+    .ToList();
+if (chosen.Count == 0)
 {
     Console.Error.WriteLine("No benchmark matches: " + string.Join(' ', args));
     return 1;
 }
-foreach (var benchmark in benchmarks)
+foreach (var benchmark in chosen)
 {
     Console.WriteLine($"## {benchmark.Name}");
     Console.WriteLine();

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text;
 using Timberhold.Platform;
+using Timberhold.Scenes;
 
 namespace Timberhold.Tests.Proof;
 
@@ -133,4 +135,81 @@ public sealed class ReaderFuzzTests
             folder.Delete(recursive: true);
         }
     }
+}
+
+/// <summary>
+/// Random stored records through the game's own start-up: the intro, a new or continued game, a
+/// horde, the end and play again. Nothing throws, the records only grow, and keys the game does
+/// not write keep what they held.
+/// </summary>
+[Collection("Registry")]
+public sealed class StartupFuzzTests
+{
+    private static readonly string[] RecordKeys = [StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde];
+
+    private static string RandomStored(Random random) => random.Next(9) switch
+    {
+        0 => "",
+        1 => random.Next(short.MinValue, short.MaxValue + 1).ToString(CultureInfo.InvariantCulture),
+        2 => random.Next(-20, 60).ToString(CultureInfo.InvariantCulture),
+        3 => $"{random.Next(0, 400):00}:{random.Next(0, 100):00}",
+        4 => Garbage(random, 12, "0123456789#-+ :\t.e,x"),
+        5 => (long.MaxValue / random.Next(1, 1000)).ToString(CultureInfo.InvariantCulture),
+        6 => string.Join('#', Enumerable.Range(0, random.Next(0, 9)).Select(_ => random.Next(-40_000, 40_000).ToString(CultureInfo.InvariantCulture))),
+        7 => random.NextDouble().ToString("R", CultureInfo.InvariantCulture) + (random.Next(2) == 0 ? "" : "e" + random.Next(-50, 50)),
+        _ => "\u0000\uFFFF é \U0001F332 NaN Infinity",
+    };
+
+    private static string Garbage(Random random, int maxLength, string alphabet) =>
+        new(Enumerable.Range(0, random.Next(maxLength + 1)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+
+    [Fact]
+    public void A_camp_started_on_random_stored_records_plays_a_run_and_only_ever_raises_them()
+    {
+        var random = new Random(15);
+        for (var run = 0; run < 150; run++)
+        {
+            var stored = new Dictionary<string, string>();
+            foreach (var key in new[] { StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde, StoredKeys.HighestHordeResources, StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, StoredKeys.First, "unrelated" })
+                if (random.Next(5) > 0) stored[key] = RandomStored(random);
+            var preferences = new MemoryPreferences();
+            foreach (var (key, value) in stored) preferences.SetString(key, value);
+            var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
+
+            UB_Object_Manager.ResetForProgramStart();
+            var game = TestGame.Create(CampScene.Build, seed: run, preferences: preferences);
+            void Frame() => game.Tick(TestGame.FrameTime);
+            void Click(string name)
+            {
+                game.Pointer.Click(name);
+                Frame();
+            }
+            Frame();
+            if (game.Scene.FindObject("btnContinue")!.IsActiveInHierarchy && random.Next(2) == 0) Click("btnContinue");
+            else for (var page = 0; page < 3; page++) Click("btnIntro");
+            Click("btnHorde");
+            game.Run(random.Next(1, 40));
+            Assert.True(float.IsFinite(UB_Object_Manager.Sensitivity) && UB_Object_Manager.Sensitivity is >= 1f and <= 30f, context);
+            UB_Object_Manager.MyUI!.EndGame("Player");
+            Frame();
+            Click("btnPlayAgain");
+            Frame();
+            Assert.True(game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy, context);
+
+            foreach (var key in RecordKeys)
+            {
+                var before = stored.GetValueOrDefault(key, "");
+                var after = preferences.GetString(key);
+                if (ReadRecord(key, before) is not { } old) continue;
+                Assert.True(ReadRecord(key, after) is { } now && now >= old, $"{key} went from '{before}' to '{after}'; {context}");
+            }
+            foreach (var key in new[] { StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, "unrelated" })
+                Assert.Equal(stored.GetValueOrDefault(key, "<none>"), preferences.GetString(key, "<none>"));
+            var first = stored.GetValueOrDefault(StoredKeys.First, "");
+            Assert.Equal(first == "" && stored.GetValueOrDefault(StoredKeys.LookSensitivity, "") != "" ? "1" : first, preferences.GetString(StoredKeys.First));
+        }
+    }
+
+    private static short? ReadRecord(string key, string text) =>
+        (key == StoredKeys.BestTime ? StoredNumbers.TryReadClock(text, out var value) : StoredNumbers.TryReadWhole(text, out value)) ? value : null;
 }

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Timberhold.Bench;
+
+/// <summary>
+/// BENCHMARKS.md: every benchmark run several times, each in a fresh process, its tables merged
+/// cell by cell into medians, and a summary that sets each goal beside the figure measured.
+/// </summary>
+public static class BenchmarkReport
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public static int Write(string path, int repeats, IReadOnlyList<IBenchmark> benchmarks)
+    {
+        var merged = new Dictionary<string, List<Block>>();
+        foreach (var benchmark in benchmarks)
+        {
+            var runs = new List<List<Block>>();
+            for (var run = 1; run <= repeats; run++)
+            {
+                Console.Error.WriteLine($"{benchmark.Name}: run {run} of {repeats}");
+                runs.Add(Parse(BenchProcess.Run("--run", benchmark.Name)));
+            }
+            merged[benchmark.Name] = Merge(runs);
+        }
+
+        var text = new StringBuilder();
+        text.AppendLine("# Benchmarks");
+        text.AppendLine();
+        text.AppendLine($"Written by `dotnet run -c Release --project bench/Timberhold.Bench -- --report BENCHMARKS.md` (under `xvfb-run -a -s \"-screen 0 1280x720x24\"` for the window rows).");
+        text.AppendLine($"Every figure is the median of {repeats} runs of its benchmark, each in a fresh process; within a run the benchmark itself takes medians over many frames.");
+        text.AppendLine($"Machine: {Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}.");
+        text.AppendLine();
+        text.AppendLine("## Goals");
+        text.AppendLine();
+        text.AppendLine("| from | what | goal | measured | met |");
+        text.AppendLine("|---|---|---|---|---|");
+        var lookup = new Lookup(merged);
+        foreach (var goal in Goals)
+        {
+            var (figure, met) = goal.Measure(lookup);
+            text.AppendLine($"| {goal.From} | {goal.What} | {goal.Target} | {figure} | {(met is null ? "no goal set" : met.Value ? "yes" : "**no**")} |");
+        }
+        text.AppendLine();
+        var missed = Goals.Where(goal => goal.Measure(lookup).Met == false).ToList();
+        if (missed.Count > 0)
+        {
+            text.AppendLine("### Goals not met: why, and what would meet them");
+            text.AppendLine();
+            foreach (var goal in missed)
+                text.AppendLine($"- **{goal.What}** ({goal.Measure(lookup).Figure} against {goal.Target}): {goal.IfMissed ?? "not looked into yet."}");
+            text.AppendLine();
+        }
+        foreach (var benchmark in benchmarks)
+        {
+            text.AppendLine($"## {benchmark.Name}");
+            text.AppendLine();
+            foreach (var block in merged[benchmark.Name]) text.AppendLine(block.Render());
+            text.AppendLine();
+        }
+        File.WriteAllText(path, text.ToString().TrimEnd() + Environment.NewLine);
+        Console.Error.WriteLine("Wrote " + Path.GetFullPath(path));
+        return 0;
+    }
+
+    /// <summary>A goal from an earlier issue and how to read its figure from the merged tables; met is null where no goal was set.</summary>
+    private sealed record Goal(string From, string What, string Target, Func<Lookup, (string Figure, bool? Met)> Measure, string? IfMissed = null);
+
+    private const string Frame = "Scene frame, 10,000 idle objects";
+    private const string Navigation = "Navigation, forest with walking agents";
+    private const string RayCasts = "Navigation ray casts, 1,000 zombies";
+    private const string Horde = "Horde, camp scene with released zombies";
+    private const string Survivors = "Horde with the six survivors at work, camp scene";
+    private const string Window = "Window frame time";
+    private const string Startup = "Start-up to the first drawn frame";
+    private const string Reload = "Scene reload, camp";
+    private const string Memory = "Peak memory, autoplayed camp";
+
+    private static readonly Goal[] Goals =
+    [
+        new("foundation (#2)", "frame loop, 10,000 idle objects", "under 1 ms a frame", l => AtMost(l.Cell(Frame, "1/30 s", "median ms"), 1, "ms", below: true)),
+        new("foundation (#2)", "frame loop allocations", "0 bytes a steady frame", l => AtMost(l.Cell(Frame, "1/30 s", "bytes per frame"), 0, "bytes")),
+        new("mechanics (#3)", "navigation, 1,000 agents", "at most 2 ms a physics step", l => AtMost(l.Cell(Navigation, "1,000", "median ms per step"), 2, "ms")),
+        new("mechanics (#3)", "navigation, 2,000 agents against 1,000", "at most 2.3 times the cost", l => AtMost(Ratio(l.Cell(Navigation, "2,000", "median ms per step"), l.Cell(Navigation, "1,000", "median ms per step")), 2.3, "times"),
+            "Both counts stay far inside the 2 ms budget. The benchmark keeps its 100 x 100 forest, so doubling the agents also doubles their density: " +
+            "each agent's avoidance then finds more of its (at most 8) neighbours within reach, and the paths requested per frame double with them. " +
+            "Not investigated further here; a forest that grows with the agents would tell the agents' own cost from the crowding's."),
+        new("mechanics (#3)", "navigation allocations once paths are found", "0 bytes a step", l => AtMost(Max(l.Column(Navigation, "bytes per step")), 0, "bytes at most")),
+        new("mechanics (#3)", "ray casts: 100 against 1,000 zombies' colliders", "at most 1 ms", l => AtMost(l.Cell(RayCasts, null, "median ms per batch"), 1, "ms")),
+        new("hordes (#4)", "camp simulation, 10 zombies", "(the 1,000-zombie goal below)", l => Figure(l.Cell(Horde, "10", "median ms"), "ms a frame")),
+        new("hordes (#4)", "camp simulation, 1,000 zombies", "at most 4 ms a frame", l => AtMost(l.Cell(Horde, "1,000", "median ms"), 4, "ms"),
+            "At 1,000 zombies the path searches queue (see the table's last column): the A* budget of 1,024 expansions a frame is spent every frame, " +
+            "on top of steering 1,000 agents. A cheaper search (a coarser grid for long paths, or sharing one flow field towards the camp) would meet it."),
+        new("proof (#8)", "camp simulation, 2,000 zombies", "(no goal of its own; near-linear below)", l => Figure(l.Cell(Horde, "2,000", "median ms"), "ms a frame")),
+        new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times")),
+        new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
+            "The largest figure comes from a count whose zombies already speak (new messages) or queue their first paths; at 0 zombies only the clock's text is allocated. " +
+            "A clock that writes its digits into a kept buffer instead of a new string would bring the steady frames to 0."),
+        new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms")),
+        new("desktop (#6)", "window, 80 zombies in view", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", "median ms"), 33, "ms"),
+            "Measured under Xvfb, where every pixel and vertex is drawn by the processor (software rasterising, no graphics card). The draw calls stay flat; " +
+            "the cost is the shapes themselves (each zombie is some thirty boxes). A graphics card, or each zombie's boxes merged into one mesh per pose, would meet it."),
+        new("desktop (#6)", "window, 80 zombies in view against the empty scene", "at most 3 times", l => AtMost(Ratio(l.Cell(Window, "camp, 80 zombies in view", "median ms"), l.Cell(Window, "empty", "median ms")), 3, "times"),
+            "The empty scene draws no shapes at all, so under software rasterising the ratio is the camp's whole drawing cost; the same remedies apply."),
+        new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
+        new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
+        new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
+        new("proof (#8)", "peak memory over an hour of autoplay", "none set", l => Figure(l.Cell(Memory, "peak working set, MB", "value"), "MB working set")),
+        new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),
+    ];
+
+    private static (string, bool?) AtMost(double? value, double limit, string unit, bool below = false) =>
+        value is not { } v ? ("not measured (see its section)", false) : ($"{Format(v)} {unit}", below ? v < limit : v <= limit);
+
+    private static (string, bool?) Figure(double? value, string unit) =>
+        value is { } v ? ($"{Format(v)} {unit}", null) : ("not measured (see its section)", null);
+
+    private static string Format(double value) =>
+        Math.Abs(value) >= 100 ? value.ToString("N0", Invariant) : Math.Abs(value) >= 1 ? value.ToString("0.##", Invariant) : value.ToString("0.###", Invariant);
+
+    private static double? Max(IEnumerable<double> values) => values.Any() ? values.Max() : null;
+
+    private static double? Ratio(double? top, double? bottom) => top is { } t && bottom is { } b && b > 0 ? t / b : null;
+
+    private static double? Difference(double? a, double? b) => a is { } x && b is { } y ? x - y : null;
+
+    /// <summary>Reads merged cells by benchmark, first column (null: the first row) and column header.</summary>
+    private sealed class Lookup(Dictionary<string, List<Block>> merged)
+    {
+        public double? Cell(string benchmark, string? rowKey, string column, string? secondKey = null)
+        {
+            foreach (var table in Tables(benchmark))
+            {
+                var index = Array.IndexOf(table.Header, column);
+                if (index < 0) continue;
+                foreach (var row in table.Rows)
+                {
+                    if (rowKey is not null && row[0] != rowKey) continue;
+                    if (secondKey is not null && (row.Length < 2 || row[1] != secondKey)) continue;
+                    return index < row.Length && Number.TryRead(row[index], out var value) ? value : null;
+                }
+            }
+            return null;
+        }
+
+        public IEnumerable<double> Column(string benchmark, string column)
+        {
+            foreach (var table in Tables(benchmark))
+            {
+                var index = Array.IndexOf(table.Header, column);
+                if (index < 0) continue;
+                foreach (var row in table.Rows)
+                    if (index < row.Length && Number.TryRead(row[index], out var value)) yield return value;
+            }
+        }
+
+        public IEnumerable<string> Keys(string benchmark) => Tables(benchmark).SelectMany(table => table.Rows.Select(row => row[0]));
+
+        private IEnumerable<Table> Tables(string benchmark) =>
+            merged.TryGetValue(benchmark, out var blocks) ? blocks.OfType<Table>() : [];
+    }
+
+    private abstract record Block
+    {
+        public abstract string Render();
+    }
+
+    private sealed record Line(string Text) : Block
+    {
+        public override string Render() => Text;
+    }
+
+    private sealed record Table(string[] Header, List<string[]> Rows) : Block
+    {
+        public override string Render()
+        {
+            var text = new StringBuilder();
+            text.AppendLine("| " + string.Join(" | ", Header) + " |");
+            text.AppendLine("|" + string.Concat(Header.Select(_ => "---|")));
+            foreach (var row in Rows) text.AppendLine("| " + string.Join(" | ", row) + " |");
+            return text.ToString().TrimEnd();
+        }
+    }
+
+    private static List<Block> Parse(string output)
+    {
+        var blocks = new List<Block>();
+        Table? table = null;
+        foreach (var raw in output.Replace("\r", "").Split('\n'))
+        {
+            var line = raw.TrimEnd();
+            if (line.StartsWith('|'))
+            {
+                var cells = line.Trim('|').Split('|').Select(cell => cell.Trim()).ToArray();
+                if (table is null)
+                {
+                    table = new Table(cells, new List<string[]>());
+                    blocks.Add(table);
+                }
+                else if (cells.All(cell => cell.Length > 0 && cell.All(c => c is '-' or ':'))) continue;
+                else table.Rows.Add(cells);
+                continue;
+            }
+            table = null;
+            blocks.Add(new Line(line));
+        }
+        while (blocks.Count > 0 && blocks[^1] is Line { Text: "" }) blocks.RemoveAt(blocks.Count - 1);
+        return blocks;
+    }
+
+    /// <summary>The first run's shape; a cell that reads as a number in every run becomes the median, written as the first run wrote it.</summary>
+    private static List<Block> Merge(List<List<Block>> runs)
+    {
+        var first = runs[0];
+        var merged = new List<Block>();
+        for (var b = 0; b < first.Count; b++)
+        {
+            if (first[b] is not Table table)
+            {
+                merged.Add(first[b]);
+                continue;
+            }
+            var others = runs.Select(run => b < run.Count ? run[b] as Table : null).ToList();
+            var rows = new List<string[]>();
+            for (var r = 0; r < table.Rows.Count; r++)
+            {
+                var row = (string[])table.Rows[r].Clone();
+                for (var c = 1; c < row.Length; c++)
+                {
+                    var values = new List<double>();
+                    foreach (var other in others)
+                        if (other is not null && r < other.Rows.Count && c < other.Rows[r].Length && Number.TryRead(other.Rows[r][c], out var v))
+                            values.Add(v);
+                    if (values.Count != runs.Count || !Number.TryRead(row[c], out _)) continue;
+                    values.Sort();
+                    var median = values.Count % 2 == 1 ? values[values.Count / 2] : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
+                    row[c] = Number.WriteLike(row[c], median);
+                }
+                rows.Add(row);
+            }
+            merged.Add(new Table(table.Header, rows));
+        }
+        return merged;
+    }
+
+    private static class Number
+    {
+        public static bool TryRead(string cell, out double value) =>
+            double.TryParse(cell.Replace(",", "").Replace("%", "").Trim(), NumberStyles.Float, Invariant, out value);
+
+        /// <summary>With the decimals, thousands separators and percent sign of the sample.</summary>
+        public static string WriteLike(string sample, double value)
+        {
+            var core = sample.Replace("%", "").Trim();
+            var dot = core.IndexOf('.');
+            var decimals = dot < 0 ? 0 : core.Length - dot - 1;
+            var format = (core.Contains(',') ? "#,0" : "0") + (decimals > 0 ? "." + new string('0', decimals) : "");
+            return value.ToString(format, Invariant) + (sample.Contains('%') ? " %" : "");
+        }
+    }
+}
