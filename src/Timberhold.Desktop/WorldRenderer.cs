@@ -18,6 +18,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 DayAmbient = new(0.40f, 0.42f, 0.48f);
     private static readonly Vector3 NightAmbient = new(0.12f, 0.14f, 0.22f);
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    private static readonly Colour ArrowShaft = new(196, 160, 104);
+    private static readonly Colour ArrowHead = new(120, 124, 130);
+    private static readonly Colour ArrowFletching = new(186, 52, 44);
     private const float FogStart = 14f;
     private const float FogEnd = 60f;
 
@@ -112,6 +115,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Add(shape, world.Value);
             }
         }
+        foreach (var flight in scene.System<ArrowFlights>().InFlight) AddArrow(flight, scene.Clock.Now);
+    }
+
+    /// <summary>An arrow in the air: a shaft behind its tip, laid along its flight.</summary>
+    private void AddArrow(ArrowFlight flight, double now)
+    {
+        var direction = flight.Direction;
+        var tip = flight.PositionAt(now);
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        var turn = axis.LengthSquared() < 1e-8f
+            ? (direction.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(direction.Y, -1f, 1f)));
+        var rotation = Matrix4x4.CreateFromQuaternion(turn);
+        Add(MeshKind.Cylinder, ArrowShaft, Matrix4x4.CreateScale(0.025f, 0.75f, 0.025f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.4f));
+        Add(MeshKind.Cone, ArrowHead, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.03f));
+        Add(MeshKind.Box, ArrowFletching, Matrix4x4.CreateScale(0.07f, 0.12f, 0.01f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.7f));
     }
 
     private void Add(Shape shape, Matrix4x4 world)

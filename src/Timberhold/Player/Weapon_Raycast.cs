@@ -134,6 +134,8 @@ public sealed class Weapon_Raycast : Behaviour
         if (camp.Arrow == 0) UB_Object_Manager.MyUI?.DisplayAds();
         animWeapon?.Play("Shoot");
         arrow?.SetActive(false);
+        var landing = Probe() is { } hit ? hit.Point : Placement.Position + Placement.Forward * distance;
+        Scene.System<ArrowFlights>().Launch(weapon?.Placement.Position ?? Placement.Position, landing);
         StartRoutine(WaitIdle());
     }
 

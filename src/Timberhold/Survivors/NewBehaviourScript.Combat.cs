@@ -113,6 +113,9 @@ public partial class NewBehaviourScript
         return result;
     }
 
+    /// <summary>Chest height, where a survivor's arrow leaves and meets its zombie (a look only).</summary>
+    private const float ShotHeight = 1.3f;
+
     /// <summary>A zombie from the latest scan is alive: flee if it is close or there is nothing to shoot, else shoot once.</summary>
     private void RespondToSighting(EnemyBehaviourScript zombie)
     {
@@ -134,6 +137,7 @@ public partial class NewBehaviourScript
         LookAtSomeone(zombie.Owner);
         PlayClip(fireSound);
         zombie.GotHit(Name);
+        Scene.System<ArrowFlights>().Launch(Placement.Position + Vector3.UnitY * ShotHeight, zombie.Placement.Position + Vector3.UnitY * ShotHeight);
         camp.Arrow -= 1;
         if (camp.Arrow == 0) UB_Object_Manager.MyUI?.DisplayAds();
         StartRoutine(WaitForFireSeconds(SecondsBetweenShots));
