@@ -57,7 +57,8 @@ public sealed class EnemyGenerator : Behaviour
             zombie.SetActive(false);
             pool.Add(zombie);
         }
-        if (UB_Object_Manager.SpawnPoints.Count == 0) return;
+        // A stored horde number below one sizes an empty horde: nothing to release.
+        if (pool.Count == 0 || UB_Object_Manager.SpawnPoints.Count == 0) return;
         Release(DrawSpawnPoint());
     }
 

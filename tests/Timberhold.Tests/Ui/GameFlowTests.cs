@@ -101,6 +101,22 @@ public sealed class GameFlowTests
         Assert.Equal(41, UB_Object_Manager.CampValues.Arrow);
     }
 
+    [Fact]
+    public void Continue_from_a_stored_horde_below_one_plays_an_empty_horde_that_ends_at_once()
+    {
+        var run = new CampRun(("bestTime", "05:00"), ("bestKill", "1"), ("mH", "-5"), ("mHResources", "12#3#7#4#2#41"));
+
+        run.Click("btnContinue");
+        Assert.Equal(-5, run.Generator.HordeNum);
+        Assert.True(run.Generator.HordeSize <= 0);
+        Assert.Empty(UB_Object_Manager.ZombiePool);
+
+        run.Click("btnHorde");
+        run.Game.Run(1f);
+        Assert.Equal(-4, run.Generator.HordeNum);
+        Assert.True(run.IsShown("pnlHorde"));
+    }
+
     [Theory]
     [InlineData("", "", 10f, "")]
     [InlineData("15", "", 10f, "1")]
