@@ -8,12 +8,11 @@ namespace Timberhold.Platform;
 /// damaged file can be read is kept; the file itself is moved aside (never deleted) so the next save
 /// starts clean. <see cref="Save"/> replaces the file atomically, so a crash mid-save loses nothing.
 /// </summary>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : PreferenceValues
 {
     /// <summary>Larger files are not ours: reading them would only cost memory and start time.</summary>
     internal const int MaxFileBytes = 1 << 20;
 
-    private readonly Dictionary<string, object> values = new();
     private readonly TextWriter errors;
     private bool saveFailureReported;
 
@@ -45,23 +44,11 @@ public sealed class FilePreferences : IPreferences
         return System.IO.Path.Combine(config, "Timberhold", "preferences.json");
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public string GetString(string key, string fallback = "") =>
-        values.TryGetValue(key, out var value) && value is string text ? text : fallback;
-
-    public int GetInt(string key, int fallback = 0) =>
-        values.TryGetValue(key, out var value) && value is int number ? number : fallback;
-
-    public void SetString(string key, string value) => values[key] = value;
-
-    public void SetInt(string key, int value) => values[key] = value;
-
     /// <summary>
     /// Writes a temporary file beside the store, flushes it to disk and renames it over the old one.
     /// A failure leaves the old file as it was and is reported once on standard error.
     /// </summary>
-    public void Save()
+    public override void Save()
     {
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         var temporary = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Guid.NewGuid():N}.tmp");
@@ -89,7 +76,7 @@ public sealed class FilePreferences : IPreferences
     private void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in Values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
             if (value is int number) writer.WriteNumber(key, number);
             else writer.WriteString(key, (string)value);
@@ -145,17 +132,17 @@ public sealed class FilePreferences : IPreferences
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.String:
-                        values[key] = reader.GetString()!;
+                        Values[key] = reader.GetString()!;
                         break;
                     case JsonTokenType.Number when reader.TryGetInt32(out var number):
-                        values[key] = number;
+                        Values[key] = number;
                         break;
                     case JsonTokenType.StartObject or JsonTokenType.StartArray:
                         if (!reader.TrySkip()) return false;
-                        values.Remove(key);
+                        Values.Remove(key);
                         break;
                     default:
-                        values.Remove(key);
+                        Values.Remove(key);
                         break;
                 }
             }
