@@ -3,6 +3,7 @@ using System.Numerics;
 using Timberhold.Desktop;
 using Timberhold.Platform;
 using Timberhold.Platform.Interface;
+using static Raylib_cs.Raylib;
 
 namespace Timberhold.Tests.Desktop;
 
@@ -68,6 +69,41 @@ public sealed class WindowSmokeTests(Window window)
         Assert.True(Share(shot, intro, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the intro");
         var button = Fractions(shot, game, "btnIntro");
         Assert.True(Share(shot, button, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 100) > 0.5f, "the intro's button lacks the accent colour");
+    }
+
+    [WindowFact]
+    public void A_horde_plays_on_through_windows_resized_tiny_and_huge()
+    {
+        var game = window.Load(Window.Camp);
+        foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" })
+        {
+            game.Pointer.Click(button);
+            window.Host.RunFrame();
+        }
+        try
+        {
+            foreach (var (width, height) in new[] { (160, 90), (300, 900), (3840, 2160), (2400, 400) })
+            {
+                SetWindowSize(width, height);
+                for (var i = 0; i < 5; i++) window.Host.RunFrame();
+                var clockBefore = game.Clock.Now;
+                var shot = window.Host.RunFrameAndCapture();
+                window.Host.RunFrame();
+
+                Assert.Equal((width, height), (shot.Width, shot.Height));
+                Assert.True(game.Clock.Now > clockBefore, $"the game stood still at {width}x{height}");
+                Assert.True(DistinctColours(shot) >= 16, $"nothing drawn at {width}x{height}");
+            }
+        }
+        finally
+        {
+            SetWindowSize(DesktopHost.StartWidth, DesktopHost.StartHeight);
+            window.Host.RunFrame();
+        }
+        Assert.True(UB_Object_Manager.IsTimerRunning);
+        var back = window.Host.RunFrameAndCapture();
+        Assert.Equal((DesktopHost.StartWidth, DesktopHost.StartHeight), (back.Width, back.Height));
+        Assert.True(Share(back, Fractions(back, game, "pnlTop"), c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no HUD text after the resizes");
     }
 
     /// <summary>Where the named widget lies on the frame, in fractions of its width and height.</summary>
