@@ -99,7 +99,7 @@ public sealed class Weapon_Raycast : Behaviour
         if (hit is { Tag: ZombieTag } zombieHit)
         {
             if (!IsLoaded || camp.Arrow < 1) return;
-            Fire();
+            Fire(hit);
             var zombie = UB_Utilities.GetEnemyScriptInChildren(zombieHit.Root);
             if (zombie is null) return;
             switch (zombieHit.Name)
@@ -120,12 +120,13 @@ public sealed class Weapon_Raycast : Behaviour
         }
         // A survivor in the line of fire holds the shot back.
         if (hit is { Tag: SurvivorTag }) return;
-        if (IsLoaded && camp.Arrow >= 1) Fire();
+        if (IsLoaded && camp.Arrow >= 1) Fire(hit);
     }
 
     private RayHit? Probe() => Physics.CastRay(Scene, Placement.Position, Placement.Forward, distance);
 
-    private void Fire()
+    /// <summary>Spends the arrow; it flies to what the probe met, or as far as the bow reaches.</summary>
+    private void Fire(RayHit? hit)
     {
         Play(fireSound);
         var camp = UB_Object_Manager.CampValues;
@@ -134,7 +135,7 @@ public sealed class Weapon_Raycast : Behaviour
         if (camp.Arrow == 0) UB_Object_Manager.MyUI?.DisplayAds();
         animWeapon?.Play("Shoot");
         arrow?.SetActive(false);
-        var landing = Probe() is { } hit ? hit.Point : Placement.Position + Placement.Forward * distance;
+        var landing = hit?.Point ?? Placement.Position + Placement.Forward * distance;
         Scene.System<ArrowFlights>().Launch(weapon?.Placement.Position ?? Placement.Position, landing);
         StartRoutine(WaitIdle());
     }

@@ -166,6 +166,29 @@ public sealed class BowTests
     }
 
     [Theory]
+    [InlineData(true, 10f)]
+    [InlineData(false, 50f)]
+    public void A_shot_arrow_flies_to_what_the_bow_met_or_as_far_as_it_reaches_and_hangs_while_time_stands_still(bool zombieAhead, float flight)
+    {
+        var range = Build(scene => AddZombie(scene, "SpineAdjust"));
+        AimAt(range, zombieAhead ? "SpineAdjust" : "Hand");
+        var flights = range.Game.Scene.System<ArrowFlights>();
+
+        range.Bow.FireClick();
+
+        var arrow = Assert.Single(flights.InFlight);
+        Assert.Equal(range.Bow.Placement.Position, arrow.From);
+        Assert.Equal(flight, arrow.To.Z - arrow.From.Z, 0.15f);
+        Assert.Equal(Vector3.UnitZ, arrow.Direction);
+        range.Game.Clock.TimeScale = 0f;
+        range.Game.Run(5f);
+        Assert.Single(flights.InFlight);
+        range.Game.Clock.TimeScale = 1f;
+        range.Game.Run(flight / ArrowFlights.Speed + 0.1f);
+        Assert.Empty(flights.InFlight);
+    }
+
+    [Theory]
     [InlineData("HeadAdjust", true, false, 1)]
     [InlineData("SpineAdjust", false, true, 0)]
     [InlineData("LeftLeg", false, true, 0)]

@@ -25,7 +25,9 @@ public sealed class ArrowFlights : SceneSystem
     internal protected override void OnFrameStart()
     {
         var now = Scene.Clock.Now;
-        flights.RemoveAll(flight => flight.HasLanded(now));
+        // A plain loop: a predicate would capture the time and allocate every frame.
+        for (var i = flights.Count - 1; i >= 0; i--)
+            if (flights[i].HasLanded(now)) flights.RemoveAt(i);
     }
 }
 
