@@ -4,6 +4,7 @@ using Timberhold.Bench;
 //   --report FILE [--repeats N]  runs each benchmark N times (3 by default), each time in a fresh
 //                                process, and writes the medians with their goals to FILE
 //   --run NAME                   runs the benchmark of exactly that name (the report's child processes)
+//   --screenshots DIR WxH        saves pictures of a run of the camp in a window of that size to DIR
 var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .Where(type => typeof(IBenchmark).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false })
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!)
@@ -11,6 +12,7 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .ToList();
 
 if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
+if (args is [Screenshots.Argument, var directory, var size]) return Screenshots.Take(directory, size);
 if (args is ["--run", var exactName])
 {
     var only = benchmarks.SingleOrDefault(benchmark => benchmark.Name == exactName);

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhold.Desktop;
+using Timberhold.Platform;
+using Timberhold.Platform.Interface;
+using Timberhold.Scenes;
+
+namespace Timberhold.Bench;
+
+/// <summary>
+/// Pictures of the camp in the real window, taken along one run as a player plays it: the intro,
+/// the horde report, play with zombies walking in, the market panel and the end panel. Between the
+/// pictures the game is run on at fixed steps without drawing, so the zombies' walk in costs
+/// seconds and not minutes of window time.
+/// </summary>
+public static class Screenshots
+{
+    public const string Argument = "--screenshots";
+
+    private const float Step = 1f / 30f;
+    private const int Seed = 5;
+
+    /// <summary>Survivors' orders, one each, so that all six are at work.</summary>
+    private static readonly (string Survivor, string Order)[] Orders =
+    [
+        ("Aisa", "btnWood"), ("Bob", "btnVegetable"), ("Joe", "btnArrow"),
+        ("Kumiko", "btnScrap"), ("Mona", "btnFood"), ("Tina", "btnPotion"),
+    ];
+
+    public static int Take(string directory, string size)
+    {
+        var parts = size.Split('x');
+        if (parts is not [var w, var h] || !int.TryParse(w, out var width) || !int.TryParse(h, out var height) || width < 640 || height < 360)
+        {
+            Console.Error.WriteLine($"Not a window size: {size} (give WIDTHxHEIGHT, at least 640x360)");
+            return 1;
+        }
+        if (Display.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"No window here ({problem}). Run under xvfb-run with a screen of at least {size}.");
+            return 1;
+        }
+        Directory.CreateDirectory(directory);
+        UB_Object_Manager.ResetForProgramStart();
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(Seed), new BenchDevice(), TextWriter.Null);
+        var shots = new Shooter(host, directory, $"{width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) host.RunFrame();
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            Console.Error.WriteLine($"The window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: is the virtual screen smaller than {size}?");
+            return 1;
+        }
+        try
+        {
+            shots.Run();
+            return 0;
+        }
+        catch (InvalidOperationException failure)
+        {
+            Console.Error.WriteLine("The run did not reach every picture: " + failure.Message);
+            return 1;
+        }
+    }
+
+    private sealed class Shooter(DesktopHost host, string directory, string size)
+    {
+        private Game Game => host.Game;
+
+        private Scene Scene => host.Game.Scene;
+
+        public void Run()
+        {
+            Frames(20);
+            Save("intro", host.RunFrameAndCapture());
+
+            for (var page = 0; page < 6 && !Shown("pnlHorde"); page++)
+            {
+                Game.Pointer.Click("btnIntro");
+                Frames(2);
+            }
+            if (!Shown("pnlHorde")) throw new InvalidOperationException("the intro never gave way to the horde report");
+            Frames(10);
+            Save("horde-report", host.RunFrameAndCapture());
+
+            Game.Pointer.Click("btnHorde");
+            Frames(2);
+            GiveOrders();
+            Play();
+            Market();
+            End();
+        }
+
+        /// <summary>Each survivor's button, then the order, as a player taps them.</summary>
+        private void GiveOrders()
+        {
+            foreach (var (survivor, order) in Orders)
+            {
+                Game.Pointer.Click("btn" + survivor);
+                Game.Tick(Step);
+                Game.Pointer.Click(order);
+                Game.Tick(Step);
+            }
+        }
+
+        /// <summary>
+        /// Waits for zombies to come out of the forest, turns to them, shoots, and keeps the frame
+        /// with an arrow in the air if one was caught.
+        /// </summary>
+        private void Play()
+        {
+            // Zombies come out one every 10 to 60 seconds, and the picture wants them by daylight.
+            for (var i = 0; i < 30 * 60 * 30 && !ZombiesApproach() && !Shown("pnlEnd"); i++) Advance();
+            if (!ZombiesApproach())
+                throw new InvalidOperationException($"no zombies came close by daylight (game clock {UB_Object_Manager.TimeMainScreen}, {(Shown("pnlEnd") ? "the run had ended" : "still playing")})");
+            ResumeIfPaused();
+            TurnTowardsZombies();
+            Frames(3);
+            ScreenImage? best = null;
+            var bestScore = -1f;
+            for (var frame = 0; frame < 40; frame++)
+            {
+                TurnTowardsZombies();
+                if (frame % 12 == 0 && Shown("btnAttack")) Game.Pointer.Click("btnAttack");
+                var shot = host.RunFrameAndCapture();
+                var score = ArrowsInView();
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = shot;
+                }
+            }
+            Save("play", best!);
+            Console.WriteLine(bestScore > 0f ? "an arrow in flight is in the play picture" : "no arrow in flight was caught in view");
+        }
+
+        private void Market()
+        {
+            // The market opens only with a rewarded advert loaded; loading takes up to a couple of seconds.
+            for (var i = 0; i < 150 && !Shown("btnMarket"); i++) host.RunFrame();
+            if (!Shown("btnMarket")) throw new InvalidOperationException("no rewarded advert loaded for the market");
+            Game.Pointer.Click("btnMarket");
+            Frames(6);
+            if (!Shown("pnlAds")) throw new InvalidOperationException("the market button did not open the market");
+            Save("market", host.RunFrameAndCapture());
+            Game.Pointer.Click("btnAdsCancel");
+            Frames(2);
+        }
+
+        /// <summary>The player walks out to the nearest zombie and lets the horde have them.</summary>
+        private void End()
+        {
+            var move = Scene.FindObject("MoveJoystick")!.Find<Joystick>()!;
+            var player = Scene.FindObject("Player")!;
+            for (var i = 0; i < 40 * 60 * 30 && !Shown("pnlEnd"); i++)
+            {
+                var toward = NearestZombie(player.Placement.Position) is { } zombie ? zombie - player.Placement.Position : Vector3.Zero;
+                toward.Y = 0f;
+                if (toward.Length() > 1.2f)
+                {
+                    toward = Vector3.Normalize(toward);
+                    move.Hold(Vector3.Dot(toward, player.Placement.Right), Vector3.Dot(toward, player.Placement.Forward));
+                }
+                else
+                {
+                    move.Hold(0f, 0f);
+                }
+                Advance();
+            }
+            move.Hold(0f, 0f);
+            if (!Shown("pnlEnd")) throw new InvalidOperationException("the run did not end in forty game minutes");
+            CloseAdvert();
+            Frames(10);
+            CloseAdvert();
+            Save("end", host.RunFrameAndCapture());
+        }
+
+        /// <summary>One fixed step of the game without drawing, answering what would stop a player.</summary>
+        private void Advance()
+        {
+            CloseAdvert();
+            if (Shown("pnlAds")) Game.Pointer.Click("btnAdsCancel");
+            else if (Shown("pnlHorde")) Game.Pointer.Click("btnHorde");
+            else if (Shown("pnlSpeech")) Game.Pointer.Click("btnCancel");
+            else ResumeIfPaused();
+            Game.Tick(Step);
+        }
+
+        /// <summary>A full-screen advert holds the game still until its close button is pressed.</summary>
+        private void CloseAdvert()
+        {
+            if (Game.Services.Advertising is SimulatedAdvertising { FullScreen: not null } advertising) advertising.CloseFullScreen();
+        }
+
+        /// <summary>The virtual display may take focus from the window, which pauses the game.</summary>
+        private void ResumeIfPaused()
+        {
+            if (Game.Clock.TimeScale == 0f && UB_Object_Manager.IsTimerRunning && !Shown("pnlEnd") && !Shown("pnlAds") && !Shown("pnlHorde"))
+                Game.Pointer.Click("btnPause");
+        }
+
+        private bool ZombiesApproach()
+        {
+            if (Scene.FindObject("DayNightCycle")?.Find<DayNightCycle>() is not { intensity: > 0.4f }) return false;
+            var eye = Eye();
+            var near = Walking().Count(position => Vector3.Distance(position, eye) is > 5f and < 22f);
+            var nearest = Walking().Select(position => Vector3.Distance(position, eye)).DefaultIfEmpty(float.MaxValue).Min();
+            return near >= 2 && nearest is > 5f and < 9f;
+        }
+
+        /// <summary>
+        /// Turns the body towards the heading that keeps the most zombies near the middle of the view
+        /// with survivors beside them, and the eye at the nearest zombie's chest.
+        /// </summary>
+        private void TurnTowardsZombies()
+        {
+            var player = Scene.FindObject("Player")!;
+            var eye = Eye();
+            var zombies = Walking().Where(position => Vector3.Distance(position, eye) < 25f).ToList();
+            var survivors = (UB_Object_Manager.GetNPCList() ?? []).OfType<SceneObject>().Where(npc => !npc.IsDestroyed)
+                .Select(npc => npc.Placement.Position).ToList();
+            var bestYaw = player.Placement.Yaw;
+            var bestScore = float.MinValue;
+            for (var yaw = -180f; yaw < 180f; yaw += 2f)
+            {
+                var score = zombies.Sum(z => Seen(eye, yaw, z, 22f) ? 3f - Vector3.Distance(eye, z) / 10f : 0f)
+                            + survivors.Sum(s => Seen(eye, yaw, s, 40f) ? 1f : 0f);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    bestYaw = yaw;
+                }
+            }
+            player.Placement.Rotation = Placement.Euler(0f, bestYaw);
+            var look = player.Find<UB_PlayerLook>()!;
+            var target = zombies.Where(z => Seen(eye, bestYaw, z, 22f)).OrderBy(z => Vector3.Distance(z, eye)).Cast<Vector3?>().FirstOrDefault();
+            look.xRotation = target is { } chest ? Pitch(eye, chest + new Vector3(0f, 1.2f, 0f)) : 4f;
+        }
+
+        /// <summary>Arrows in the air and in front of the camera, nearer ones counting more.</summary>
+        private float ArrowsInView()
+        {
+            var camera = Scene.FindObject("PlayerCamera")!.Placement;
+            var now = Scene.Clock.Now;
+            var score = 0f;
+            foreach (var flight in Scene.System<ArrowFlights>().InFlight)
+            {
+                var tip = flight.PositionAt(now) - camera.Position;
+                var depth = Vector3.Dot(tip, camera.Forward);
+                if (depth is < 2f or > 25f) continue;
+                var across = MathF.Abs(Vector3.Dot(tip, camera.Right)) / depth;
+                if (across < 0.9f) score += 1f + 1f / depth;
+            }
+            return score;
+        }
+
+        private IEnumerable<Vector3> Walking() =>
+            UB_Object_Manager.Zombies.Where(zombie => !zombie.IsDead && zombie.Owner.IsActiveInHierarchy).Select(zombie => zombie.Placement.Position);
+
+        private Vector3? NearestZombie(Vector3 from) =>
+            Walking().OrderBy(position => Vector3.DistanceSquared(position, from)).Cast<Vector3?>().FirstOrDefault();
+
+        private Vector3 Eye() => Scene.FindObject("PlayerCamera")!.Placement.Position;
+
+        /// <summary>Whether the point lies within the given half-angle either side of the heading.</summary>
+        private static bool Seen(Vector3 eye, float yaw, Vector3 point, float halfAngle)
+        {
+            var to = point - eye;
+            var heading = -MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+            var off = ((heading - yaw) % 360f + 540f) % 360f - 180f;
+            return MathF.Abs(off) < halfAngle && new Vector2(to.X, to.Z).Length() > 1.5f;
+        }
+
+        /// <summary>Degrees of pitch from the eye to the point; positive looks down.</summary>
+        private static float Pitch(Vector3 eye, Vector3 point)
+        {
+            var to = point - eye;
+            return -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+        }
+
+        private bool Shown(string name) => Scene.FindObject(name) is { IsActiveInHierarchy: true };
+
+        private void Frames(int count)
+        {
+            for (var i = 0; i < count; i++) host.RunFrame();
+        }
+
+        private void Save(string state, ScreenImage shot)
+        {
+            var path = Path.Combine(directory, $"{state}-{size}.png");
+            shot.SavePng(path);
+            Console.WriteLine(path);
+        }
+    }
+}
