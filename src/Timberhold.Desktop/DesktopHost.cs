@@ -101,8 +101,9 @@ public sealed class DesktopHost : IDisposable
     private void RunFrame(Action? beforeShowing)
     {
         var seconds = GetFrameTime();
-        var scale = GetScreenHeight() / (float)CanvasSize.Reference.Height;
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
+        // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
+        var scale = GetScreenHeight() / Game.CanvasSize.Height;
         var canvasWidth = Game.CanvasSize.Width;
         if (adverts.IsFullScreenOpen)
         {

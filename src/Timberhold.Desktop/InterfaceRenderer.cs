@@ -9,7 +9,7 @@ using PlatformImage = Timberhold.Platform.Interface.Image;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws the interface: the canvas scaled from its 720-unit height to the window, and widgets that
+/// Draws the interface: the canvas scaled to fill the window, and widgets that
 /// hang in the world as billboards over their objects, sized by distance. Widgets are drawn depth
 /// first, later siblings over earlier ones, the order in which the pointer finds them.
 /// </summary>

@@ -106,11 +106,45 @@ public sealed class WindowSmokeTests(Window window)
         Assert.True(Share(back, Fractions(back, game, "pnlTop"), c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no HUD text after the resizes");
     }
 
+    [WindowFact]
+    public void A_window_narrower_than_16_to_9_shows_the_whole_top_bar_where_the_pointer_finds_it()
+    {
+        var host = window.Host;
+        try
+        {
+            SetWindowSize(960, 720);
+            var game = window.Load(Window.Camp);
+            for (var i = 0; i < 30 && GetScreenWidth() != 960; i++) host.RunFrame();
+            for (var page = 0; page < 6 && game.Scene.FindObject("pnlHorde") is { IsActiveInHierarchy: false }; page++)
+            {
+                game.Pointer.Click("btnIntro");
+                host.RunFrame();
+            }
+            game.Pointer.Click("btnHorde");
+            host.RunFrame();
+            var shot = host.RunFrameAndCapture();
+
+            Assert.Equal(960, shot.Width);
+            Assert.Equal(new CanvasSize(1280f, 960f), game.CanvasSize);
+            // The bar's two ends: the heart at the left, the pause button at the right.
+            var heart = Fractions(shot, game, "sprPlayer");
+            var pause = Fractions(shot, game, "btnPause");
+            Assert.True(heart.Left >= 0f && pause.Right <= 1f, $"the top bar runs off the window: heart at {heart}, pause at {pause}");
+            Assert.True(Share(shot, heart, c => c.R > 170 && c.G < 110 && c.B < 110) > 0.2f, "the heart is not drawn where it is laid out");
+            Assert.True(Share(shot, pause, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 100) > 0.5f, "the pause button is not drawn where the pointer finds it");
+        }
+        finally
+        {
+            SetWindowSize(DesktopHost.StartWidth, DesktopHost.StartHeight);
+            for (var i = 0; i < 30 && GetScreenWidth() != DesktopHost.StartWidth; i++) host.RunFrame();
+        }
+    }
+
     /// <summary>Where the named widget lies on the frame, in fractions of its width and height.</summary>
     private static (float Left, float Top, float Right, float Bottom) Fractions(ScreenImage shot, Game game, string widgetName)
     {
         var rect = game.Scene.FindObject(widgetName)!.Find<Widget>()!.ResolveRect(game.CanvasSize);
-        var scale = shot.Height / CanvasSize.Reference.Height;
+        var scale = shot.Height / game.CanvasSize.Height;
         return (rect.X * scale / shot.Width, rect.Y * scale / shot.Height, (rect.X + rect.Width) * scale / shot.Width, (rect.Y + rect.Height) * scale / shot.Height);
     }
 

@@ -66,11 +66,20 @@ public sealed class CoreInterfaceTests
         Assert.Equal(y, rect.Y, 3);
     }
 
-    [Fact]
-    public void A_wider_window_widens_the_canvas_and_keeps_its_height()
+    [Theory]
+    [InlineData(1920, 1080, 1280f, 720f)]
+    [InlineData(2520, 1080, 1680f, 720f)]
+    [InlineData(1024, 768, 1280f, 960f)]
+    [InlineData(720, 720, 1280f, 1280f)]
+    [InlineData(1080, 1920, 1280f, 2275.556f)]
+    public void The_canvas_takes_the_window_shape_and_holds_the_whole_reference(int width, int height, float canvasWidth, float canvasHeight)
     {
-        Assert.Equal(new CanvasSize(1280f, 720f), CanvasSize.ForWindow(1920, 1080));
-        Assert.Equal(1680f, CanvasSize.ForWindow(2520, 1080).Width, 3);
+        var canvas = CanvasSize.ForWindow(width, height);
+
+        Assert.Equal(canvasWidth, canvas.Width, 3);
+        Assert.Equal(canvasHeight, canvas.Height, 3);
+        // One scale for both sides: the canvas is the window's shape.
+        Assert.Equal(width / canvas.Width, height / canvas.Height, 1e-4f);
     }
 
     [Fact]

@@ -18,12 +18,15 @@ public sealed class CanvasLayoutTests
         Assert.Equal("Controls", canvas.Children[0].Name);
     }
 
-    [Fact]
-    public void Every_interface_widget_lies_on_the_reference_canvas_and_inside_its_parent()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Every_interface_widget_lies_on_the_canvas_and_inside_its_parent(int windowWidth, int windowHeight)
     {
         UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build);
-        var size = CanvasSize.Reference;
+        var size = CanvasSize.ForWindow(windowWidth, windowHeight);
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true).Where(widget => !widget.IsInWorld).ToList();
 
         Assert.NotEmpty(widgets);
