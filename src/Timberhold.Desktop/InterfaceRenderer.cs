@@ -19,6 +19,12 @@ internal sealed class InterfaceRenderer
 
     /// <summary>World widgets closer than this (in scene units) would fill the screen: they are left out.</summary>
     private const float NearestWorldWidget = 0.3f;
+
+    /// <summary>
+    /// Nearer than this (in scene units) world widgets stop growing: the icon of a survivor at the
+    /// player's elbow would otherwise hide half the view.
+    /// </summary>
+    private const float NearestFullSizeWorldWidget = 2.5f;
     private static readonly Color Track = new(0, 0, 0, 110);
 
     private readonly InterfaceFont font;
@@ -58,7 +64,7 @@ internal sealed class InterfaceRenderer
         foreach (var (depth, root) in worldRoots)
         {
             // Sizes of world widgets are in hundredths of a scene unit.
-            var scale = pixelsPerUnit / depth / 100f;
+            var scale = pixelsPerUnit / MathF.Max(depth, NearestFullSizeWorldWidget) / 100f;
             var rect = root.ResolveRect(game.CanvasSize);
             var centre = GetWorldToScreen(root.Placement.Position, view);
             var origin = centre - new Vector2(rect.Width, rect.Height) * scale / 2f;

@@ -107,6 +107,42 @@ public sealed class WindowSmokeTests(Window window)
     }
 
     [WindowFact]
+    public void An_icon_in_the_world_stops_growing_as_the_camera_comes_close()
+    {
+        var host = window.Host;
+        var game = window.Load(Window.Forest);
+        var icon = game.Scene.FindObject("SurvivorIcon")!;
+        var eye = game.Scene.FindObject("Eye")!.Placement;
+
+        // The share of the view that the icon changes, looking straight at it from that distance.
+        float IconShareAt(float distance)
+        {
+            eye.Position = icon.Placement.Position - new Vector3(0f, 0f, distance);
+            eye.Rotation = Placement.Euler(0f, 0f);
+            icon.SetActive(true);
+            host.RunFrame();
+            var with = host.RunFrameAndCapture();
+            icon.SetActive(false);
+            var without = host.RunFrameAndCapture();
+            int changed = 0;
+            for (var y = 0; y < with.Height; y++)
+            for (var x = 0; x < with.Width; x++)
+            {
+                Colour a = with[x, y], b = without[x, y];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) changed++;
+            }
+            return (float)changed / (with.Width * with.Height);
+        }
+
+        var atArmsLength = IconShareAt(0.8f);
+        var near = IconShareAt(2.5f);
+        var far = IconShareAt(10f);
+
+        Assert.True(far > 0f && far < near, $"the icon does not shrink with distance: {far:P2} of the view at 10, {near:P2} at 2.5");
+        Assert.True(atArmsLength < near * 1.3f, $"the icon covers {atArmsLength:P2} of the view at arm's length, {near:P2} at 2.5");
+    }
+
+    [WindowFact]
     public void A_window_narrower_than_16_to_9_shows_the_whole_top_bar_where_the_pointer_finds_it()
     {
         var host = window.Host;
