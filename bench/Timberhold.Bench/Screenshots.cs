@@ -137,7 +137,11 @@ public static class Screenshots
         private void Market()
         {
             // The market opens only with a rewarded advert loaded; loading takes up to a couple of seconds.
-            for (var i = 0; i < 150 && !Shown("btnMarket"); i++) host.RunFrame();
+            for (var i = 0; i < 150 && !(Shown("btnMarket") && UB_Utilities.IsButtonsAvailable()); i++)
+            {
+                Answer();
+                host.RunFrame();
+            }
             if (!Shown("btnMarket")) throw new InvalidOperationException("no rewarded advert loaded for the market");
             Game.Pointer.Click("btnMarket");
             Frames(6);
@@ -147,14 +151,17 @@ public static class Screenshots
             Frames(2);
         }
 
-        /// <summary>The player walks out to the nearest zombie and lets the horde have them.</summary>
+        /// <summary>
+        /// The player holds the camp with the bow down until the horde overruns it; after twenty game
+        /// minutes without an end they walk out to the nearest zombie.
+        /// </summary>
         private void End()
         {
             var move = Scene.FindObject("MoveJoystick")!.Find<Joystick>()!;
             var player = Scene.FindObject("Player")!;
             for (var i = 0; i < 40 * 60 * 30 && !Shown("pnlEnd"); i++)
             {
-                var toward = NearestZombie(player.Placement.Position) is { } zombie ? zombie - player.Placement.Position : Vector3.Zero;
+                var toward = i > 20 * 60 * 30 && NearestZombie(player.Placement.Position) is { } zombie ? zombie - player.Placement.Position : Vector3.Zero;
                 toward.Y = 0f;
                 if (toward.Length() > 1.2f)
                 {
@@ -175,15 +182,21 @@ public static class Screenshots
             Save("end", host.RunFrameAndCapture());
         }
 
-        /// <summary>One fixed step of the game without drawing, answering what would stop a player.</summary>
+        /// <summary>One fixed step of the game without drawing.</summary>
         private void Advance()
+        {
+            Answer();
+            Game.Tick(Step);
+        }
+
+        /// <summary>What would stop a player going on: an advert, the market, a horde report, an order panel, a pause.</summary>
+        private void Answer()
         {
             CloseAdvert();
             if (Shown("pnlAds")) Game.Pointer.Click("btnAdsCancel");
             else if (Shown("pnlHorde")) Game.Pointer.Click("btnHorde");
             else if (Shown("pnlSpeech")) Game.Pointer.Click("btnCancel");
             else ResumeIfPaused();
-            Game.Tick(Step);
         }
 
         /// <summary>A full-screen advert holds the game still until its close button is pressed.</summary>
