@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
 using Timberhold.Desktop;
 using Timberhold.Platform;
 using Timberhold.Platform.Interface;
@@ -104,8 +104,8 @@ public static class Screenshots
         }
 
         /// <summary>
-        /// Waits for zombies to come out of the forest, turns to them, shoots, and keeps the frame
-        /// with an arrow in the air if one was caught.
+        /// Waits for zombies to come out of the forest, turns to them and shoots, and keeps the frame
+        /// that shows the most zombies in the open, with an arrow in the air if one was caught.
         /// </summary>
         private void Play()
         {
@@ -118,20 +118,23 @@ public static class Screenshots
             Frames(3);
             ScreenImage? best = null;
             var bestScore = -1f;
-            for (var frame = 0; frame < 40; frame++)
+            var bestHadArrow = false;
+            for (var frame = 0; frame < 90; frame++)
             {
                 TurnTowardsZombies();
-                if (frame % 12 == 0 && Shown("btnAttack")) Game.Pointer.Click("btnAttack");
+                if (frame % 12 == 0 && AimTells()) Game.Pointer.Click("btnAttack");
                 var shot = host.RunFrameAndCapture();
-                var score = ArrowsInView();
+                var arrow = ArrowInView();
+                var score = ZombiesInTheOpen() + (arrow ? 1.5f : 0f);
                 if (score > bestScore)
                 {
                     bestScore = score;
+                    bestHadArrow = arrow;
                     best = shot;
                 }
             }
             Save("play", best!);
-            Console.WriteLine(bestScore > 0f ? "an arrow in flight is in the play picture" : "no arrow in flight was caught in view");
+            Console.WriteLine(bestHadArrow ? "an arrow in flight is in the play picture" : "no arrow in flight was caught in view");
         }
 
         private void Market()
@@ -142,7 +145,8 @@ public static class Screenshots
                 Answer();
                 host.RunFrame();
             }
-            if (!Shown("btnMarket")) throw new InvalidOperationException("no rewarded advert loaded for the market");
+            // The game asks for one rewarded advert a run and never again after a failed load.
+            if (!Shown("btnMarket")) throw new InvalidOperationException("the run's one rewarded advert did not load, so the market stays shut: run again");
             Game.Pointer.Click("btnMarket");
             Frames(6);
             if (!Shown("pnlAds")) throw new InvalidOperationException("the market button did not open the market");
@@ -212,9 +216,10 @@ public static class Screenshots
                 Game.Pointer.Click("btnPause");
         }
 
+        /// <summary>By daylight, two zombies or more inside 22 units and the nearest 5 to 9 away: near enough to read as zombies.</summary>
         private bool ZombiesApproach()
         {
-            if (Scene.FindObject("DayNightCycle")?.Find<DayNightCycle>() is not { intensity: > 0.4f }) return false;
+            if (Scene.FindObject("DayNightCycle")?.Find<DayNightCycle>() is not { intensity: > 0.55f }) return false;
             var eye = Eye();
             var near = Walking().Count(position => Vector3.Distance(position, eye) is > 5f and < 22f);
             var nearest = Walking().Select(position => Vector3.Distance(position, eye)).DefaultIfEmpty(float.MaxValue).Min();
@@ -222,8 +227,8 @@ public static class Screenshots
         }
 
         /// <summary>
-        /// Turns the body towards the heading that keeps the most zombies near the middle of the view
-        /// with survivors beside them, and the eye at the nearest zombie's chest.
+        /// Finds the heading that keeps the most zombies near the middle of the view with survivors
+        /// beside them, and aims at the chest of the nearest zombie seen from there.
         /// </summary>
         private void TurnTowardsZombies()
         {
@@ -244,27 +249,65 @@ public static class Screenshots
                     bestYaw = yaw;
                 }
             }
-            player.Placement.Rotation = Placement.Euler(0f, bestYaw);
+            // Then onto the chest of the nearest zombie in that view, as an archer takes aim.
             var look = player.Find<UB_PlayerLook>()!;
             var target = zombies.Where(z => Seen(eye, bestYaw, z, 22f)).OrderBy(z => Vector3.Distance(z, eye)).Cast<Vector3?>().FirstOrDefault();
-            look.xRotation = target is { } chest ? Pitch(eye, chest + new Vector3(0f, 1.2f, 0f)) : 4f;
+            if (target is { } feet)
+            {
+                var chest = feet + new Vector3(0f, 1.2f, 0f);
+                player.Placement.Rotation = Placement.Euler(0f, Heading(eye, chest));
+                look.xRotation = Pitch(eye, chest);
+            }
+            else
+            {
+                player.Placement.Rotation = Placement.Euler(0f, bestYaw);
+                look.xRotation = 4f;
+            }
         }
 
-        /// <summary>Arrows in the air and in front of the camera, nearer ones counting more.</summary>
-        private float ArrowsInView()
+        /// <summary>The aim icon says a shot now would hit a zombie, and no survivor stands in the way.</summary>
+        private bool AimTells() =>
+            Shown("btnAttack") && Scene.FindObject("jumpImageIcon")?.Find<Image>()?.Picture is CampScene.AimPictures.Head or CampScene.AimPictures.Arrow;
+
+        /// <summary>Whether an arrow is in the air in front of the camera.</summary>
+        private bool ArrowInView()
+        {
+            var now = Scene.Clock.Now;
+            foreach (var flight in Scene.System<ArrowFlights>().InFlight)
+                if (InView(flight.PositionAt(now), out var depth) && depth < 25f) return true;
+            return false;
+        }
+
+        /// <summary>Zombies in view with no survivor standing in the line of sight to them, near ones counting more.</summary>
+        private float ZombiesInTheOpen()
+        {
+            var eye = Eye();
+            var survivors = (UB_Object_Manager.GetNPCList() ?? []).OfType<SceneObject>().Where(npc => !npc.IsDestroyed)
+                .Select(npc => npc.Placement.Position).ToList();
+            var score = 0f;
+            foreach (var zombie in Walking())
+                if (InView(zombie, out var depth) && depth < 20f && !survivors.Any(survivor => Blocks(eye, zombie, survivor)))
+                    score += 1f + (20f - depth) / 10f;
+            return score;
+        }
+
+        /// <summary>In front of the camera, at least 2 units off, and inside the sides of a 16:9 view.</summary>
+        private bool InView(Vector3 point, out float depth)
         {
             var camera = Scene.FindObject("PlayerCamera")!.Placement;
-            var now = Scene.Clock.Now;
-            var score = 0f;
-            foreach (var flight in Scene.System<ArrowFlights>().InFlight)
-            {
-                var tip = flight.PositionAt(now) - camera.Position;
-                var depth = Vector3.Dot(tip, camera.Forward);
-                if (depth is < 2f or > 25f) continue;
-                var across = MathF.Abs(Vector3.Dot(tip, camera.Right)) / depth;
-                if (across < 0.9f) score += 1f + 1f / depth;
-            }
-            return score;
+            var to = point - camera.Position;
+            depth = Vector3.Dot(to, camera.Forward);
+            return depth > 2f && MathF.Abs(Vector3.Dot(to, camera.Right)) / depth < 0.9f;
+        }
+
+        /// <summary>Whether the survivor stands between the eye and the zombie, within a body's width of the line between them.</summary>
+        private static bool Blocks(Vector3 eye, Vector3 zombie, Vector3 survivor)
+        {
+            var line = new Vector2(zombie.X - eye.X, zombie.Z - eye.Z);
+            var to = new Vector2(survivor.X - eye.X, survivor.Z - eye.Z);
+            var along = Vector2.Dot(to, line) / line.LengthSquared();
+            if (along is <= 0f or >= 1f) return false;
+            return Vector2.Distance(to, line * along) < 0.6f;
         }
 
         private IEnumerable<Vector3> Walking() =>
@@ -278,11 +321,12 @@ public static class Screenshots
         /// <summary>Whether the point lies within the given half-angle either side of the heading.</summary>
         private static bool Seen(Vector3 eye, float yaw, Vector3 point, float halfAngle)
         {
-            var to = point - eye;
-            var heading = -MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
-            var off = ((heading - yaw) % 360f + 540f) % 360f - 180f;
-            return MathF.Abs(off) < halfAngle && new Vector2(to.X, to.Z).Length() > 1.5f;
+            var off = ((Heading(eye, point) - yaw) % 360f + 540f) % 360f - 180f;
+            return MathF.Abs(off) < halfAngle && new Vector2(point.X - eye.X, point.Z - eye.Z).Length() > 1.5f;
         }
+
+        /// <summary>The body's yaw, in degrees, that faces the point.</summary>
+        private static float Heading(Vector3 eye, Vector3 point) => -MathF.Atan2(point.X - eye.X, point.Z - eye.Z) * 180f / MathF.PI;
 
         /// <summary>Degrees of pitch from the eye to the point; positive looks down.</summary>
         private static float Pitch(Vector3 eye, Vector3 point)
