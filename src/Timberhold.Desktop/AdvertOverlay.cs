@@ -11,7 +11,6 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceFont font)
 {
-    private static readonly Vector2 BannerSize = new(640f, 56f);
     private static readonly Vector2 CardSize = new(760f, 440f);
     private static readonly Vector2 CloseSize = new(150f, 52f);
     private static readonly Color Sponsor = new(58, 112, 168, 255);
@@ -35,7 +34,7 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
 
     private void DrawBanner(float scale, float canvasWidth)
     {
-        var size = BannerSize * scale;
+        var size = BannerStrip.Size * scale;
         var strip = new Rectangle((canvasWidth * scale - size.X) / 2f, GetScreenHeight() - size.Y, size.X, size.Y);
         DrawRectangleRec(strip, new Color(245, 242, 232, 255));
         DrawRectangleRec(strip with { Width = size.Y }, Sponsor);

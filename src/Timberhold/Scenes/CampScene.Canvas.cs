@@ -92,8 +92,9 @@ public static partial class CampScene
 
     private static void BuildMessageLine(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        // Along the bottom edge, below the two sticks; over the HUD and under every panel.
-        var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -6f), new(660f, 40f));
+        // Between the two sticks and above the banner strip, so neither a stick nor an advert hides
+        // what was said; two lines deep for long messages. Over the HUD and under every panel.
+        var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -(BannerStrip.Size.Y + 6f)), new(410f, 54f));
         canvas.txtDisplay = CanvasParts.Text(scene, line.Owner, "txtDisplay", "Welcome to the camp.", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22f);
     }
 

@@ -87,6 +87,9 @@ public sealed class CanvasLayoutTests
             var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
             Assert.False(overlap, $"{first.Widget.Name} {a} overlaps {second.Widget.Name} {b}");
         }
+        // A banner advert along the bottom edge leaves the message line readable.
+        var line = game.Scene.FindObject("pnlDisplay")!.Find<Widget>()!.ResolveRect(size);
+        Assert.True(line.Y + line.Height <= size.Height - BannerStrip.Size.Y, $"the message line {line} reaches into the banner strip");
     }
 
     private static bool IsUnder(SceneObject sceneObject, string name)

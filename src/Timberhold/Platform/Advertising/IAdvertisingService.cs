@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Timberhold.Platform;
 
 /// <summary>
@@ -38,6 +40,15 @@ public enum AdSize
 {
     /// <summary>The network's standard strip, 320x50.</summary>
     Banner,
+}
+
+/// <summary>
+/// Where a bottom banner covers the 1280x720 canvas: a strip of this size centred on the bottom
+/// edge. Layouts keep what must stay readable out of it; the host draws the banner in it.
+/// </summary>
+public static class BannerStrip
+{
+    public static readonly Vector2 Size = new(640f, 56f);
 }
 
 public enum AdPosition
