@@ -9,9 +9,9 @@ namespace Timberhold.Bench;
 
 /// <summary>
 /// Pictures of the camp in the real window, taken along one run as a player plays it: the intro,
-/// the horde report, play with zombies walking in, the market panel and the end panel. Between the
-/// pictures the game is run on at fixed steps without drawing, so the zombies' walk in costs
-/// seconds and not minutes of window time.
+/// the horde report, a survivor's order panel, play with zombies walking in, the market panel and
+/// the end panel. Between the pictures the game is run on at fixed steps without drawing, so the
+/// zombies' walk in costs seconds and not minutes of window time.
 /// </summary>
 public static class Screenshots
 {
@@ -91,13 +91,18 @@ public static class Screenshots
             End();
         }
 
-        /// <summary>Each survivor's button, then the order, as a player taps them.</summary>
+        /// <summary>Each survivor's button, then the order, as a player taps them; the first survivor's order panel is pictured.</summary>
         private void GiveOrders()
         {
             foreach (var (survivor, order) in Orders)
             {
                 Game.Pointer.Click("btn" + survivor);
                 Game.Tick(Step);
+                if (survivor == Orders[0].Survivor)
+                {
+                    Frames(2);
+                    Save("orders", host.RunFrameAndCapture());
+                }
                 Game.Pointer.Click(order);
                 Game.Tick(Step);
             }
