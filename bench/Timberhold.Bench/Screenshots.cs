@@ -9,8 +9,8 @@ namespace Timberhold.Bench;
 
 /// <summary>
 /// Pictures of the camp in the real window, taken along one run as a player plays it: the intro,
-/// the horde report, a survivor's order panel, play with zombies walking in, the market panel and
-/// the end panel. Between the pictures the game is run on at fixed steps without drawing, so the
+/// the horde report, a survivor's order panel, the survivors at work, play with zombies walking in,
+/// the market panel and the end panel. Between the pictures the game is run on at fixed steps without drawing, so the
 /// zombies' walk in costs seconds and not minutes of window time.
 /// </summary>
 public static class Screenshots
@@ -86,6 +86,7 @@ public static class Screenshots
             Game.Pointer.Click("btnHorde");
             Frames(2);
             GiveOrders();
+            Camp();
             Play();
             Market();
             End();
@@ -106,6 +107,29 @@ public static class Screenshots
                 Game.Pointer.Click(order);
                 Game.Tick(Step);
             }
+        }
+
+        /// <summary>The survivors at their stations a little after their orders, from the heading that sees the most of them.</summary>
+        private void Camp()
+        {
+            for (var i = 0; i < 40 * 30; i++) Advance();
+            var player = Scene.FindObject("Player")!;
+            var eye = Eye();
+            var survivors = (UB_Object_Manager.GetNPCList() ?? []).OfType<SceneObject>().Where(npc => !npc.IsDestroyed)
+                .Select(npc => npc.Placement.Position).Where(position => Vector3.Distance(position, eye) is > 3f and < 16f).ToList();
+            var bestYaw = player.Placement.Yaw;
+            var bestSeen = -1;
+            for (var yaw = -180f; yaw < 180f; yaw += 2f)
+            {
+                var seen = survivors.Count(position => Seen(eye, yaw, position, 28f));
+                if (seen <= bestSeen) continue;
+                bestSeen = seen;
+                bestYaw = yaw;
+            }
+            player.Placement.Rotation = Placement.Euler(0f, bestYaw);
+            player.Find<UB_PlayerLook>()!.xRotation = 8f;
+            Frames(3);
+            Save("camp", host.RunFrameAndCapture());
         }
 
         /// <summary>
