@@ -128,7 +128,12 @@ public sealed class UB_Player : UB_Character
         {
             shownMinutes = minutes;
             shownSeconds = seconds;
-            shownClock = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+            // Written on the stack: one new string a second, not one for each part.
+            Span<char> text = stackalloc char[16];
+            minutes.TryFormat(text, out var length, "00", CultureInfo.InvariantCulture);
+            text[length++] = ':';
+            seconds.TryFormat(text[length..], out var secondsLength, "00", CultureInfo.InvariantCulture);
+            shownClock = new string(text[..(length + secondsLength)]);
         }
         return shownClock;
     }

@@ -153,7 +153,9 @@ internal sealed class ColliderGrid
     private void Fill()
     {
         var cells = columns * rows;
-        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        // Build's cell size keeps the cells to half the colliders plus a row and a column (each at most
+        // MaxCellsPerAxis long): room for any spread of this many, so colliders walking about never make it grow.
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, (count + 1) / 2 + 2 * MaxCellsPerAxis + 2)];
         Array.Clear(cellStart, 0, cells + 1);
         var itemCount = 0;
         for (var i = 0; i < count; i++)
@@ -165,7 +167,9 @@ internal sealed class ColliderGrid
             itemCount += (c1 - c0 + 1) * (r1 - r0 + 1);
         }
         for (var cell = 0; cell < cells; cell++) cellStart[cell + 1] += cellStart[cell];
-        if (cellItems.Length < itemCount) cellItems = new int[Math.Max(itemCount, cellItems.Length * 2)];
+        // A collider no wider than a cell lies in at most four.
+        var itemRoom = Math.Max(itemCount, 4 * count);
+        if (cellItems.Length < itemRoom) cellItems = new int[Math.Max(itemRoom, cellItems.Length * 2)];
         // Filling each cell from its end backwards leaves cellStart[c + 1] at the start of cell c.
         for (var i = count - 1; i >= 0; i--)
         {
