@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -14,7 +15,10 @@ public static class BenchmarkReport
 
     public static int Write(string path, int repeats, IReadOnlyList<IBenchmark> benchmarks)
     {
+        var started = Stopwatch.StartNew();
         var merged = new Dictionary<string, List<Block>>();
+        // Each run's own tables, so that the summary can show how far the runs are apart.
+        var single = Enumerable.Range(0, repeats).Select(_ => new Dictionary<string, List<Block>>()).ToList();
         foreach (var benchmark in benchmarks)
         {
             var runs = new List<List<Block>>();
@@ -22,6 +26,7 @@ public static class BenchmarkReport
             {
                 Console.Error.WriteLine($"{benchmark.Name}: run {run} of {repeats}");
                 runs.Add(Parse(BenchProcess.Run("--run", benchmark.Name)));
+                single[run - 1][benchmark.Name] = runs[^1];
             }
             merged[benchmark.Name] = Merge(runs);
         }
@@ -31,17 +36,26 @@ public static class BenchmarkReport
         text.AppendLine();
         text.AppendLine($"Written by `dotnet run -c Release --project bench/Timberhold.Bench -- --report BENCHMARKS.md` (under `xvfb-run -a -s \"-screen 0 1280x720x24\"` for the window rows).");
         text.AppendLine($"Every figure is the median of {repeats} runs of its benchmark, each in a fresh process; within a run the benchmark itself takes medians over many frames.");
-        text.AppendLine($"Machine: {Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}.");
+        var lookup = new Lookup(merged);
+        var runLookups = single.Select(run => new Lookup(run)).ToList();
+        var widest = Goals
+            .Select(goal => (goal.What, Values: runLookups.Select(run => goal.Measure(run).Value).ToList()))
+            .Where(goal => goal.Values.All(value => value > 0))
+            .Select(goal => (goal.What, Spread: goal.Values.Max()!.Value / goal.Values.Min()!.Value))
+            .MaxBy(goal => goal.Spread);
+        if (repeats > 1 && widest.What is not null)
+            text.AppendLine($"The goals table also gives each run's own figure: the runs lie furthest apart for the {widest.What}, whose largest is {widest.Spread:F2} times its smallest.");
+        text.AppendLine($"Machine: {Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {DateTime.UtcNow:yyyy-MM-dd}; all the runs took {started.Elapsed.TotalMinutes:F1} minutes.");
         text.AppendLine();
         text.AppendLine("## Goals");
         text.AppendLine();
-        text.AppendLine("| from | what | goal | measured | met |");
-        text.AppendLine("|---|---|---|---|---|");
-        var lookup = new Lookup(merged);
+        text.AppendLine("| from | what | goal | measured | each run | met |");
+        text.AppendLine("|---|---|---|---|---|---|");
         foreach (var goal in Goals)
         {
-            var (figure, met) = goal.Measure(lookup);
-            text.AppendLine($"| {goal.From} | {goal.What} | {goal.Target} | {figure} | {(met is null ? "no goal set" : met.Value ? "yes" : "**no**")} |");
+            var figure = goal.Measure(lookup);
+            var eachRun = string.Join(" / ", runLookups.Select(run => goal.Measure(run).Value is { } value ? Format(value) : "-"));
+            text.AppendLine($"| {goal.From} | {goal.What} | {goal.Target} | {figure.Text} | {eachRun} | {(figure.Met is not { } met ? "no goal set" : met ? "yes" : "**no**")} |");
         }
         text.AppendLine();
         var missed = Goals.Where(goal => goal.Measure(lookup).Met == false).ToList();
@@ -50,9 +64,10 @@ public static class BenchmarkReport
             text.AppendLine("### Goals not met: why, and what would meet them");
             text.AppendLine();
             foreach (var goal in missed)
-                text.AppendLine($"- **{goal.What}** ({goal.Measure(lookup).Figure} against {goal.Target}): {goal.IfMissed ?? "not looked into yet."}");
+                text.AppendLine($"- **{goal.What}** ({goal.Measure(lookup).Text} against {goal.Target}): {goal.IfMissed?.Invoke(lookup) ?? "not looked into yet."}");
             text.AppendLine();
         }
+
         foreach (var benchmark in benchmarks)
         {
             text.AppendLine($"## {benchmark.Name}");
@@ -65,8 +80,11 @@ public static class BenchmarkReport
         return 0;
     }
 
-    /// <summary>A goal from an earlier issue and how to read its figure from the merged tables; met is null where no goal was set.</summary>
-    private sealed record Goal(string From, string What, string Target, Func<Lookup, (string Figure, bool? Met)> Measure, string? IfMissed = null);
+    /// <summary>A figure read for a goal: its value (null when the tables lack it), its text, and met (null where no goal was set).</summary>
+    private readonly record struct Reading(double? Value, string Text, bool? Met);
+
+    /// <summary>A goal from an earlier issue, how to read its figure, and why it is missed, written from the same tables.</summary>
+    private sealed record Goal(string From, string What, string Target, Func<Lookup, Reading> Measure, Func<Lookup, string>? IfMissed = null);
 
     private const string Frame = "Scene frame, 10,000 idle objects";
     private const string Navigation = "Navigation, forest with walking agents";
@@ -84,26 +102,37 @@ public static class BenchmarkReport
         new("foundation (#2)", "frame loop allocations", "0 bytes a steady frame", l => AtMost(l.Cell(Frame, "1/30 s", "bytes per frame"), 0, "bytes")),
         new("mechanics (#3)", "navigation, 1,000 agents", "at most 2 ms a physics step", l => AtMost(l.Cell(Navigation, "1,000", "median ms per step"), 2, "ms")),
         new("mechanics (#3)", "navigation, 2,000 agents against 1,000", "at most 2.3 times the cost", l => AtMost(Ratio(l.Cell(Navigation, "2,000", "median ms per step"), l.Cell(Navigation, "1,000", "median ms per step")), 2.3, "times"),
-            "Both counts stay far inside the 2 ms budget. The benchmark keeps its 100 x 100 forest, so doubling the agents also doubles their density: " +
-            "each agent's avoidance then finds more of its (at most 8) neighbours within reach, and the paths requested per frame double with them. " +
-            "Not investigated further here; a forest that grows with the agents would tell the agents' own cost from the crowding's."),
+            l => $"A step takes {Show(l.Cell(Navigation, "1,000", "median ms per step"))} ms at 1,000 agents and {Show(l.Cell(Navigation, "2,000", "median ms per step"))} ms at 2,000. " +
+                $"The requests served per frame grow with the agents, from {Show(l.Cell(Navigation, "1,000", "requests served per frame"))} to {Show(l.Cell(Navigation, "2,000", "requests served per frame"))} (its table). " +
+                "The crowd's density is not the cause: a copy of this benchmark whose forest doubled in area and trees with the agents (2026-12-23) stepped 2,000 agents in the same time. " +
+                "Each agent costs more when there are twice as many, as in the camp; memory is the likely cause, not confirmed: this machine shows no cache counters."),
         new("mechanics (#3)", "navigation allocations once paths are found", "0 bytes a step", l => AtMost(Max(l.Column(Navigation, "bytes per step")), 0, "bytes at most")),
         new("mechanics (#3)", "ray casts: 100 against 1,000 zombies' colliders", "at most 1 ms", l => AtMost(l.Cell(RayCasts, null, "median ms per batch"), 1, "ms")),
         new("hordes (#4)", "camp simulation, 10 zombies", "(the 1,000-zombie goal below)", l => Figure(l.Cell(Horde, "10", "median ms"), "ms a frame")),
         new("hordes (#4)", "camp simulation, 1,000 zombies", "at most 4 ms a frame", l => AtMost(l.Cell(Horde, "1,000", "median ms"), 4, "ms"),
-            "At 1,000 zombies the path searches queue (see the table's last column): the A* budget of 1,024 expansions a frame is spent every frame, " +
-            "on top of steering 1,000 agents. A cheaper search (a coarser grid for long paths, or sharing one flow field towards the camp) would meet it."),
+            l => CampProfile + " " + ProbeRemedy),
         new("proof (#8)", "camp simulation, 2,000 zombies", "(no goal of its own; near-linear below)", l => Figure(l.Cell(Horde, "2,000", "median ms"), "ms a frame")),
-        new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times")),
+        new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times"),
+            l => $"Over the empty camp, 100 zombies cost {Show(l.Cell(Horde, "1,000", "median ms over the empty camp, per 100 zombies"))} ms a frame at 1,000 " +
+                $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above). " +
+                "The profile gave the same shares at 1,000 and at 2,000 zombies, so no part of the work grows faster than the horde: each zombie's share costs more when there are twice as many. " +
+                "Memory is the likely cause (every frame poses and walks each zombie's 15 scene objects), not confirmed: this machine shows no cache counters. " +
+                CampProfile + " " + ProbeRemedy),
         new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
-            "The largest figure comes from a count whose zombies already speak (new messages) or queue their first paths; at 0 zombies only the clock's text is allocated. " +
-            "A clock that writes its digits into a kept buffer instead of a new string would bring the steady frames to 0."),
-        new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms")),
+            l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else. " +
+                "The moving colliders' grid regrowing as zombies spread was one such cause, and is sized up front now; what is left above it has not been looked into."),
+        new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
+            l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
+                $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms: the horde's own cost is what misses it, not their loops, and its runs differ widely (each run above). " +
+                "Timed behaviour by behaviour, this camp's frame splits as the horde benchmark's does. " + CampProfile + " " + ProbeRemedy),
         new("desktop (#6)", "window, 80 zombies in view", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", "median ms"), 33, "ms"),
-            "Measured under Xvfb, where every pixel and vertex is drawn by the processor (software rasterising, no graphics card). The draw calls stay flat; " +
-            "the cost is the shapes themselves (each zombie is some thirty boxes). A graphics card, or each zombie's boxes merged into one mesh per pose, would meet it."),
+            l => "Measured under Xvfb, which draws through Mesa's software rasteriser: " + WindowProfile + " The frame time follows the shapes drawn " +
+                $"({Show(l.Cell(Window, "camp, horde 1", "shapes drawn"))} in horde 1, {Show(l.Cell(Window, "camp, 80 zombies in view", "shapes drawn"))} with 80 zombies in view, " +
+                $"{Show(l.Cell(Window, "camp, 300 zombies in view", "shapes drawn"))} with 300) while the draw calls stay at {Show(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"))}. " +
+                "A graphics card would take the rasterising off the processor; merging each zombie's boxes into fewer meshes would cut what is rasterised. Neither was tried here."),
         new("desktop (#6)", "window, 80 zombies in view against the empty scene", "at most 3 times", l => AtMost(Ratio(l.Cell(Window, "camp, 80 zombies in view", "median ms"), l.Cell(Window, "empty", "median ms")), 3, "times"),
-            "The empty scene draws no shapes at all, so under software rasterising the ratio is the camp's whole drawing cost; the same remedies apply."),
+            l => $"The empty scene draws no shapes ({Show(l.Cell(Window, "empty", "median ms"))} ms: clearing the window and swapping its buffers), so the ratio is the camp's whole cost of drawing, " +
+                "which here is Mesa's software rasteriser under Xvfb: " + WindowProfile + " On a graphics card the ratio would speak of the game's own frame work; not tried here."),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
@@ -111,14 +140,32 @@ public static class BenchmarkReport
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),
     ];
 
-    private static (string, bool?) AtMost(double? value, double limit, string unit, bool below = false) =>
-        value is not { } v ? ("not measured (see its section)", false) : ($"{Format(v)} {unit}", below ? v < limit : v <= limit);
+    /// <summary>From profiles (perf) of these benchmarks' scenes, taken on 2026-12-23; not measured by the report itself.</summary>
+    private const string CampProfile =
+        "Where a camp frame at 1,000 zombies goes (a profile of this benchmark's camp, perf, 2026-12-23): about half is the player's aim probe, " +
+        "the crosshair's one ray a frame, whose cast first re-snapshots the world bounds of all 4,000 moving hit-zone colliders, since every zombie has moved, " +
+        "each zone's placement worked out up through its zombie's posed parts; posing the zombies' parts and steering them take about a fifth each; " +
+        "the path searches, held to 1,024 expansions a frame, under a tenth.";
 
-    private static (string, bool?) Figure(double? value, string unit) =>
-        value is { } v ? ($"{Format(v)} {unit}", null) : ("not measured (see its section)", null);
+    private const string ProbeRemedy =
+        "A broad phase that snapshots one bound per zombie and looks at its hit zones only when a ray reaches that bound would take most of the probe's share away; not tried here.";
+
+    private const string WindowProfile =
+        "a profile of the window benchmark (perf, 2026-12-23) put about four fifths of the process's processor time in the rasteriser's threads (llvmpipe) and the rest in the game's own.";
+
+    private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
+
+    private static Reading AtMost(double? value, double limit, string unit, bool below = false) =>
+        value is not { } v ? new(null, "not measured (see its section)", false) : new(v, $"{Format(v)} {unit}", below ? v < limit : v <= limit);
+
+    private static Reading Figure(double? value, string unit) =>
+        value is { } v ? new(v, $"{Format(v)} {unit}", null) : new(null, "not measured (see its section)", null);
 
     private static string Format(double value) =>
-        Math.Abs(value) >= 100 ? value.ToString("N0", Invariant) : Math.Abs(value) >= 1 ? value.ToString("0.##", Invariant) : value.ToString("0.###", Invariant);
+        Math.Abs(value) >= 100 ? value.ToString("N0", Invariant)
+        : Math.Abs(value) >= 10 ? value.ToString("0.##", Invariant)
+        // Three decimals below 10, so that a ratio just over its limit (2.3, 3) never reads as on it.
+        : value.ToString("0.###", Invariant);
 
     private static double? Max(IEnumerable<double> values) => values.Any() ? values.Max() : null;
 
@@ -155,8 +202,6 @@ public static class BenchmarkReport
                     if (index < row.Length && Number.TryRead(row[index], out var value)) yield return value;
             }
         }
-
-        public IEnumerable<string> Keys(string benchmark) => Tables(benchmark).SelectMany(table => table.Rows.Select(row => row[0]));
 
         private IEnumerable<Table> Tables(string benchmark) =>
             merged.TryGetValue(benchmark, out var blocks) ? blocks.OfType<Table>() : [];

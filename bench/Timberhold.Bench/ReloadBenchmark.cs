@@ -42,6 +42,6 @@ public sealed class ReloadBenchmark : IBenchmark
         output.WriteLine("|---|---|---|---|");
         output.WriteLine($"| play again to the new camp's first frame | {times[times.Count / 2]:F1} | {times[(int)(times.Count * 0.95)]:F1} | {times.Count} |");
         output.WriteLine();
-        output.WriteLine("No goal was set for the reload; at 30 frames a second it shows as one long frame.");
+        output.WriteLine("No goal was set for the reload; the time runs from the play-again click to the new camp's first frame.");
     }
 }
