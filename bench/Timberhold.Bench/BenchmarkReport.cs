@@ -129,10 +129,10 @@ public static class BenchmarkReport
             l => "Measured under Xvfb, which draws through Mesa's software rasteriser: " + WindowProfile + " The frame time follows the shapes drawn " +
                 $"({Show(l.Cell(Window, "camp, horde 1", "shapes drawn"))} in horde 1, {Show(l.Cell(Window, "camp, 80 zombies in view", "shapes drawn"))} with 80 zombies in view, " +
                 $"{Show(l.Cell(Window, "camp, 300 zombies in view", "shapes drawn"))} with 300) while the draw calls stay at {Show(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"))}. " +
-                "A graphics card would take the rasterising off the processor; merging each zombie's boxes into fewer meshes would cut what is rasterised. Neither was tried here."),
+                WindowRemedy),
         new("desktop (#6)", "window, 80 zombies in view against the empty scene", "at most 3 times", l => AtMost(Ratio(l.Cell(Window, "camp, 80 zombies in view", "median ms"), l.Cell(Window, "empty", "median ms")), 3, "times"),
             l => $"The empty scene draws no shapes ({Show(l.Cell(Window, "empty", "median ms"))} ms: clearing the window and swapping its buffers), so the ratio is the camp's whole cost of drawing, " +
-                "which here is Mesa's software rasteriser under Xvfb: " + WindowProfile + " On a graphics card the ratio would speak of the game's own frame work; not tried here."),
+                "which here is Mesa's software rasteriser under Xvfb: " + WindowProfile + " " + WindowRemedy),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
@@ -152,6 +152,10 @@ public static class BenchmarkReport
 
     private const string WindowProfile =
         "a profile of the window benchmark (perf, 2026-12-23) put about four fifths of the process's processor time in the rasteriser's threads (llvmpipe) and the rest in the game's own.";
+
+    private const string WindowRemedy =
+        "Only a graphics card, where the drawing runs beside the processor, would show whether the game's own frame work meets it; this machine has none. " +
+        "Under software rasterising, fewer triangles (a coarser zombie beyond some distance) or fewer pixels would cut the rasteriser's work; not tried here.";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 
