@@ -32,7 +32,9 @@ public sealed class Placement
         get
         {
             var parent = owner.Parent;
-            return parent is null ? localPosition : parent.Placement.ToWorldPoint(localPosition);
+            if (parent is null) return localPosition;
+            var (position, rotation) = parent.Placement.World;
+            return position + Vector3.Transform(localPosition, rotation);
         }
         set
         {
@@ -57,25 +59,47 @@ public sealed class Placement
         }
     }
 
+    /// <summary>
+    /// World position and rotation from one walk up the parents. The position needs every parent's
+    /// rotation too: asked for separately, each level would walk the rest of the way again.
+    /// </summary>
+    internal (Vector3 Position, Quaternion Rotation) World
+    {
+        get
+        {
+            var parent = owner.Parent;
+            if (parent is null) return (localPosition, localRotation);
+            var (position, rotation) = parent.Placement.World;
+            return (position + Vector3.Transform(localPosition, rotation), Quaternion.Concatenate(localRotation, rotation));
+        }
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
 
     public Vector3 ToWorldDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
-    public Vector3 ToWorldPoint(Vector3 localPoint) => Position + Vector3.Transform(localPoint, Rotation);
+    public Vector3 ToWorldPoint(Vector3 localPoint)
+    {
+        var (position, rotation) = World;
+        return position + Vector3.Transform(localPoint, rotation);
+    }
 
-    public Vector3 ToLocalPoint(Vector3 worldPoint) =>
-        Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
+    public Vector3 ToLocalPoint(Vector3 worldPoint)
+    {
+        var (position, rotation) = World;
+        return Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
+    }
 
     /// <summary>World transform for drawing: rotation then translation.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            var rotation = Rotation;
+            var (position, rotation) = World;
             var matrix = Matrix4x4.CreateFromQuaternion(rotation);
-            matrix.Translation = Position;
+            matrix.Translation = position;
             return matrix;
         }
     }

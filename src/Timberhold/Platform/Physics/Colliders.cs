@@ -38,7 +38,14 @@ public abstract class Collider : Component
     /// <summary>Last ray cast that tested this collider, so a collider in several cells is tested once.</summary>
     internal int CastStamp;
 
-    internal RigidTransform WorldTransform => new(Placement.Position, Placement.Rotation);
+    internal RigidTransform WorldTransform
+    {
+        get
+        {
+            var (position, rotation) = Placement.World;
+            return new(position, rotation);
+        }
+    }
 
     internal abstract Bounds WorldBounds(in RigidTransform pose);
 
