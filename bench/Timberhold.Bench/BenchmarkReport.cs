@@ -115,15 +115,17 @@ public static class BenchmarkReport
         new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times"),
             l => $"Over the empty camp, 100 zombies cost {Show(l.Cell(Horde, "1,000", "median ms over the empty camp, per 100 zombies"))} ms a frame at 1,000 " +
                 $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above). " +
-                "The profile gave the same shares at 1,000 and at 2,000 zombies, so no part of the work grows faster than the horde: each zombie's share costs more when there are twice as many. " +
-                "Memory is the likely cause (every frame poses and walks each zombie's 15 scene objects), not confirmed: this machine shows no cache counters. " +
+                "Timed behaviour by behaviour and system (2026-12-23), from 1,000 to 2,000 zombies the steering cost doubled, while the aim probe's snapshot and the posing " +
+                "grew some four and a half times: the two parts that visit each zombie's 15 scene objects and their placements every frame. No search or pairing of a higher order " +
+                "grows here; walking twice the objects does. Memory is the likely cause (the objects of 2,000 zombies no longer stay in the processor's caches), not confirmed: " +
+                "this machine shows no cache counters. " +
                 CampProfile + " " + ProbeRemedy),
         new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
             l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else. " +
                 "The moving colliders' grid regrowing as zombies spread was one such cause, and is sized up front now; what is left above it has not been looked into."),
         new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
-                $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms: the horde's own cost is what misses it, not their loops, and its runs differ widely (each run above). " +
+                $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms: the horde's own cost is what misses it, not their loops (each run above shows how far apart the runs lie). " +
                 "Timed behaviour by behaviour, this camp's frame splits as the horde benchmark's does. " + CampProfile + " " + ProbeRemedy),
         new("desktop (#6)", "window, 80 zombies in view", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", "median ms"), 33, "ms"),
             l => "Measured under Xvfb, which draws through Mesa's software rasteriser: " + WindowProfile + " The frame time follows the shapes drawn " +
@@ -142,13 +144,14 @@ public static class BenchmarkReport
 
     /// <summary>From profiles (perf) of these benchmarks' scenes, taken on 2026-12-23; not measured by the report itself.</summary>
     private const string CampProfile =
-        "Where a camp frame at 1,000 zombies goes (a profile of this benchmark's camp, perf, 2026-12-23): about half is the player's aim probe, " +
-        "the crosshair's one ray a frame, whose cast first re-snapshots the world bounds of all 4,000 moving hit-zone colliders, since every zombie has moved, " +
-        "each zone's placement worked out up through its zombie's posed parts; posing the zombies' parts and steering them take about a fifth each; " +
-        "the path searches, held to 1,024 expansions a frame, under a tenth.";
+        "Where a camp frame at 1,000 zombies goes (timed behaviour by behaviour and system, 2026-12-23): about two fifths is the player's aim probe, " +
+        "the crosshair's one ray a frame, whose cast first re-snapshots the world bounds of all 4,000 moving hit-zone colliders, since every zombie has moved; " +
+        "a third is steering the agents (the path searches, held to 1,024 expansions a frame, under a tenth of the frame in a profile); a fifth is posing the zombies' parts; " +
+        "the zombies' own behaviours a twentieth.";
 
     private const string ProbeRemedy =
-        "A broad phase that snapshots one bound per zombie and looks at its hit zones only when a ray reaches that bound would take most of the probe's share away; not tried here.";
+        "A broad phase that snapshots one bound per zombie and looks at its hit zones only when a ray reaches that bound would take most of the probe's share " +
+        "and most of its walk away; not tried here.";
 
     private const string WindowProfile =
         "a profile of the window benchmark (perf, 2026-12-23) put about four fifths of the process's processor time in the rasteriser's threads (llvmpipe) and the rest in the game's own.";
