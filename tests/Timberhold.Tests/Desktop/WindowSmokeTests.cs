@@ -63,8 +63,8 @@ public sealed class WindowSmokeTests(Window window)
 
         Assert.True(DistinctColours(shot) >= 24, "the camp has too few colours to be drawn");
         Assert.True(Share(shot, 0.86f, 0.02f, 0.97f, 0.1f, c => Near(c, window.Host.SkyColour, 40)) > 0.6f, "no sky over the camp");
-        // Between the intro and the message line: the camp's ground, lit by the sun, not the sky.
-        Assert.True(Share(shot, 0.3f, 0.86f, 0.45f, 0.9f, c => !Near(c, window.Host.SkyColour, 40) && c.R > c.B) > 0.8f, "no ground in the camp");
+        // Below the message line and the sticks: the camp's ground, lit by the sun, not the sky.
+        Assert.True(Share(shot, 0.3f, 0.935f, 0.45f, 0.975f, c => !Near(c, window.Host.SkyColour, 40) && c.R > c.B) > 0.8f, "no ground in the camp");
         var intro = Fractions(shot, game, "pnlIntro");
         Assert.True(Share(shot, intro, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the intro");
         var button = Fractions(shot, game, "btnIntro");
