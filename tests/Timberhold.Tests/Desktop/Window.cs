@@ -1,6 +1,7 @@
 using Timberhold.Desktop;
 using Timberhold.Platform;
 using Timberhold.Scenes;
+using static Raylib_cs.Raylib;
 
 namespace Timberhold.Tests.Desktop;
 
@@ -36,6 +37,16 @@ public sealed class Window : IDisposable
         Host.Game.LoadSceneAsync(scene);
         Host.RunFrame();
         return Host.Game;
+    }
+
+    /// <summary>Resizes the window and runs frames until the window has its new size and a frame was drawn at it.</summary>
+    public void Resize(int width, int height)
+    {
+        SetWindowSize(width, height);
+        // The display grants the size some frames later, and a frame that began before drew at the old one.
+        for (var i = 0; i < 60 && (GetScreenWidth() != width || GetScreenHeight() != height); i++) Host.RunFrame();
+        Host.RunFrame();
+        Host.RunFrame();
     }
 
     public void Dispose() => host?.Dispose();

@@ -3,7 +3,6 @@ using System.Numerics;
 using Timberhold.Desktop;
 using Timberhold.Platform;
 using Timberhold.Platform.Interface;
-using static Raylib_cs.Raylib;
 
 namespace Timberhold.Tests.Desktop;
 
@@ -84,8 +83,7 @@ public sealed class WindowSmokeTests(Window window)
         {
             foreach (var (width, height) in new[] { (160, 90), (300, 900), (3840, 2160), (2400, 400) })
             {
-                SetWindowSize(width, height);
-                for (var i = 0; i < 5; i++) window.Host.RunFrame();
+                window.Resize(width, height);
                 var clockBefore = game.Clock.Now;
                 var shot = window.Host.RunFrameAndCapture();
                 window.Host.RunFrame();
@@ -97,8 +95,7 @@ public sealed class WindowSmokeTests(Window window)
         }
         finally
         {
-            SetWindowSize(DesktopHost.StartWidth, DesktopHost.StartHeight);
-            window.Host.RunFrame();
+            window.Resize(DesktopHost.StartWidth, DesktopHost.StartHeight);
         }
         Assert.True(UB_Object_Manager.IsTimerRunning);
         var back = window.Host.RunFrameAndCapture();
@@ -148,9 +145,8 @@ public sealed class WindowSmokeTests(Window window)
         var host = window.Host;
         try
         {
-            SetWindowSize(960, 720);
+            window.Resize(960, 720);
             var game = window.Load(Window.Camp);
-            for (var i = 0; i < 30 && GetScreenWidth() != 960; i++) host.RunFrame();
             for (var page = 0; page < 6 && game.Scene.FindObject("pnlHorde") is { IsActiveInHierarchy: false }; page++)
             {
                 game.Pointer.Click("btnIntro");
@@ -171,8 +167,7 @@ public sealed class WindowSmokeTests(Window window)
         }
         finally
         {
-            SetWindowSize(DesktopHost.StartWidth, DesktopHost.StartHeight);
-            for (var i = 0; i < 30 && GetScreenWidth() != DesktopHost.StartWidth; i++) host.RunFrame();
+            window.Resize(DesktopHost.StartWidth, DesktopHost.StartHeight);
         }
     }
 
