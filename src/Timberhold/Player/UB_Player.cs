@@ -129,7 +129,7 @@ public sealed class UB_Player : UB_Character
             shownMinutes = minutes;
             shownSeconds = seconds;
             // Written on the stack: one new string a second, not one for each part.
-            Span<char> text = stackalloc char[16];
+            Span<char> text = stackalloc char[24];
             minutes.TryFormat(text, out var length, "00", CultureInfo.InvariantCulture);
             text[length++] = ':';
             seconds.TryFormat(text[length..], out var secondsLength, "00", CultureInfo.InvariantCulture);
