@@ -47,6 +47,12 @@ internal sealed class DesktopInput
             pauseButton.Hold();
             pauseButton.LetGo();
         }
+        for (var number = 1; number <= 9; number++)
+        {
+            if (!IsKeyPressed(KeyboardKey.One + number - 1) || NumberKeyButton(scene, number) is not { } numbered) continue;
+            numbered.Hold();
+            numbered.LetGo();
+        }
 
         var move = new Vector2(Axis(KeyboardKey.D, KeyboardKey.A) + Axis(KeyboardKey.Right, KeyboardKey.Left),
                                Axis(KeyboardKey.W, KeyboardKey.S) + Axis(KeyboardKey.Up, KeyboardKey.Down))
@@ -135,6 +141,14 @@ internal sealed class DesktopInput
         if (button is null) return;
         if (down) button.Hold();
         else button.LetGo();
+    }
+
+    private static Button? NumberKeyButton(Scene scene, int number)
+    {
+        foreach (var binding in scene.FindAll<ControlBinding>())
+            if (binding is { Control: DeviceControl.NumberKey } && binding.Number == number && binding.Owner.Find<Button>() is { } button)
+                return button;
+        return null;
     }
 
     private static T? Bound<T>(Scene scene, DeviceControl control) where T : Widget

@@ -74,6 +74,8 @@ public static partial class CampScene
             var name = SurvivorButtonNames[i];
             var button = CanvasParts.Button(scene, column.Owner, "btn" + name, name, Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
             button.Colour = CanvasParts.Card;
+            // The number keys pick survivors in the column's order, without freeing the cursor first.
+            button.Owner.Add(new ControlBinding { Control = DeviceControl.NumberKey, Number = i + 1 });
             kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-8f, 0f), new(36f, 40f), 20f);
             kills[i].Colour = CanvasParts.Accent;
             kills[i].Alignment = TextAlignment.Right;

@@ -184,6 +184,30 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void The_number_keys_one_to_six_open_the_orders_of_the_survivors_in_the_column_order()
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        var numbered = run.Game.Scene.FindAll<ControlBinding>()
+            .Where(binding => binding.Control == DeviceControl.NumberKey)
+            .OrderBy(binding => binding.Number)
+            .ToList();
+        Assert.Equal([1, 2, 3, 4, 5, 6], numbered.Select(binding => binding.Number));
+
+        string[] names = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var key = numbered[i].Owner.Find<Button>()!;
+            key.Hold();
+            key.LetGo();
+            run.Tick();
+            Assert.True(run.IsShown("pnlSpeech"));
+            Assert.StartsWith(names[i], run.Text("txtCard"));
+            run.Click("btnCancel");
+        }
+    }
+
+    [Fact]
     public void Pause_does_not_resume_a_game_that_a_survivor_ended()
     {
         var run = new CampRun();

@@ -17,6 +17,9 @@ public enum DeviceControl
 
     /// <summary>Escape, the pad's start button, or the window losing focus, on a button.</summary>
     Pause,
+
+    /// <summary>A number key from 1 to 9, on a button; the binding's <see cref="ControlBinding.Number"/> says which.</summary>
+    NumberKey,
 }
 
 /// <summary>
@@ -26,4 +29,7 @@ public enum DeviceControl
 public sealed class ControlBinding : Component
 {
     public DeviceControl Control { get; set; }
+
+    /// <summary>Which number key, for <see cref="DeviceControl.NumberKey"/>.</summary>
+    public int Number { get; set; }
 }
