@@ -77,6 +77,56 @@ public sealed class PhysicsTests
         Assert.Null(Physics.CastRay(game.Scene, new Vector3(0f, 0.2f, 0f), -Vector3.UnitZ, 50f));
     }
 
+    private static float? DownAt(Game game, float x, float z, string name) =>
+        Physics.CastRay(game.Scene, new Vector3(x, 10f, z), -Vector3.UnitY, 20f) is { } hit && hit.Name == name ? hit.Distance : null;
+
+    /// <summary>
+    /// Moving colliders are found by a bound about their root: a hand at the end of a three-long arm,
+    /// turned at the shoulder, switched off, moved within a frame or handed to another root, is met
+    /// where it is now, and a root whose colliders are not neighbours in the scene is met at each.
+    /// </summary>
+    [Fact]
+    public void RayMeetsMovingCollidersWhereverTheirPartsTurn()
+    {
+        SceneObject figure = null!, shoulder = null!, hand = null!, body = null!, other = null!;
+        var game = TestGame.Create(scene =>
+        {
+            figure = Place(scene, "Figure", new Vector3(0f, 0f, 10f));
+            body = Place(scene, "Body", new Vector3(0f, 1f, 10f), figure);
+            body.Add(new CapsuleCollider { Radius = 0.3f, Height = 2f });
+            other = Place(scene, "Other", new Vector3(20f, 0f, 0f));
+            Place(scene, "Zone", new Vector3(20f, 1f, 0f), other).Add(new SphereCollider { Radius = 0.5f });
+            shoulder = Place(scene, "Shoulder", new Vector3(0f, 1.5f, 10f), figure);
+            var arm = Place(scene, "Arm", new Vector3(0f, 1.5f, 12f), shoulder);
+            hand = Place(scene, "Hand", new Vector3(0f, 1.5f, 12f), arm);
+            hand.Add(new SphereCollider { Radius = 0.3f, Centre = new Vector3(0f, 0f, 1f) });
+        });
+        game.Tick(TestGame.FrameTime);
+        Assert.Equal(8.2f, DownAt(game, 0f, 13f, "Hand") ?? float.NaN, 1e-3f);
+        Assert.Equal(8.5f, DownAt(game, 20f, 0f, "Zone") ?? float.NaN, 1e-3f);
+
+        // A quarter turn right at the shoulder swings the hand from +Z round to -X.
+        shoulder.Placement.LocalRotation = Placement.Euler(0f, 90f);
+        game.Tick(TestGame.FrameTime);
+        Assert.Null(DownAt(game, 0f, 13f, "Hand"));
+        Assert.Equal(8.2f, DownAt(game, -3f, 10f, "Hand") ?? float.NaN, 1e-3f);
+
+        // Between two casts of one frame: moved less than the snapshot's margin, then a sibling switched off.
+        figure.Placement.Position += new Vector3(0.4f, 0f, 0f);
+        Assert.Equal(8.2f, DownAt(game, -2.6f, 10f, "Hand") ?? float.NaN, 1e-3f);
+        body.SetActive(false);
+        Assert.Null(Physics.CastRay(game.Scene, new Vector3(0.4f, 10f, 10f), -Vector3.UnitY, 20f));
+        Assert.Equal(8.2f, DownAt(game, -2.6f, 10f, "Hand") ?? float.NaN, 1e-3f);
+
+        // Handed to the other root, which then walks off with it.
+        hand.SetParent(other);
+        other.Placement.Position += new Vector3(0f, 0f, 30f);
+        game.Tick(TestGame.FrameTime);
+        Assert.Null(DownAt(game, -2.6f, 10f, "Hand"));
+        Assert.Equal(8.2f, DownAt(game, -2.6f, 40f, "Hand") ?? float.NaN, 1e-3f);
+        Assert.Equal(8.5f, DownAt(game, 20f, 30f, "Zone") ?? float.NaN, 1e-3f);
+    }
+
     private static (Game Game, CharacterBody Body) BodyBeforeATree()
     {
         CharacterBody body = null!;

@@ -3,19 +3,25 @@ using System.Numerics;
 namespace Timberhold.Platform;
 
 /// <summary>
-/// A uniform grid over the ground plane holding a snapshot of colliders' bounds, so a ray or an
-/// overlap test visits only the colliders in the cells it crosses. Rebuilt in place; it keeps its
-/// arrays between rebuilds.
+/// A uniform grid over the ground plane holding a snapshot of bounds around groups of colliders, so a
+/// ray or an overlap test visits only the groups in the cells it crosses. Rebuilt in place; it keeps
+/// its arrays between rebuilds.
 /// </summary>
 internal sealed class ColliderGrid
 {
     private const int MaxCellsPerAxis = 256;
 
-    private Collider[] entries = new Collider[16];
+    private Collider[] members = new Collider[16];
+    // Group g holds members[groupStart[g]] up to, not including, members[groupStart[g + 1]].
+    private int[] groupStart = new int[17];
     private Bounds[] bounds = new Bounds[16];
+    // The last query that visited each group, so a group in several cells is visited once.
+    private int[] visited = new int[16];
+    private int stamp;
     private int[] cellStart = new int[2];
     private int[] cellItems = new int[16];
     private int count;
+    private int memberCount;
     private float cellSize = 1f;
     private float minX;
     private float minZ;
@@ -23,38 +29,88 @@ internal sealed class ColliderGrid
     private int rows;
     private Bounds total;
 
-    /// <summary>Snapshots the active colliders of the list, with bounds widened by the margin.</summary>
-    public void Build(List<Collider> colliders, float margin)
+    /// <summary>Snapshots the active colliders of the list, each alone with its own bounds.</summary>
+    public void Build(List<Collider> colliders)
     {
-        count = 0;
-        if (entries.Length < colliders.Count)
-        {
-            var size = Math.Max(colliders.Count, entries.Length * 2);
-            entries = new Collider[size];
-            bounds = new Bounds[size];
-        }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        Begin(colliders.Count);
         foreach (var collider in colliders)
         {
             if (!collider.Owner.IsActiveInHierarchy) continue;
-            var box = collider.WorldBounds(collider.WorldTransform).Expanded(margin);
-            entries[count] = collider;
-            bounds[count] = box;
-            min = Vector3.Min(min, box.Min);
-            max = Vector3.Max(max, box.Max);
-            count++;
+            members[memberCount++] = collider;
+            EndGroup(collider.WorldBounds(collider.WorldTransform));
         }
-        Array.Clear(entries, count, entries.Length - count);
+        Finish();
+    }
+
+    /// <summary>
+    /// Snapshots the active colliders of the list in runs of neighbours under one root object, each run
+    /// in one box that holds its members however the objects between them and the root turn, widened
+    /// by the margin: animated parts cost a few lengths each, not a walk of rotations.
+    /// </summary>
+    public void BuildByRoot(List<Collider> colliders, float margin)
+    {
+        Begin(colliders.Count);
+        SceneObject? root = null;
+        var box = default(Bounds);
+        foreach (var collider in colliders)
+        {
+            if (!collider.Owner.IsActiveInHierarchy) continue;
+            var colliderBox = collider.BoundsAboutRoot(out var colliderRoot);
+            if (colliderRoot != root)
+            {
+                if (root is not null) EndGroup(box.Expanded(margin));
+                root = colliderRoot;
+                box = colliderBox;
+            }
+            else
+            {
+                box = new Bounds(Vector3.Min(box.Min, colliderBox.Min), Vector3.Max(box.Max, colliderBox.Max));
+            }
+            members[memberCount++] = collider;
+        }
+        if (root is not null) EndGroup(box.Expanded(margin));
+        Finish();
+    }
+
+    private void Begin(int colliders)
+    {
+        count = 0;
+        memberCount = 0;
+        if (members.Length < colliders)
+        {
+            var size = Math.Max(colliders, members.Length * 2);
+            members = new Collider[size];
+            groupStart = new int[size + 1];
+            bounds = new Bounds[size];
+            visited = new int[size];
+        }
+    }
+
+    private void EndGroup(in Bounds box)
+    {
+        bounds[count] = box;
+        groupStart[++count] = memberCount;
+    }
+
+    private void Finish()
+    {
+        Array.Clear(members, memberCount, members.Length - memberCount);
         if (count == 0)
         {
             columns = rows = 0;
             return;
         }
+        var min = bounds[0].Min;
+        var max = bounds[0].Max;
+        for (var i = 1; i < count; i++)
+        {
+            min = Vector3.Min(min, bounds[i].Min);
+            max = Vector3.Max(max, bounds[i].Max);
+        }
         total = new Bounds(min, max);
         var width = max.X - min.X;
         var depth = max.Z - min.Z;
-        // About two colliders a cell, never so many cells that the rebuild costs more than the casts.
+        // About two groups a cell, never so many cells that the rebuild costs more than the casts.
         cellSize = MathF.Max(1f, MathF.Sqrt(MathF.Max(width * depth, 1f) * 2f / count));
         cellSize = MathF.Max(cellSize, MathF.Max(width, depth) / MaxCellsPerAxis);
         minX = min.X;
@@ -65,9 +121,10 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Tests the colliders along the ray, nearest first; <paramref name="best"/> shrinks to the nearest hit.</summary>
-    public void CastRay(Vector3 origin, Vector3 direction, int stamp, ref float best, ref Collider? hit)
+    public void CastRay(Vector3 origin, Vector3 direction, ref float best, ref Collider? hit)
     {
         if (count == 0) return;
+        var stamp = NextStamp();
         var inverse = Geometry.Inverse(direction);
         if (!total.IntersectRay(origin, inverse, best, out var entry)) return;
 
@@ -101,10 +158,11 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>Adds the colliders whose bounds overlap the box to the list, once each.</summary>
-    public void Overlap(in Bounds box, int stamp, List<Collider> results)
+    /// <summary>Adds the colliders of the groups whose bounds overlap the box to the list, once each.</summary>
+    public void Overlap(in Bounds box, List<Collider> results)
     {
         if (count == 0 || !total.Overlaps(box)) return;
+        var stamp = NextStamp();
         var firstColumn = Math.Clamp((int)((box.Min.X - minX) / cellSize), 0, columns - 1);
         var lastColumn = Math.Clamp((int)((box.Max.X - minX) / cellSize), 0, columns - 1);
         var firstRow = Math.Clamp((int)((box.Min.Z - minZ) / cellSize), 0, rows - 1);
@@ -115,11 +173,11 @@ internal sealed class ColliderGrid
             var cell = row * columns + column;
             for (var i = cellStart[cell]; i < cellStart[cell + 1]; i++)
             {
-                var index = cellItems[i];
-                var collider = entries[index];
-                if (collider.CastStamp == stamp) continue;
-                collider.CastStamp = stamp;
-                if (bounds[index].Overlaps(box)) results.Add(collider);
+                var group = cellItems[i];
+                if (visited[group] == stamp) continue;
+                visited[group] = stamp;
+                if (!bounds[group].Overlaps(box)) continue;
+                for (var m = groupStart[group]; m < groupStart[group + 1]; m++) results.Add(members[m]);
             }
         }
     }
@@ -128,19 +186,32 @@ internal sealed class ColliderGrid
     {
         for (var i = cellStart[cell]; i < cellStart[cell + 1]; i++)
         {
-            var index = cellItems[i];
-            var collider = entries[index];
-            if (collider.CastStamp == stamp) continue;
-            collider.CastStamp = stamp;
-            if (!bounds[index].IntersectRay(origin, inverse, best, out _)) continue;
-            // Active now, not only when the snapshot was taken.
-            if (!collider.Owner.IsActiveInHierarchy) continue;
-            if (collider.IntersectRay(collider.WorldTransform, origin, direction, best, out var distance) && distance < best)
+            var group = cellItems[i];
+            if (visited[group] == stamp) continue;
+            visited[group] = stamp;
+            if (!bounds[group].IntersectRay(origin, inverse, best, out _)) continue;
+            for (var m = groupStart[group]; m < groupStart[group + 1]; m++)
             {
-                best = distance;
-                hit = collider;
+                var collider = members[m];
+                // Active now, not only when the snapshot was taken.
+                if (!collider.Owner.IsActiveInHierarchy) continue;
+                if (collider.IntersectRay(collider.WorldTransform, origin, direction, best, out var distance) && distance < best)
+                {
+                    best = distance;
+                    hit = collider;
+                }
             }
         }
+    }
+
+    private int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(visited);
+            stamp = 1;
+        }
+        return stamp;
     }
 
     private float NextBoundary(float origin, float direction, float gridMin, int cell, int step)
@@ -153,8 +224,8 @@ internal sealed class ColliderGrid
     private void Fill()
     {
         var cells = columns * rows;
-        // Build's cell size keeps the cells to half the colliders plus a row and a column (each at most
-        // MaxCellsPerAxis long): room for any spread of this many, so colliders walking about never make it grow.
+        // Finish's cell size keeps the cells to half the groups plus a row and a column (each at most
+        // MaxCellsPerAxis long): room for any spread of this many, so groups walking about never make it grow.
         if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, (count + 1) / 2 + 2 * MaxCellsPerAxis + 2)];
         Array.Clear(cellStart, 0, cells + 1);
         var itemCount = 0;
@@ -167,7 +238,7 @@ internal sealed class ColliderGrid
             itemCount += (c1 - c0 + 1) * (r1 - r0 + 1);
         }
         for (var cell = 0; cell < cells; cell++) cellStart[cell + 1] += cellStart[cell];
-        // A collider no wider than a cell lies in at most four.
+        // A group no wider than a cell lies in at most four.
         var itemRoom = Math.Max(itemCount, 4 * count);
         if (cellItems.Length < itemRoom) cellItems = new int[Math.Max(itemRoom, cellItems.Length * 2)];
         // Filling each cell from its end backwards leaves cellStart[c + 1] at the start of cell c.

@@ -35,9 +35,6 @@ public abstract class Collider : Component
     /// <summary>Index in the physics system's list of its kind; -1 while not registered.</summary>
     internal int SystemIndex = -1;
 
-    /// <summary>Last ray cast that tested this collider, so a collider in several cells is tested once.</summary>
-    internal int CastStamp;
-
     internal RigidTransform WorldTransform
     {
         get
@@ -48,6 +45,30 @@ public abstract class Collider : Component
     }
 
     internal abstract Bounds WorldBounds(in RigidTransform pose);
+
+    /// <summary>How far the volume reaches from its centre, however it is turned.</summary>
+    internal abstract float Reach { get; }
+
+    /// <summary>
+    /// A box that holds the volume whatever the rotations of the objects between it and its root:
+    /// turns keep lengths, so below the root's own child the local offsets add up to a reach. Only the
+    /// root's placement is read, never a walk of rotations down the chain.
+    /// </summary>
+    internal Bounds BoundsAboutRoot(out SceneObject root)
+    {
+        var reach = Reach;
+        var offset = Centre;
+        var current = Owner;
+        while (current.Parent is { } parent)
+        {
+            reach += offset.Length();
+            offset = current.Placement.LocalPosition;
+            current = parent;
+        }
+        root = current;
+        var centre = root.Placement.LocalPosition + Vector3.Transform(offset, root.Placement.LocalRotation);
+        return new Bounds(centre - new Vector3(reach), centre + new Vector3(reach));
+    }
 
     /// <summary>Distance along a unit direction to where the ray enters; false when it misses or starts inside.</summary>
     internal abstract bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance);
@@ -88,6 +109,8 @@ public sealed class SphereCollider : Collider
         return new Bounds(centre - extent, centre + extent);
     }
 
+    internal override float Reach => radius;
+
     internal override bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance) =>
         Geometry.IntersectSphere(pose.ToWorld(Centre), radius, origin, direction, maxDistance, out distance);
 
@@ -120,6 +143,8 @@ public sealed class BoxCollider : Collider
             MathF.Abs(axes.M13) * half.X + MathF.Abs(axes.M23) * half.Y + MathF.Abs(axes.M33) * half.Z);
         return new Bounds(centre - extent, centre + extent);
     }
+
+    internal override float Reach => size.Length() * 0.5f;
 
     internal override bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
     {
@@ -172,6 +197,8 @@ public sealed class CapsuleCollider : Collider
         var extent = new Vector3(radius);
         return new Bounds(Vector3.Min(bottom, top) - extent, Vector3.Max(bottom, top) + extent);
     }
+
+    internal override float Reach => MathF.Max(radius, height * 0.5f);
 
     internal override bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
     {

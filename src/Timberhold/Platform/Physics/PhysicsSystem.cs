@@ -16,8 +16,9 @@ public static class Physics
 /// <summary>
 /// The colliders of a scene in two broad phases: static ones, rebuilt when one of them changes, and
 /// moving ones, re-snapshotted at most once between moves (frame start, each physics step, agents'
-/// and bodies' moves). Ray tests use the colliders' current placement; the snapshot only picks the
-/// candidates, with a margin for what moves in between.
+/// and bodies' moves) in one bound per root object, so an animated figure's parts are placed only
+/// when a ray reaches its bound. Ray tests use the colliders' current placement; the snapshot only
+/// picks the candidates, with a margin for what moves in between.
 /// </summary>
 public sealed class PhysicsSystem : SceneSystem
 {
@@ -30,7 +31,6 @@ public sealed class PhysicsSystem : SceneSystem
     private readonly ColliderGrid movingGrid = new();
     private bool staticsDirty = true;
     private bool movingDirty = true;
-    private int stamp;
 
     /// <summary>Goes up whenever a static collider is added, removed, reshaped or switched on or off.</summary>
     internal int StaticVersion { get; private set; }
@@ -45,9 +45,8 @@ public sealed class PhysicsSystem : SceneSystem
         Refresh();
         var best = maxDistance;
         Collider? hit = null;
-        var castStamp = NextStamp();
-        staticGrid.CastRay(origin, direction, castStamp, ref best, ref hit);
-        movingGrid.CastRay(origin, direction, castStamp, ref best, ref hit);
+        staticGrid.CastRay(origin, direction, ref best, ref hit);
+        movingGrid.CastRay(origin, direction, ref best, ref hit);
         return hit is null ? null : new RayHit(hit, best, origin + direction * best);
     }
 
@@ -55,7 +54,7 @@ public sealed class PhysicsSystem : SceneSystem
     internal void OverlapStatics(in Bounds box, List<Collider> results)
     {
         if (staticsDirty) RebuildStatics();
-        staticGrid.Overlap(box, NextStamp(), results);
+        staticGrid.Overlap(box, results);
     }
 
     /// <summary>Platform code that moves objects with colliders outside the physics steps calls this.</summary>
@@ -100,29 +99,17 @@ public sealed class PhysicsSystem : SceneSystem
 
     private List<Collider> ListOf(Collider collider) => collider.IsStatic ? statics : moving;
 
-    private int NextStamp()
-    {
-        stamp++;
-        if (stamp == int.MaxValue)
-        {
-            foreach (var collider in statics) collider.CastStamp = 0;
-            foreach (var collider in moving) collider.CastStamp = 0;
-            stamp = 1;
-        }
-        return stamp;
-    }
-
     private void Refresh()
     {
         if (staticsDirty) RebuildStatics();
         if (!movingDirty) return;
-        movingGrid.Build(moving, MovingMargin);
+        movingGrid.BuildByRoot(moving, MovingMargin);
         movingDirty = false;
     }
 
     private void RebuildStatics()
     {
-        staticGrid.Build(statics, 0f);
+        staticGrid.Build(statics);
         staticsDirty = false;
     }
 }
