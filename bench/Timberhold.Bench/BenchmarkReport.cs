@@ -115,7 +115,7 @@ public static class BenchmarkReport
         new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times"),
             l => $"Over the empty camp, 100 zombies cost {Show(l.Cell(Horde, "1,000", "median ms over the empty camp, per 100 zombies"))} ms a frame at 1,000 " +
                 $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above). " +
-                "Timed behaviour by behaviour and system (2026-12-23), from 1,000 to 2,000 zombies the steering cost doubled, while the aim probe's snapshot and the posing " +
+                "Timed behaviour by behaviour and system (2026-12-23, before the moving colliders were boxed by root), from 1,000 to 2,000 zombies the steering cost doubled, while the aim probe's snapshot and the posing " +
                 "grew some four and a half times: the two parts that visit each zombie's 15 scene objects and their placements every frame. No search or pairing of a higher order " +
                 "grows here; walking twice the objects does. Memory is the likely cause (the objects of 2,000 zombies no longer stay in the processor's caches), not confirmed: " +
                 "this machine shows no cache counters. " +
@@ -144,14 +144,15 @@ public static class BenchmarkReport
 
     /// <summary>From profiles (perf) of these benchmarks' scenes, taken on 2026-12-23; not measured by the report itself.</summary>
     private const string CampProfile =
-        "Where a camp frame at 1,000 zombies goes (timed behaviour by behaviour and system, 2026-12-23): about two fifths is the player's aim probe, " +
-        "the crosshair's one ray a frame, whose cast first re-snapshots the world bounds of all 4,000 moving hit-zone colliders, since every zombie has moved; " +
-        "a third is steering the agents (the path searches, held to 1,024 expansions a frame, under a tenth of the frame in a profile); a fifth is posing the zombies' parts; " +
-        "the zombies' own behaviours a twentieth.";
+        "Where a camp frame at 1,000 zombies went (timed behaviour by behaviour and system, 2026-12-23): about two fifths was the player's aim probe, " +
+        "the crosshair's one ray a frame, whose cast first re-snapshotted the world bounds of all 4,000 moving hit-zone colliders, since every zombie had moved; " +
+        "a third was steering the agents (the path searches, held to 1,024 expansions a frame, under a tenth of the frame in a profile); a fifth was posing the zombies' parts; " +
+        "the zombies' own behaviours a twentieth. The snapshot now holds one box per zombie, from the lengths of its parts' local offsets and its root's placement, " +
+        "and places the hit zones only when a ray reaches that box: a camp frame went from about 2.0 to 1.5 ms at 1,000 zombies and from about 5.9 to 3.7 ms at 2,000 " +
+        "(medians of four runs each, 2026-12-23); the frame's split has not been timed again since.";
 
     private const string ProbeRemedy =
-        "A broad phase that snapshots one bound per zombie and looks at its hit zones only when a ray reaches that bound would take most of the probe's share " +
-        "and most of its walk away; not tried here.";
+        "The snapshot still visits each hit zone and its parents every frame for their offsets; a box kept by whatever poses the parts would spare that walk; not tried here.";
 
     private const string WindowProfile =
         "a profile of the window benchmark (perf, 2026-12-23) put about four fifths of the process's processor time in the rasteriser's threads (llvmpipe) and the rest in the game's own.";
