@@ -39,7 +39,7 @@ internal sealed class ColliderGrid
             members[memberCount++] = collider;
             EndGroup(collider.WorldBounds(collider.WorldTransform));
         }
-        Finish();
+        Finish(0f);
     }
 
     /// <summary>
@@ -69,7 +69,14 @@ internal sealed class ColliderGrid
             members[memberCount++] = collider;
         }
         if (root is not null) EndGroup(box.Expanded(margin));
-        Finish();
+        var widest = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var size = bounds[i].Max - bounds[i].Min;
+            widest = MathF.Max(widest, MathF.Max(size.X, size.Z));
+        }
+        // Cells as wide as the widest box keep each in at most four, so the grid need not regrow as they walk about.
+        Finish(widest);
     }
 
     private void Begin(int colliders)
@@ -92,7 +99,7 @@ internal sealed class ColliderGrid
         groupStart[++count] = memberCount;
     }
 
-    private void Finish()
+    private void Finish(float minCellSize)
     {
         Array.Clear(members, memberCount, members.Length - memberCount);
         if (count == 0)
@@ -112,7 +119,7 @@ internal sealed class ColliderGrid
         var depth = max.Z - min.Z;
         // About two groups a cell, never so many cells that the rebuild costs more than the casts.
         cellSize = MathF.Max(1f, MathF.Sqrt(MathF.Max(width * depth, 1f) * 2f / count));
-        cellSize = MathF.Max(cellSize, MathF.Max(width, depth) / MaxCellsPerAxis);
+        cellSize = MathF.Max(cellSize, MathF.Max(MathF.Max(width, depth) / MaxCellsPerAxis, minCellSize));
         minX = min.X;
         minZ = min.Z;
         columns = Math.Max(1, (int)(width / cellSize) + 1);
