@@ -1,4 +1,5 @@
 using Timberhold.Platform;
+using Timberhold.Scenes;
 
 namespace Timberhold.Bench;
 
@@ -8,4 +9,14 @@ public sealed class BenchDevice : IDevice
     public NetworkReachability Reachability => NetworkReachability.ViaLocalNetwork;
 
     public void OpenLink(string url) { }
+}
+
+public static class BenchCamp
+{
+    /// <summary>The camp at a fresh program start, headless, with the seeded random source; no frame run yet.</summary>
+    public static Game Create(int seed)
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        return new Game(new GameServices { Preferences = new MemoryPreferences(), Random = new SeededRandom(seed), Device = new BenchDevice() }, CampScene.Build);
+    }
 }

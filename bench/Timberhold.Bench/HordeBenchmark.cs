@@ -47,13 +47,7 @@ public sealed class HordeBenchmark : IBenchmark
 
     private static Game BuildCamp(int zombies)
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = new Game(new GameServices
-        {
-            Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(7),
-            Device = new BenchDevice(),
-        }, CampScene.Build);
+        var game = BenchCamp.Create(seed: 7);
         game.Tick(FrameTime);
         // As the horde report's start button does: the clock and the world run.
         UB_Object_Manager.IsTimerRunning = true;

@@ -13,8 +13,7 @@ public sealed class ReloadBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = new SeededRandom(5), Device = new BenchDevice() }, CampScene.Build);
+        var game = BenchCamp.Create(seed: 5);
         void Frame() => game.Tick(1f / 30f);
         Frame();
         var times = new List<double>();

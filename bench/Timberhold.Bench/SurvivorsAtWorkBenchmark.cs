@@ -37,13 +37,7 @@ public sealed class SurvivorsAtWorkBenchmark : IBenchmark
 
     private static Game BuildCamp(int zombies, bool working)
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = new Game(new GameServices
-        {
-            Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(7),
-            Device = new BenchDevice(),
-        }, CampScene.Build);
+        var game = BenchCamp.Create(seed: 7);
         game.Tick(FrameTime);
         UB_Object_Manager.IsTimerRunning = true;
 

@@ -26,6 +26,8 @@ internal sealed class DesktopInput
     private Vector2 mouseBacklog;
     private bool captured;
     private bool wasFocused = true;
+    private readonly List<ControlBinding> bindings = new();
+    private Scene? bindingsScene;
 
     /// <summary>Whether the cursor is captured for mouse look.</summary>
     public bool IsCursorCaptured => captured;
@@ -83,7 +85,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>A horde is being played: time runs and the look stick is on screen.</summary>
-    private static bool IsPlaying(Game game) =>
+    private bool IsPlaying(Game game) =>
         game.Clock.TimeScale > 0f && Bound<Joystick>(game.Scene, DeviceControl.Look) is not null;
 
     private void UpdateCapture(Game game, bool wanted)
@@ -132,6 +134,22 @@ internal sealed class DesktopInput
         else if (point != pointer.Position) pointer.Move(point);
     }
 
+    /// <summary>
+    /// The scene's bindings, gathered once when it is first seen: they are built with the scene, and
+    /// looking for them every frame would walk every object of the world several times a frame.
+    /// </summary>
+    private List<ControlBinding> Bindings(Scene scene)
+    {
+        if (bindingsScene == scene) return bindings;
+        bindingsScene = scene;
+        bindings.Clear();
+        bindings.AddRange(scene.FindAll<ControlBinding>(includeInactive: true));
+        return bindings;
+    }
+
+    /// <summary>Only a binding whose widget is on screen now takes the control.</summary>
+    private static bool IsLive(ControlBinding binding) => !binding.Owner.IsDestroyed && binding.Owner.IsActiveInHierarchy;
+
     private void HoldWhile(Scene scene, DeviceControl control, bool down)
     {
         var was = held.GetValueOrDefault(control);
@@ -143,19 +161,19 @@ internal sealed class DesktopInput
         else button.LetGo();
     }
 
-    private static Button? NumberKeyButton(Scene scene, int number)
+    private Button? NumberKeyButton(Scene scene, int number)
     {
-        foreach (var binding in scene.FindAll<ControlBinding>())
-            if (binding is { Control: DeviceControl.NumberKey } && binding.Number == number && binding.Owner.Find<Button>() is { } button)
+        foreach (var binding in Bindings(scene))
+            if (binding is { Control: DeviceControl.NumberKey } && binding.Number == number && IsLive(binding) && binding.Owner.Find<Button>() is { } button)
                 return button;
         return null;
     }
 
-    private static T? Bound<T>(Scene scene, DeviceControl control) where T : Widget
+    private T? Bound<T>(Scene scene, DeviceControl control) where T : Widget
     {
-        foreach (var binding in scene.FindAll<ControlBinding>())
+        foreach (var binding in Bindings(scene))
         {
-            if (binding.Control != control) continue;
+            if (binding.Control != control || !IsLive(binding)) continue;
             var widget = binding.Owner.Find<T>();
             if (widget is not null) return widget;
         }
