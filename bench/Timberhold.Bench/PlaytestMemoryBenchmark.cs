@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Timberhold.Autoplay;
-using Timberhold.Platform;
 
 namespace Timberhold.Bench;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 namespace Timberhold.Bench;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib = Raylib_cs.Raylib;
 using Timberhold.Desktop;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using Timberhold.Scenes;
 
 namespace Timberhold.Bench;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Timberhold.Desktop;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 namespace Timberhold.Bench;

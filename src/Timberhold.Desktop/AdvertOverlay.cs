@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhold.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;

@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;

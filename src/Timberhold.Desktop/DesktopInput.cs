@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using static Raylib_cs.Raylib;
 using static Timberhold.Desktop.WorldRenderer;
-using PlatformImage = Timberhold.Platform.Interface.Image;
+using PlatformImage = Timberhold.Engine.Interface.Image;
 
 namespace Timberhold.Desktop;
 

@@ -1,5 +1,4 @@
 using Timberhold.Desktop;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 if (Display.Problem() is { } problem)

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Timberhold.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;

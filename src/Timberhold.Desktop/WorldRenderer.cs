@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhold.Platform;
 using static Raylib_cs.Raylib;
-using PlatformCamera = Timberhold.Platform.Camera;
+using PlatformCamera = Timberhold.Engine.Drawing.Camera;
 
 namespace Timberhold.Desktop;
 

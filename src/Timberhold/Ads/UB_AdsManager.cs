@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -29,7 +28,7 @@ public sealed class UB_AdsManager : Behaviour
     /// <summary>A banner or an interstitial closed.</summary>
     public event Action? OnAdClosedEvent;
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         UB_Object_Manager.MyAdsManager = this;
         service = Scene.Game.Services.Advertising;

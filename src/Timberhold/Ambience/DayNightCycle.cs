@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -46,7 +45,7 @@ public sealed class DayNightCycle : Behaviour
     public float YearNumber => _yearNumber;
     public int YearLength => _yearLength;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!pause)
         {

@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -12,11 +11,11 @@ public sealed class UB_ForestSound : Behaviour
 
     private SoundSource? source;
 
-    protected internal override void OnCreate() => source = Owner.Find<SoundSource>();
+    protected override void OnCreate() => source = Owner.Find<SoundSource>();
 
-    protected internal override void OnFirstActive() => StartRoutine(AdvertCheck());
+    protected override void OnFirstActive() => StartRoutine(AdvertCheck());
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (source is null) return;
         if (UB_Object_Manager.IsTimerRunning)

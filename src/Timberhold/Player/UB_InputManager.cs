@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -11,13 +10,13 @@ public sealed class UB_InputManager : Behaviour
     private UB_PlayerMotor? motor;
     private UB_PlayerLook? look;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         motor = Owner.Find<UB_PlayerMotor>();
         look = Owner.Find<UB_PlayerLook>();
     }
 
-    protected internal override void OnFrame() => motor?.ProcessMove();
+    protected override void OnFrame() => motor?.ProcessMove();
 
-    protected internal override void OnAfterFrame() => look?.ProcessLook();
+    protected override void OnAfterFrame() => look?.ProcessLook();
 }

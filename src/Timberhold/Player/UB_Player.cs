@@ -1,6 +1,4 @@
 using System.Globalization;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -45,7 +43,7 @@ public sealed class UB_Player : UB_Character
         UB_Object_Manager.UpdateHP("Player#" + _val.ToString(CultureInfo.InvariantCulture));
     }
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         Clock.TargetFrameRate = TargetFrameRate;
         source = Owner.Find<SoundSource>();
@@ -55,7 +53,7 @@ public sealed class UB_Player : UB_Character
         Clock.TimeScale = 1f;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!UB_Object_Manager.IsTimerRunning) return;
 

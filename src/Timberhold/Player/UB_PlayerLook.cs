@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -26,7 +24,7 @@ public sealed class UB_PlayerLook : Behaviour
 
     public Joystick? playerJoystick;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var rate = UB_Object_Manager.Sensitivity * DegreesPerSensitivity;
         if (xSensitivity == rate) return;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -25,9 +23,9 @@ public sealed class UB_PlayerMotor : Behaviour
 
     public Joystick? playerJoystick;
 
-    protected internal override void OnFirstActive() => controller = Owner.Find<CharacterBody>();
+    protected override void OnFirstActive() => controller = Owner.Find<CharacterBody>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (controller is not null) isGrounded = controller.IsGrounded;
     }

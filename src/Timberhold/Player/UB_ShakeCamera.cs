@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -18,11 +17,11 @@ public sealed class UB_ShakeCamera : Behaviour
 
     private System.Numerics.Vector3 originalPos;
 
-    protected internal override void OnCreate() => camTransform ??= Placement;
+    protected override void OnCreate() => camTransform ??= Placement;
 
-    protected internal override void OnEnabled() => originalPos = camTransform!.LocalPosition;
+    protected override void OnEnabled() => originalPos = camTransform!.LocalPosition;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var shaken = camTransform!;
         if (shakeDuration > 0f)

@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -57,7 +55,7 @@ public sealed class Weapon_Raycast : Behaviour
 
     private bool IsLoaded => arrow is { IsActive: true };
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         animWeapon = weapon?.Find<Animator>();
         UB_Object_Manager.AddPlayer(Owner);
@@ -66,7 +64,7 @@ public sealed class Weapon_Raycast : Behaviour
         animWeapon?.Play("Hold");
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Probe() is not { } hit) return;
         string picture;

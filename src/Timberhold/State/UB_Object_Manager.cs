@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Timberhold.Platform;
 
 namespace Timberhold;
 

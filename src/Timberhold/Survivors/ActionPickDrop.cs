@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -18,7 +17,7 @@ public class ActionPickDrop : ActionArrived
 
     public PickDrop pickDrop;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (pickDrop != PickDrop.Pick) return;
         if (campValuetype == UB_Object_Manager.CampValue.Nothing) UB_Object_Manager.RestTargets.Add(this);

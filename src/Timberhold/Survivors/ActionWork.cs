@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -10,7 +9,7 @@ public class ActionWork : ActionArrived
 {
     public UB_Object_Manager.WorkType workType;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (workType == UB_Object_Manager.WorkType.Rest) UB_Object_Manager.RestTargets.Add(this);
         else UB_Object_Manager.WorkList.Add(this);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -70,7 +68,7 @@ public partial class NewBehaviourScript : UB_Character
 
     public bool IsInCombat => inCombatWith is not null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         NavigationSettings.AvoidancePredictionTime = 0.5f;
         NavigationSettings.PathfindingIterationsPerFrame = 1024;
@@ -93,7 +91,7 @@ public partial class NewBehaviourScript : UB_Character
         StartRoutine(FindToAttack());
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (IsDead) return;
 
@@ -152,7 +150,7 @@ public partial class NewBehaviourScript : UB_Character
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (IsDead) return;
         if (GetHP() <= 0)

@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -11,7 +9,7 @@ public sealed class UB_NPCTalk : Behaviour
     /// <summary>The survivor's scene object.</summary>
     public SceneObject? myNPC;
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         if (yourButton is not null) yourButton.Clicked += TaskOnClick;
     }

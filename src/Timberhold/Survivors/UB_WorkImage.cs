@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -25,7 +23,7 @@ public sealed class UB_WorkImage : Behaviour
     private Image? myImage;
     private string currentMode = "";
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         myImage = Owner.Find<Image>();
         if (myImage is not null) myImage.Picture = sprIdle;
@@ -39,7 +37,7 @@ public sealed class UB_WorkImage : Behaviour
         if (_mode != "" && !UB_Object_Manager.IsActivate(Owner)) UB_Object_Manager.ActivateObject(Owner, true);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (mode == currentMode || myImage is null) return;
         var (picture, matched) = mode switch

@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -8,7 +6,7 @@ public sealed class UB_MarketClick : Behaviour
 {
     public Button? yourButton;
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         if (yourButton is not null) yourButton.Clicked += OnClicked;
     }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold;
 
@@ -79,9 +77,9 @@ public sealed partial class UB_UICanvas : Behaviour
     private readonly Dictionary<Text, int> shownNumbers = new();
     private (int Kills, int Size)? shownHordeProgress;
 
-    protected internal override void OnCreate() => source = Owner.Find<SoundSource>();
+    protected override void OnCreate() => source = Owner.Find<SoundSource>();
 
-    protected internal override void OnFirstActive()
+    protected override void OnFirstActive()
     {
         bestTime = UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime);
         bestKill = UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill);
@@ -115,7 +113,7 @@ public sealed partial class UB_UICanvas : Behaviour
         SetText(txtHordeInfo, "Horde #1");
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (UB_Object_Manager.IsTimerRunning) SetText(txtTime, UB_Object_Manager.TimeMainScreen);
 

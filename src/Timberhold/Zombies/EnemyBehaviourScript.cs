@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -44,7 +43,7 @@ public sealed class EnemyBehaviourScript : UB_Character
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // The model's root carries the agent, the voice and the animator; this behaviour sits below it.
         source = Owner.FindInParent<SoundSource>();
@@ -63,9 +62,9 @@ public sealed class EnemyBehaviourScript : UB_Character
         UB_Object_Manager.Zombies.Add(this);
     }
 
-    protected internal override void OnFirstActive() => StartRoutine(FindToAttack());
+    protected override void OnFirstActive() => StartRoutine(FindToAttack());
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (IsDead || agent is null) return;
 

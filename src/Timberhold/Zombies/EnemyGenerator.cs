@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 
 namespace Timberhold;
 
@@ -34,13 +33,13 @@ public sealed class EnemyGenerator : Behaviour
     /// <summary>Percent chance that a wait is the short one; rises with the horde's length.</summary>
     internal int BadFeelingLimit => rndNumBadFeelingLimit;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UB_Object_Manager.MyEnemyGenerator = this;
         numHorde = 1;
     }
 
-    protected internal override void OnFirstActive() => StartRoutine(SpawnZombies());
+    protected override void OnFirstActive() => StartRoutine(SpawnZombies());
 
     /// <summary>Sizes the current horde, makes its zombies and releases the first one at once.</summary>
     public void CalculateHordeNum()

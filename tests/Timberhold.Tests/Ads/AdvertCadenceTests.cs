@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 namespace Timberhold.Tests.Ads;

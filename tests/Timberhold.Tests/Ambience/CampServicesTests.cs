@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 using Timberhold.Scenes;
 using Timberhold.Tests.Ads;
 

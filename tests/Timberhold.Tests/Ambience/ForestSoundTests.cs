@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ambience;

@@ -1,5 +1,4 @@
 using Timberhold.Desktop;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 using static Raylib_cs.Raylib;
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Timberhold.Desktop;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold.Tests.Desktop;
 

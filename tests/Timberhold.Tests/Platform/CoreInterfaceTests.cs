@@ -1,6 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 
 namespace Timberhold.Tests.Platform;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Platform;
 

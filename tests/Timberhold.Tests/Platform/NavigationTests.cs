@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Platform;
 

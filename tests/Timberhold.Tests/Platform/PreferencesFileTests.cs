@@ -1,5 +1,4 @@
 using System.Text;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Platform;
 

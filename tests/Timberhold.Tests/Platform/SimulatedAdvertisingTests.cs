@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Platform;
 

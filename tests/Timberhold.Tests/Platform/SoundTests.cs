@@ -1,4 +1,3 @@
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Platform;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Player;

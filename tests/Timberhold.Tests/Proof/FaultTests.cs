@@ -1,7 +1,5 @@
 using System.Numerics;
 using Timberhold.Autoplay;
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using Timberhold.Scenes;
 using Timberhold.Tests.Ads;
 using Xunit.Abstractions;

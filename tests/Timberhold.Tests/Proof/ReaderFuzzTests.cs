@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 namespace Timberhold.Tests.Proof;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Timberhold.Autoplay;
-using Timberhold.Platform;
 using Xunit.Abstractions;
 
 namespace Timberhold.Tests.Proof;

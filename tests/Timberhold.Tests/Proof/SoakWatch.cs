@@ -1,6 +1,5 @@
 using System.Numerics;
 using Timberhold.Autoplay;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.Proof;
 

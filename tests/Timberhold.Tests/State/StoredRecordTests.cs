@@ -1,5 +1,4 @@
 using System.Globalization;
-using Timberhold.Platform;
 
 namespace Timberhold.Tests.State;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 using static Timberhold.UB_Object_Manager;
 
 namespace Timberhold.Tests.Survivors;

@@ -9,7 +9,7 @@ public sealed class SurvivorTableTests
 
     public SurvivorTableTests() => UB_Object_Manager.ResetForProgramStart();
 
-    private static Camp SixSurvivors(Timberhold.Platform.IRandomSource? random = null) => new Camp().With(scene =>
+    private static Camp SixSurvivors(Timberhold.Engine.IRandomSource? random = null) => new Camp().With(scene =>
     {
         for (var i = 0; i < Six.Length; i++) Camp.Survivor(scene, Six[i], new Vector3(i * 3f, 0f, 0f));
     }).Start(random);

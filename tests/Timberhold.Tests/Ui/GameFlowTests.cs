@@ -1,5 +1,3 @@
-using Timberhold.Platform;
-using Timberhold.Platform.Interface;
 using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ui;

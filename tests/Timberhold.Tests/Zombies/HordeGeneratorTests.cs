@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhold.Platform;
 using Timberhold.Scenes;
 
 namespace Timberhold.Tests.Zombies;

@@ -1,0 +1,139 @@
+namespace Timberhold.Engine.Animation;
+
+/// <summary>
+/// Plays named states on a model. The state's clip (if its clip set has one) moves the model's
+/// named children relative to where they stood before any clip touched them; a state without a
+/// clip is recorded all the same and leaves the children at rest. Clips advance on game time, so a
+/// model stands still while the time scale is 0.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<AnimationClip, AnimationTarget?[]> bindings = new();
+    private readonly Dictionary<string, AnimationTarget?> targets = new();
+    private readonly List<AnimationTarget> moved = new();
+    private AnimationClip? clip;
+    private AnimationTarget?[]? clipTargets;
+
+    /// <summary>The model's states; usually one set shared by every copy of the model.</summary>
+    public AnimationClipSet? Clips { get; set; }
+
+    public string CurrentState { get; private set; } = "";
+
+    /// <summary>Game seconds since the current state began.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>A one-shot clip has run to its end (and holds its last pose); never true for loops or clip-less states.</summary>
+    public bool IsFinished => clip is { Loop: false } && StateTime >= clip.Length;
+
+    /// <summary>
+    /// Switches to the state. Asking for the state already playing keeps it going, except a finished
+    /// one-shot, which starts again (an attack played once per blow).
+    /// </summary>
+    public void Play(string state)
+    {
+        if (state == CurrentState && !IsFinished) return;
+        CurrentState = state;
+        StateTime = 0f;
+        clip = Clips?.Find(state);
+        clipTargets = clip is null ? null : Bind(clip);
+        Pose();
+        // A ray cast later in this frame must see the new pose (frame-start moves it sees anyway).
+        Scene.System<PhysicsSystem>().CollidersMoved();
+    }
+
+    internal void Advance(float seconds)
+    {
+        if (clip is null || seconds <= 0f) return;
+        if (!clip.Loop && StateTime >= clip.Length) return;
+        StateTime = clip.Loop ? StateTime + seconds : MathF.Min(StateTime + seconds, clip.Length);
+        Pose();
+    }
+
+    internal protected override void OnAttached() => Scene.System<AnimationSystem>().Add(this);
+
+    internal protected override void OnDetached() => Scene.System<AnimationSystem>().Remove(this);
+
+    private void Pose()
+    {
+        foreach (var target in moved) target.Rest();
+        moved.Clear();
+        if (clip is null || clipTargets is null) return;
+        var phase = clip.PhaseAt(StateTime);
+        for (var i = 0; i < clip.Tracks.Count; i++)
+        {
+            var target = clipTargets[i];
+            if (target is null) continue;
+            target.Apply(clip.Tracks[i].PoseAt(phase));
+            moved.Add(target);
+        }
+    }
+
+    private AnimationTarget?[] Bind(AnimationClip forClip)
+    {
+        if (bindings.TryGetValue(forClip, out var bound)) return bound;
+        bound = new AnimationTarget?[forClip.Tracks.Count];
+        var complete = true;
+        for (var i = 0; i < bound.Length; i++)
+        {
+            var name = forClip.Tracks[i].Target;
+            if (!targets.TryGetValue(name, out var target))
+            {
+                var child = Owner.FindChild(name);
+                if (child is not null) targets[name] = target = new AnimationTarget(child);
+            }
+            bound[i] = target;
+            complete &= target is not null;
+        }
+        // A track whose child the model lacks moves nothing; it is looked for again at the next
+        // switch to the state, in case the child was made after the first one.
+        if (complete) bindings[forClip] = bound;
+        return bound;
+    }
+}
+
+/// <summary>A child moved by clips, with the placement it returns to.</summary>
+internal sealed class AnimationTarget
+{
+    private readonly SceneObject child;
+    private readonly System.Numerics.Vector3 restPosition;
+    private readonly System.Numerics.Quaternion restRotation;
+
+    public AnimationTarget(SceneObject child)
+    {
+        this.child = child;
+        restPosition = child.Placement.LocalPosition;
+        restRotation = child.Placement.LocalRotation;
+    }
+
+    public void Apply(Pose pose)
+    {
+        child.Placement.LocalPosition = restPosition + pose.Offset;
+        child.Placement.LocalRotation = System.Numerics.Quaternion.Concatenate(pose.Rotation, restRotation);
+    }
+
+    public void Rest()
+    {
+        child.Placement.LocalPosition = restPosition;
+        child.Placement.LocalRotation = restRotation;
+    }
+}
+
+/// <summary>Advances the scene's animators once a frame, before physics, so colliders on moved children are in place for the frame.</summary>
+internal sealed class AnimationSystem : SceneSystem
+{
+    private readonly List<Animator> animators = new();
+
+    public void Add(Animator animator) => animators.Add(animator);
+
+    public void Remove(Animator animator) => animators.Remove(animator);
+
+    internal protected override void OnFrameStart()
+    {
+        var delta = Scene.Clock.Delta;
+        if (delta <= 0f) return;
+        foreach (var animator in animators)
+            if (animator.Owner.IsActiveInHierarchy) animator.Advance(delta);
+    }
+
+    internal protected override void OnUnload() => animators.Clear();
+}

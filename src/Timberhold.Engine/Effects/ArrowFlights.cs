@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Timberhold.Engine.Effects;
+
+/// <summary>
+/// Arrows in the air, for the host to draw. A look only: a shot has done its work when it is
+/// launched, and nothing here hits anything. Flights move on game time, so they hang in the air
+/// while the game is paused.
+/// </summary>
+public sealed class ArrowFlights : SceneSystem
+{
+    /// <summary>Units a second.</summary>
+    public const float Speed = 45f;
+
+    private readonly List<ArrowFlight> flights = new();
+
+    public IReadOnlyList<ArrowFlight> InFlight => flights;
+
+    public void Launch(Vector3 from, Vector3 to)
+    {
+        if (Vector3.DistanceSquared(from, to) < 1e-6f) return;
+        flights.Add(new ArrowFlight(from, to, Scene.Clock.Now));
+    }
+
+    internal protected override void OnFrameStart()
+    {
+        var now = Scene.Clock.Now;
+        // A plain loop: a predicate would capture the time and allocate every frame.
+        for (var i = flights.Count - 1; i >= 0; i--)
+            if (flights[i].HasLanded(now)) flights.RemoveAt(i);
+    }
+}
+
+/// <summary>One arrow from where it was shot to where it lands.</summary>
+public readonly record struct ArrowFlight(Vector3 From, Vector3 To, double LaunchedAt)
+{
+    public Vector3 Direction => Vector3.Normalize(To - From);
+
+    public bool HasLanded(double now) => Travelled(now) >= Vector3.Distance(From, To);
+
+    /// <summary>Where the arrow's tip is at that game time.</summary>
+    public Vector3 PositionAt(double now)
+    {
+        var length = Vector3.Distance(From, To);
+        return From + (To - From) * MathF.Min(1f, Travelled(now) / length);
+    }
+
+    private float Travelled(double now) => (float)(now - LaunchedAt) * ArrowFlights.Speed;
+}

@@ -1,0 +1,50 @@
+namespace Timberhold.Engine;
+
+/// <summary>
+/// Time for the whole program. The time scale and target frame rate belong to the program, not to
+/// a scene, so they keep their values across a scene reload.
+/// </summary>
+public sealed class GameClock
+{
+    /// <summary>The longest frame the simulation accepts; a longer hitch is cut to this.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private float timeScale = 1f;
+
+    /// <summary>1 while the world runs, 0 while it stands still; physics, timed waits and Delta follow it.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Scaled frame time in seconds; 0 while the time scale is 0.</summary>
+    public float Delta { get; private set; }
+
+    /// <summary>Real frame time in seconds, capped at <see cref="MaxFrameTime"/>.</summary>
+    public float UnscaledDelta { get; private set; }
+
+    /// <summary>Fixed length of one physics step.</summary>
+    public float PhysicsStep { get; } = 0.02f;
+
+    /// <summary>Scaled game seconds since the program started.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Real seconds since the program started (frame times capped as for Delta).</summary>
+    public double UnscaledNow { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Frames a second the host should aim for; 0 or less lets the host choose.</summary>
+    public int TargetFrameRate { get; set; }
+
+    internal void BeginFrame(float seconds)
+    {
+        if (float.IsNaN(seconds) || seconds < 0f) seconds = 0f;
+        UnscaledDelta = MathF.Min(seconds, MaxFrameTime);
+        Delta = UnscaledDelta * timeScale;
+        Now += Delta;
+        UnscaledNow += UnscaledDelta;
+        FrameCount++;
+    }
+}

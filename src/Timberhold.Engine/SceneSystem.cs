@@ -1,0 +1,16 @@
+namespace Timberhold.Engine;
+
+/// <summary>A per-scene service that steps with the scene: navigation, character bodies, physics.</summary>
+public abstract class SceneSystem
+{
+    public Scene Scene { get; internal set; } = null!;
+
+    /// <summary>After the behaviours' physics-step hooks of each step.</summary>
+    internal protected virtual void OnPhysicsStep(float step) { }
+
+    /// <summary>Once a frame, before the behaviours' physics steps; runs at time scale 0 too.</summary>
+    internal protected virtual void OnFrameStart() { }
+
+    /// <summary>When the scene is unloaded.</summary>
+    internal protected virtual void OnUnload() { }
+}

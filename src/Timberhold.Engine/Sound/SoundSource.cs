@@ -1,0 +1,60 @@
+namespace Timberhold.Engine.Sound;
+
+/// <summary>A named sound of known length; the host makes its samples.</summary>
+public sealed record SoundClip(string Name, float Length);
+
+/// <summary>
+/// Plays a clip through the host's audio output. Playback runs on real time, as a speaker does:
+/// a clip keeps sounding while the time scale is 0 (the forest plays on under the pause panel),
+/// and a clip that does not loop stops being played once its length in real seconds has passed.
+/// Loop and volume are taken when the clip starts. Switching the object off or destroying it
+/// stops the sound.
+/// </summary>
+public sealed class SoundSource : Component
+{
+    private SoundPlayback? playback;
+    private double startedAt;
+
+    public SoundClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (playback is null) return false;
+            if (playback.Loop || Scene.Clock.UnscaledNow - startedAt < playback.Length) return true;
+            playback = null;
+            return false;
+        }
+    }
+
+    /// <summary>Starts the clip from its beginning, cutting off what this source was playing; nothing without a clip.</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip is null || !Owner.IsActiveInHierarchy || Owner.IsDestroyed) return;
+        playback = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f), Loop);
+        startedAt = Scene.Clock.UnscaledNow;
+        Scene.Game.Services.Audio.Play(playback);
+    }
+
+    public void Stop()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+        var stopped = playback!;
+        playback = null;
+        Scene.Game.Services.Audio.Stop(stopped);
+    }
+
+    internal protected override void OnActivityChanged(bool active)
+    {
+        if (!active) Stop();
+    }
+
+    internal protected override void OnDetached() => Stop();
+}
