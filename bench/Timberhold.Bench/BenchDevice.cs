@@ -7,7 +7,7 @@ public sealed class BenchDevice : IDevice
 {
     public NetworkReachability Reachability => NetworkReachability.ViaLocalNetwork;
 
-    public void OpenLink(string url) { }
+    public bool OpenLink(string url) => false;
 }
 
 public static class BenchCamp

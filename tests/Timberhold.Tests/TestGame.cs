@@ -8,7 +8,14 @@ public sealed class ScriptedDevice : IDevice
 
     public List<string> OpenedLinks { get; } = new();
 
-    public void OpenLink(string url) => OpenedLinks.Add(url);
+    /// <summary>Whether a browser takes the links.</summary>
+    public bool OpensLinks { get; set; } = true;
+
+    public bool OpenLink(string url)
+    {
+        OpenedLinks.Add(url);
+        return OpensLinks;
+    }
 }
 
 /// <summary>Games for headless tests: fixed frames, a seeded random source, memory preferences.</summary>

@@ -10,7 +10,11 @@ public sealed class PlaytestNetwork : IDevice
 
     public int OpenedLinks { get; private set; }
 
-    public void OpenLink(string url) => OpenedLinks++;
+    public bool OpenLink(string url)
+    {
+        OpenedLinks++;
+        return true;
+    }
 }
 
 /// <summary>
