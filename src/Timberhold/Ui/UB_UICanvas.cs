@@ -163,9 +163,10 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     /// <summary>
-    /// Compares the run with the records as they stand in the store now (another copy of the game
-    /// may have beaten them since this scene loaded), writes the three-line summary and stores every
-    /// record the run beats in one save, the highest horde together with its camp.
+    /// Compares the run with the records read when the scene loaded and writes the three-line
+    /// summary. Each record the run beats is stored only if it also beats the store as it stands
+    /// now (another copy of the game may have beaten it since), all of them in one save, the highest
+    /// horde together with its camp.
     /// </summary>
     public void SaveBest()
     {
@@ -173,19 +174,17 @@ public sealed partial class UB_UICanvas : Behaviour
         var kills = Whole(UB_Object_Manager.CampValues.KilledZombies);
         var horde = Whole(UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1);
 
-        UB_Object_Manager.RefreshPrefs();
-        ReadRecords();
         var newTime = Beats(bestTime, cur, StoredNumbers.TryReadBestTime);
         var newKill = Beats(bestKill, kills, StoredNumbers.TryReadCount);
         var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadHorde);
+        UB_Object_Manager.RefreshPrefs();
         var beaten = new List<(string, string)>(4);
 
         string summary;
         if (newTime)
         {
             summary = "New Best Time: " + cur;
-            beaten.Add((StoredKeys.BestTime, cur));
-            bestTime = cur;
+            if (BeatsStored(StoredKeys.BestTime, cur, StoredNumbers.TryReadBestTime)) beaten.Add((StoredKeys.BestTime, cur));
         }
         else
         {
@@ -195,8 +194,7 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newKill)
         {
             summary += " \nNew Best Kill: " + kills;
-            beaten.Add((StoredKeys.BestKill, kills));
-            bestKill = kills;
+            if (BeatsStored(StoredKeys.BestKill, kills, StoredNumbers.TryReadCount)) beaten.Add((StoredKeys.BestKill, kills));
         }
         else
         {
@@ -206,10 +204,11 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newHorde)
         {
             summary += " \nNew Max Horde: " + horde;
-            maxHordeResources = UB_Object_Manager.CampValues.GetSaveString();
-            beaten.Add((StoredKeys.HighestHorde, horde));
-            beaten.Add((StoredKeys.HighestHordeResources, maxHordeResources));
-            maxHorde = horde;
+            if (BeatsStored(StoredKeys.HighestHorde, horde, StoredNumbers.TryReadHorde))
+            {
+                beaten.Add((StoredKeys.HighestHorde, horde));
+                beaten.Add((StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString()));
+            }
         }
         else
         {
@@ -475,6 +474,13 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>
     private static bool Beats(string record, string current, TryRead read) =>
         read(current, out var value) && (record == "" || (read(record, out var stored) && stored < value));
+
+    /// <summary>Whether the run's value beats the record in the store now; a stored record outside its bounds counts as never stored.</summary>
+    private static bool BeatsStored(string key, string current, TryRead read)
+    {
+        var stored = UB_Object_Manager.LoadPrefsString(key);
+        return Beats(read(stored, out _) ? stored : "", current, read);
+    }
 
     private delegate bool TryRead(string text, out int value);
 
