@@ -34,7 +34,7 @@ public static partial class CampScene
         var cameraObject = scene.CreateObject("PlayerCamera", body);
         cameraObject.Placement.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var camera = cameraObject.Add(new Camera { FieldOfView = 60f, Priority = 10 });
-        cameraObject.Add(new UB_ShakeCamera());
+        var shake = cameraObject.Add(new UB_ShakeCamera());
 
         // Keys, mouse and pad reach the game through these same widgets.
         var moveJoystick = AddJoystick(controls, "MoveJoystick", Anchor.BottomLeft, new Vector2(60f, -50f), DeviceControl.Move);
@@ -51,7 +51,7 @@ public static partial class CampScene
 
         var (bow, bowModel, nockedArrow) = BuildBow(scene, cameraObject);
         bow.Add(new SoundSource());
-        bow.Add(new Weapon_Raycast
+        var weapon = bow.Add(new Weapon_Raycast
         {
             weapon = bowModel,
             arrow = nockedArrow,
@@ -66,7 +66,7 @@ public static partial class CampScene
             sprEmpty = AimPictures.Empty,
         });
 
-        body.Add(new UB_Player
+        var player = body.Add(new UB_Player
         {
             endSound = new SoundClip("player-death", 2.5f),
             cam = camera,
@@ -76,6 +76,10 @@ public static partial class CampScene
         body.Add(new UB_PlayerMotor { playerJoystick = moveJoystick });
         body.Add(new UB_PlayerLook { cam = camera, playerJoystick = lookJoystick });
         body.Add(new UB_InputManager());
+
+        var cues = body.Add(new PlayerCues { cam = camera, shake = shake, player = player, bow = weapon });
+        foreach (var name in SurvivorButtonNames)
+            if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
     }
 
     /// <summary>

@@ -75,6 +75,7 @@ public static partial class CampScene
 
             var props = BuildModel(scene, root, Shirts[index], Skins[index], Hair[index]);
             var icon = BuildIcon(scene, root);
+            BuildNameTag(scene, root, name);
 
             var npc = new NewBehaviourScript
             {
@@ -173,6 +174,15 @@ public static partial class CampScene
                 sprIdle = "Idle",
             });
             return icon.Add(new Image { Size = new Vector2(45f, 45f) });
+        }
+
+        /// <summary>The survivor's name over the work icon, so the player knows who is who across the camp.</summary>
+        private static void BuildNameTag(Scene scene, SceneObject root, string name)
+        {
+            var tag = scene.CreateObject("NameTag", root);
+            tag.Placement.LocalPosition = new Vector3(0f, 2.72f, 0f);
+            tag.Add(new Text { Value = name, Size = new Vector2(120f, 30f), FontSize = 24f, Colour = new Colour(255, 248, 232) });
+            tag.Add(new NameTag { cam = scene.FindObject("PlayerCamera")?.Find<Camera>() });
         }
 
         /// <summary>The nine order buttons in a three-by-three grid under the card.</summary>
