@@ -80,6 +80,7 @@ public static partial class CampScene
         var cues = body.Add(new PlayerCues { cam = camera, shake = shake, player = player, bow = weapon });
         foreach (var name in SurvivorButtonNames)
             if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
+        if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;
     }
 
     /// <summary>
