@@ -1,7 +1,6 @@
 using System.Numerics;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 using Timberhold.Scenes;
-using Timberhold.Tests.Ads;
 using Xunit.Abstractions;
 
 namespace Timberhold.Tests.Proof;

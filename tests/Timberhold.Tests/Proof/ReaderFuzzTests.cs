@@ -176,8 +176,7 @@ public sealed class StartupFuzzTests
             foreach (var (key, value) in stored) preferences.SetString(key, value);
             var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
 
-            UB_Object_Manager.ResetForProgramStart();
-            var game = TestGame.Create(CampScene.Build, seed: run, preferences: preferences);
+            var game = CampHarness.Create(seed: run, preferences: preferences);
             void Frame() => game.Tick(TestGame.FrameTime);
             void Click(string name)
             {

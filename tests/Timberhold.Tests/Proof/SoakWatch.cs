@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 
 namespace Timberhold.Tests.Proof;
 

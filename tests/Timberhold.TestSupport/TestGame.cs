@@ -1,15 +1,4 @@
-
-namespace Timberhold.Tests;
-
-/// <summary>A network and link opener that tests steer.</summary>
-public sealed class ScriptedDevice : IDevice
-{
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalNetwork;
-
-    public List<string> OpenedLinks { get; } = new();
-
-    public void OpenLink(string url) => OpenedLinks.Add(url);
-}
+namespace Timberhold.TestSupport;
 
 /// <summary>Games for headless tests: fixed frames, a seeded random source, memory preferences.</summary>
 public static class TestGame
@@ -17,12 +6,15 @@ public static class TestGame
     public const float FrameTime = 1f / 30f;
 
     public static Game Create(SceneBuilder builder, int seed = 1, IPreferences? preferences = null, IDevice? device = null) =>
-        new(new GameServices
-        {
-            Preferences = preferences ?? new MemoryPreferences(),
-            Random = new SeededRandom(seed),
-            Device = device ?? new ScriptedDevice(),
-        }, builder);
+        new(Services(seed, preferences, device), builder);
+
+    /// <summary>Memory preferences unless given, the seeded random source, a scripted network unless given.</summary>
+    public static GameServices Services(int seed = 1, IPreferences? preferences = null, IDevice? device = null) => new()
+    {
+        Preferences = preferences ?? new MemoryPreferences(),
+        Random = new SeededRandom(seed),
+        Device = device ?? new ScriptedDevice(),
+    };
 
     /// <summary>Runs whole frames until the condition holds; false if it did not within the time.</summary>
     public static bool RunUntil(this Game game, Func<bool> condition, float maxSeconds, float frameTime = FrameTime)
