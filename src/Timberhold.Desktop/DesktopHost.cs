@@ -126,6 +126,8 @@ public sealed class DesktopHost : IDisposable
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
+        // What the first frame can do without waits until it is shown.
+        font.PrepareAfterFirstFrame();
     }
 
     /// <summary>
