@@ -52,13 +52,14 @@ internal sealed class CueRenderer
 
     private static void DrawThreat(ThreatMarker threat, Vector2 centre, float unit)
     {
-        var size = (threat.IsAttacking ? 30f : 20f) * unit;
-        var tip = EdgePoint(threat.Bearing, centre, 14f * unit);
+        var size = (threat.IsAttacking ? 36f : 26f) * unit;
+        var tip = EdgePoint(threat.Bearing, centre, 12f * unit);
         var direction = Direction(threat.Bearing);
         var side = new Vector2(-direction.Y, direction.X);
-        var back = tip - direction * size * 1.3f;
-        var left = back + side * size * 0.7f;
-        var right = back - side * size * 0.7f;
+        // Long and narrow, so which way it points reads at a glance, also in a corner.
+        var back = tip - direction * size * 1.6f;
+        var left = back + side * size * 0.55f;
+        var right = back - side * size * 0.55f;
         DrawTriangleBoth(tip + direction * 2f * unit, left + (left - tip) * 0.12f, right + (right - tip) * 0.12f, Outline);
         DrawTriangleBoth(tip, left, right, threat.IsAttacking ? Attack : Threat);
     }

@@ -181,8 +181,8 @@ public static partial class CampScene
         private static void BuildNameTag(Scene scene, SceneObject root, string name)
         {
             var tag = scene.CreateObject("NameTag", root);
-            tag.Placement.LocalPosition = new Vector3(0f, 2.72f, 0f);
-            tag.Add(new Text { Value = name, Size = new Vector2(120f, 30f), FontSize = 24f, Colour = new Colour(255, 248, 232) });
+            tag.Placement.LocalPosition = new Vector3(0f, 2.6f, 0f);
+            tag.Add(new Text { Value = name, Size = new Vector2(100f, 20f), FontSize = 15f, Colour = new Colour(255, 248, 232) });
             tag.Add(new NameTag { cam = scene.FindObject("PlayerCamera")?.Find<Camera>() });
         }
 
