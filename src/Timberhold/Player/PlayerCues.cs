@@ -44,6 +44,7 @@ public sealed class PlayerCues : Behaviour
 
     private readonly List<ThreatMarker> threats = new();
     private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
+    private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
     private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
     private readonly Dictionary<Button, Colour> entryColours = new();
     private double flashEndsAt;
@@ -55,6 +56,9 @@ public sealed class PlayerCues : Behaviour
     public UB_ShakeCamera? shake;
     public UB_Player? player;
     public Weapon_Raycast? bow;
+
+    /// <summary>Sounds once when a survivor comes under attack.</summary>
+    public SoundSource? alarm;
 
     /// <summary>The survivors' entries in the list on the left, by survivor name.</summary>
     public Dictionary<string, Button> survivorEntries = new(StringComparer.Ordinal);
@@ -125,6 +129,8 @@ public sealed class PlayerCues : Behaviour
     private void FindThreats()
     {
         threats.Clear();
+        attackedBefore.Clear();
+        attackedBefore.UnionWith(survivorsUnderAttack);
         survivorsUnderAttack.Clear();
         // Between hordes and after the end nothing is shown: the panels then speak for the camp.
         if (!UB_Object_Manager.IsTimerRunning) return;
@@ -144,6 +150,7 @@ public sealed class PlayerCues : Behaviour
             if (IsInView(eye, cam.FieldOfView, aspect, chest)) continue;
             threats.Add(new ThreatMarker(BearingOf(eye, chest), attacking));
         }
+        if (alarm is not null && !survivorsUnderAttack.IsSubsetOf(attackedBefore)) alarm.Play();
     }
 
     private void FlashEntries()

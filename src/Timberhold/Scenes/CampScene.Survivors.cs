@@ -71,7 +71,7 @@ public static partial class CampScene
             root.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Centre = new Vector3(0f, 0.9f, 0f) });
             root.Add(new NavigationAgent { Radius = 0.35f });
             root.Add(new Animator { Clips = Motions });
-            root.Add<SoundSource>();
+            root.Add(new SoundSource { IsPositional = true });
             root.Add(GroundShadow(0.9f));
 
             var props = BuildModel(scene, root, Shirts[index], Skins[index], Hair[index]);
