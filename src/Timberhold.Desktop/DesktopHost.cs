@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
+    private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
@@ -147,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         world.Draw(Game.Scene);
         BrightnessFilter.Apply(Options.Brightness);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
+        cues.Draw(Game.Scene);
         interfaceRenderer.DrawCanvas(Game, scale, isHiddenTouchControl, input.Focused);
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
