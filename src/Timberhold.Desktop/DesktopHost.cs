@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
+    private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
     private readonly DesktopInput input = new();
     private Scene? preparedScene;
@@ -72,6 +73,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
 
+    /// <summary>Instances the world submitted in the last frame, after culling.</summary>
+    internal int WorldInstances => world.Instances;
+
+    /// <summary>Times the canvas was drawn afresh rather than from its cached texture.</summary>
+    internal int CanvasRedraws => interfaceRenderer.CanvasRedraws;
+
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
 
@@ -90,6 +97,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        interfaceRenderer.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
@@ -120,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         world.Draw(Game.Scene);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
+        cues.Draw(Game.Scene);
         interfaceRenderer.DrawCanvas(Game, scale);
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
