@@ -124,19 +124,8 @@ public sealed class NavigationSystem : SceneSystem
 
     internal void EnabledChanged(NavigationAgent agent)
     {
-        if (IsMoving(agent))
-        {
-            // It may have been put somewhere else while it was off.
-            agent.NextPosition = agent.Placement.Position;
-            agent.LastWrittenPosition = agent.NextPosition;
-            if (agent.HasDestination)
-            {
-                agent.CornerCount = 0;
-                agent.CornerIndex = 0;
-                agent.PathPending = true;
-                RequestPlan(agent);
-            }
-        }
+        // It may have been put somewhere else while it was off.
+        if (IsMoving(agent)) WalkOnFromPlacement(agent);
         else
         {
             agent.Velocity = Vector3.Zero;
@@ -155,6 +144,11 @@ public sealed class NavigationSystem : SceneSystem
     internal protected override void OnPhysicsStep(float step)
     {
         stepCount++;
+        foreach (var agent in agents)
+        {
+            // Something else put the object somewhere: the agent walks on from there.
+            if (IsMoving(agent) && agent.Placement.Position != agent.LastWrittenPosition) WalkOnFromPlacement(agent);
+        }
         RefreshGrids();
         for (var i = 0; i < toPlan.Count; i++)
         {
@@ -172,6 +166,19 @@ public sealed class NavigationSystem : SceneSystem
         toPlan.Clear();
         searching = null;
         queueCount = 0;
+    }
+
+    /// <summary>Drops the path and any search made from where the agent was, and plans again from where its object stands.</summary>
+    private void WalkOnFromPlacement(NavigationAgent agent)
+    {
+        agent.NextPosition = agent.Placement.Position;
+        agent.LastWrittenPosition = agent.NextPosition;
+        if (!agent.HasDestination) return;
+        Cancel(agent);
+        agent.CornerCount = 0;
+        agent.CornerIndex = 0;
+        agent.PathPending = true;
+        RequestPlan(agent);
     }
 
     private void RequestPlan(NavigationAgent agent)
@@ -472,10 +479,6 @@ public sealed class NavigationSystem : SceneSystem
         {
             var agent = stepping[i];
             var position = agent.NextPosition;
-            var placed = agent.Placement.Position;
-            // Something else put the object somewhere: the agent walks on from there.
-            if (placed != agent.LastWrittenPosition) position = placed;
-            agent.NextPosition = position;
             positionX[i] = position.X;
             positionZ[i] = position.Z;
             velocityX[i] = agent.Velocity.X;

@@ -113,6 +113,36 @@ public sealed class NavigationTests
         Assert.Equal(new Vector3(0f, 0f, 4f), agent.Placement.Position);
     }
 
+    /// <summary>
+    /// Put somewhere else in the frame it is sent off (as a spawner places a figure), the agent plans
+    /// from where it now stands: it never walks back towards where it was, whether the destination is
+    /// near or on the open ground far past the obstacles' grid.
+    /// </summary>
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(60f)]
+    public void AgentPutElsewhereAndSentOffAtOnceHeadsStraightForTheDestination(float destinationZ)
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            Wall(scene);
+            agent = Agent(scene, new Vector3(0f, 0f, -4f));
+        });
+        game.Tick(TestGame.FrameTime);
+        var destination = new Vector3(0f, 0f, destinationZ);
+        agent.Placement.Position = new Vector3(0f, 0f, 6f);
+        agent.Destination = destination;
+        var farthest = 0f;
+        Assert.True(game.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(agent.Placement.Position, destination) - (destinationZ - 6f));
+            return HasArrived(agent);
+        }, maxSeconds: destinationZ / agent.Speed + 2f));
+        Assert.True(farthest < 0.01f, $"walked {farthest} units away from the destination first");
+        Assert.Equal(destination, agent.Placement.Position);
+    }
+
     [Theory]
     [InlineData(false, 90f)]
     [InlineData(true, 0f)]
