@@ -293,6 +293,16 @@ public static class UB_Object_Manager
         Services.Preferences.Save();
     }
 
+    /// <summary>Stores the texts and saves the store once, so that they reach the disk together or not at all.</summary>
+    public static void SavePrefsStrings(IEnumerable<(string Name, string Value)> values)
+    {
+        foreach (var (name, value) in values) Services.Preferences.SetString(name, value);
+        Services.Preferences.Save();
+    }
+
+    /// <summary>Takes in what another copy of the game saved since this one read the store.</summary>
+    public static void RefreshPrefs() => Services.Preferences.Refresh();
+
     public static int LoadPrefs(string name) => Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>

@@ -49,6 +49,9 @@ public sealed class FaultTests(ITestOutputHelper output)
             Saves++;
             store.Save();
         }
+
+        public void Refresh() => store.Refresh();
+        public PreferencesTrouble? TakeTrouble() => store.TakeTrouble();
     }
 
     /// <summary>A disk with room for only a few more bytes: the write past them fails as a full disk does.</summary>
