@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
+    private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
     private readonly DesktopInput input = new();
     private Scene? preparedScene;
@@ -127,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         world.Draw(Game.Scene);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
+        cues.Draw(Game.Scene);
         interfaceRenderer.DrawCanvas(Game, scale);
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();

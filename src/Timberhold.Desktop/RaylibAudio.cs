@@ -41,9 +41,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         Stop(playback);
         var alias = LoadSoundAlias(Load(playback.ClipName, playback.Length));
         SetSoundVolume(alias, Math.Clamp(playback.Volume, 0f, 1f));
+        SetSoundPan(alias, RaylibPan(playback.Pan));
         PlaySound(alias);
         playing[playback] = alias;
     }
+
+    /// <summary>raylib's pan runs from 1 (all left) through 0.5 (the middle) to 0 (all right).</summary>
+    internal static float RaylibPan(float pan) => 0.5f - Math.Clamp(pan, -1f, 1f) / 2f;
 
     public void Stop(SoundPlayback playback)
     {

@@ -146,6 +146,8 @@ public sealed partial class UB_UICanvas : Behaviour
         var title = "Horde #" + Whole(generator.HordeNum);
         SetText(txtHordeInfo, title);
         SetText(txtHorde, title);
+        // The header speaks of the coming horde at once: an advert may hold the frames that would.
+        ShowHordeProgress();
         if (generator.HordeNum == 1 || isContinue)
         {
             SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready.");
@@ -230,6 +232,9 @@ public sealed partial class UB_UICanvas : Behaviour
         if (camp.Arrow < ArrowsAtTheEnd) camp.Arrow = ArrowsAtTheEnd;
         SaveBest();
         SetText(txtEnd, _name + " is dead");
+        // The end is the only panel left: nothing of an order, the market or the settings shows through it.
+        foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
+            Show(panel, false);
         Show(pnlEnd, true);
     }
 

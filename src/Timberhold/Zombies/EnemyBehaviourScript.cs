@@ -256,6 +256,9 @@ public sealed class EnemyBehaviourScript : UB_Character
         }
     }
 
+    /// <summary>From the strike until the zombie is free to move on: what a player sees as an attack.</summary>
+    public bool IsAttacking => isAttacking;
+
     private bool HasTarget => target is { IsDestroyed: false };
 
     /// <summary>The whole zombie: the object this behaviour hangs under.</summary>
