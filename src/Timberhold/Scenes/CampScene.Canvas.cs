@@ -150,6 +150,7 @@ public static partial class CampScene
             Size = new(312f, 28f),
             MinValue = 1f,
             MaxValue = 30f,
+            Step = 1f,
             Colour = CanvasParts.Accent,
         });
         slider.Value = 10f;
@@ -237,7 +238,7 @@ public static partial class CampScene
         {
             ("btnRate", "Rate us", canvas.BtnRateClicked),
             ("btnSocial", "Follow us", canvas.BtnSocialClicked),
-            ("btnAppOne", "More games", canvas.BtnAppOneClicked),
+            ("btnAppOne", "Our other game", canvas.BtnAppOneClicked),
             ("btnAppTwo", "More games", canvas.BtnAppTwoClicked),
         };
         for (var i = 0; i < links.Length; i++)

@@ -54,8 +54,6 @@ public sealed class EnemyBehaviourScript : UB_Character
             agent.AngularSpeed = 200f;
             agent.Acceleration = 200f;
         }
-        NavigationSettings.AvoidancePredictionTime = 0.5f;
-        NavigationSettings.PathfindingIterationsPerFrame = 1024;
         walkString = GetWalkString();
         CollectHitZones(ZombieRoot);
         IsDead = false;
