@@ -52,7 +52,12 @@ public sealed class DesktopInputTests
             { "pause menu", "btnQuit" },
             { "options", "btnOptionsBack" },
             { "options", "sldMasterVolume" },
+            { "options", "btnInvertY" },
+            { "options", "btnOptionsReset" },
             { "controls", "btnControlsBack" },
+            { "controls", "btnBindShoot0" },
+            { "controls", "btnControlsReset" },
+            { "quit question", "btnQuitNo" },
             { "cursor freed in play", "btnAisa" },
             { "cursor freed in play", "btnSettings" },
             { "cursor freed in play", "btnPause" },
@@ -69,8 +74,9 @@ public sealed class DesktopInputTests
         var play = Reach(state);
         var arrows = play.Arrows;
 
+        // The second click lands where the first did, whatever the first opened or closed.
         play.Click(widget);
-        if (IsReachable(play, widget)) play.Click(widget);
+        play.Device.Tap(DesktopPlay.LeftMouse);
         play.Frame(12);
 
         Assert.Equal(arrows, play.Arrows);
@@ -341,19 +347,6 @@ public sealed class DesktopInputTests
         ["pnlIntro", "pnlHorde", "pnlSettings", "pnlAds", "pnlSpeech", "pnlInternet", "pnlEnd", "pnlPauseMenu", "pnlOptions", "pnlControls"];
 
     private static List<string> ShownPanels(DesktopPlay play) => Panels.Where(play.IsShown).ToList();
-
-    private static bool IsReachable(DesktopPlay play, string widget)
-    {
-        try
-        {
-            play.Game.Pointer.CentreOf<Widget>(widget);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
 
     private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
 
