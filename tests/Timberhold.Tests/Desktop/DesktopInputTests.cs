@@ -183,12 +183,17 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
-    public void Tab_and_the_arrows_move_the_focus_and_left_and_right_move_a_focused_slider()
+    public void Tab_the_arrows_and_the_cursor_move_the_focus_and_left_and_right_move_a_focused_slider()
     {
         var play = Reach("market");
         Assert.Equal("btnWatchAds", play.Input.Focused?.Owner.Name);
         play.Key(KeyboardKey.Tab);
         Assert.Equal("btnAdsCancel", play.Input.Focused?.Owner.Name);
+        // The cursor moving onto a button takes the focus too.
+        play.Device.MousePosition = play.Game.Pointer.CentreOf<Button>("btnWatchAds");
+        play.Frame();
+        Assert.Equal("btnWatchAds", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Tab);
         play.Key(KeyboardKey.Enter);
         Assert.False(play.IsShown("pnlAds"));
 
