@@ -16,6 +16,6 @@ public static class BenchCamp
     public static Game Create(int seed)
     {
         UB_Object_Manager.ResetForProgramStart();
-        return new Game(new GameServices { Preferences = new MemoryPreferences(), Random = new SeededRandom(seed), Device = new BenchDevice() }, CampScene.Build);
+        return new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(seed), Device = new BenchDevice() }, CampScene.Build);
     }
 }

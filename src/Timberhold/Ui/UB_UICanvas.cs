@@ -378,13 +378,13 @@ public sealed partial class UB_UICanvas : Behaviour
         Clock.TimeScale = 1f;
     }
 
-    public void BtnRateClicked() => Services.Device.OpenLink(StoreLinks.Rate);
+    public void BtnRateClicked() => Scene.Game.Services.Device.OpenLink(StoreLinks.Rate);
 
-    public void BtnSocialClicked() => Services.Device.OpenLink(StoreLinks.Social);
+    public void BtnSocialClicked() => Scene.Game.Services.Device.OpenLink(StoreLinks.Social);
 
-    public void BtnAppOneClicked() => Services.Device.OpenLink(StoreLinks.AppOne);
+    public void BtnAppOneClicked() => Scene.Game.Services.Device.OpenLink(StoreLinks.AppOne);
 
-    public void BtnAppTwoClicked() => Services.Device.OpenLink(StoreLinks.AppTwo);
+    public void BtnAppTwoClicked() => Scene.Game.Services.Device.OpenLink(StoreLinks.AppTwo);
 
     /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
     private void HideAllPnl()

@@ -110,7 +110,7 @@ public sealed class Autoplayer
         Game = new Game(new GameServices
         {
             Preferences = preferences,
-            Random = new SeededRandom(seed),
+            Random = RandomStreams.Seeded(seed),
             Device = Network,
             Advertising = Advertising,
         }, CampScene.Build);

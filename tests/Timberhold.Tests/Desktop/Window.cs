@@ -27,7 +27,7 @@ public sealed class Window : IDisposable
 
     public DesktopHost Host => host ??= new DesktopHost(
         [scene => WindowScene.Build(scene, trees: 20), WindowScene.Build, CampScene.Build],
-        new MemoryPreferences(), new SeededRandom(3), new ScriptedDevice(), TextWriter.Null);
+        new MemoryPreferences(), RandomStreams.Seeded(3), new ScriptedDevice(), TextWriter.Null);
 
     /// <summary>Loads the scene, as at a fresh program start, and runs its first frame.</summary>
     public Game Load(int scene)
@@ -49,10 +49,4 @@ public sealed class Window : IDisposable
     }
 
     public void Dispose() => host?.Dispose();
-}
-
-/// <summary>Window tests share the window and run alone.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<Window>
-{
 }

@@ -19,7 +19,7 @@ public sealed class SoundTests
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
             Audio = audio,
         }, scene =>

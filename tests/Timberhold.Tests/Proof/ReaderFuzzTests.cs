@@ -177,7 +177,7 @@ public sealed class StartupFuzzTests
             var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
 
             UB_Object_Manager.ResetForProgramStart();
-            var game = TestGame.Create(CampScene.Build, seed: run, preferences: preferences);
+            var game = TestGame.CreateRegistered(CampScene.Build, seed: run, preferences: preferences);
             void Frame() => game.Tick(TestGame.FrameTime);
             void Click(string name)
             {

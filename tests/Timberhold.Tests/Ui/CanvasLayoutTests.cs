@@ -9,7 +9,7 @@ public sealed class CanvasLayoutTests
     public void Controls_are_the_first_child_so_every_panel_draws_over_them()
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.Create(CampScene.Build);
+        var game = TestGame.CreateRegistered(CampScene.Build);
         var canvas = game.Scene.FindObject("Canvas")!;
 
         Assert.NotNull(canvas.Find<Canvas>());
@@ -23,7 +23,7 @@ public sealed class CanvasLayoutTests
     public void Every_interface_widget_lies_on_the_canvas_and_inside_its_parent(int windowWidth, int windowHeight)
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.Create(CampScene.Build);
+        var game = TestGame.CreateRegistered(CampScene.Build);
         var size = CanvasSize.ForWindow(windowWidth, windowHeight);
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true).Where(widget => !widget.IsInWorld).ToList();
 
@@ -45,7 +45,7 @@ public sealed class CanvasLayoutTests
     public void Buttons_of_one_panel_do_not_overlap()
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.Create(CampScene.Build);
+        var game = TestGame.CreateRegistered(CampScene.Build);
         var size = CanvasSize.Reference;
         var buttons = game.Scene.FindAll<Button>(includeInactive: true).Where(button => !button.IsInWorld).ToList();
 
@@ -66,7 +66,7 @@ public sealed class CanvasLayoutTests
     public void What_shows_during_play_does_not_overlap_the_controls_or_itself()
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.Create(CampScene.Build);
+        var game = TestGame.CreateRegistered(CampScene.Build);
         var size = CanvasSize.Reference;
         string[] groups = ["Controls", "TopBar", "SurvivorButtons", "pnlHordeInfo", "pnlDisplay", "pnlSpeech"];
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true)

@@ -31,7 +31,7 @@ internal sealed class CampRun
         Game = new Game(new GameServices
         {
             Preferences = Preferences,
-            Random = new SeededRandom(7),
+            Random = RandomStreams.Seeded(7),
             Device = Device,
             Audio = Audio,
             Advertising = (IAdvertisingService?)advertising ?? NoAdvertising.Instance,

@@ -9,7 +9,7 @@ public sealed class CampForestTests
     private static Game Camp()
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.Create(CampScene.Build);
+        var game = TestGame.CreateRegistered(CampScene.Build);
         game.Tick(TestGame.FrameTime);
         return game;
     }
