@@ -46,7 +46,7 @@ public sealed class HordeBenchmark : IBenchmark
 
     private static Game BuildCamp(int zombies)
     {
-        var game = BenchCamp.Create(seed: 7);
+        var game = CampHarness.Create(seed: 7);
         game.Tick(FrameTime);
         // As the horde report's start button does: the clock and the world run.
         UB_Object_Manager.IsTimerRunning = true;

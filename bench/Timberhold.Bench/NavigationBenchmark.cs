@@ -76,7 +76,7 @@ public sealed class NavigationBenchmark : IBenchmark
             {
                 Preferences = new MemoryPreferences(),
                 Random = RandomStreams.Seeded(5),
-                Device = new BenchDevice(),
+                Device = new ScriptedDevice(),
             }, Build);
             foreach (var agent in agents) agent.Destination = RandomPoint();
 

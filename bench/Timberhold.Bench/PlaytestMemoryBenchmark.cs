@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 
 namespace Timberhold.Bench;
 

@@ -20,7 +20,7 @@ public sealed class RayCastBenchmark : IBenchmark
         {
             Preferences = new MemoryPreferences(),
             Random = RandomStreams.Seeded(5),
-            Device = new BenchDevice(),
+            Device = new ScriptedDevice(),
         }, Build);
         var scene = game.Scene;
         var physics = scene.System<PhysicsSystem>();

@@ -12,7 +12,7 @@ public sealed class ReloadBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var game = BenchCamp.Create(seed: 5);
+        var game = CampHarness.Create(seed: 5);
         void Frame() => game.Tick(1f / 30f);
         Frame();
         var times = new List<double>();

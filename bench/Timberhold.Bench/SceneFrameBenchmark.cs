@@ -22,7 +22,7 @@ public sealed class SceneFrameBenchmark : IBenchmark
         {
             Preferences = new MemoryPreferences(),
             Random = RandomStreams.Seeded(1),
-            Device = new BenchDevice(),
+            Device = new ScriptedDevice(),
         }, scene =>
         {
             for (var i = 0; i < 10_000; i++) scene.CreateObject("idle" + i).Add<Idle>();

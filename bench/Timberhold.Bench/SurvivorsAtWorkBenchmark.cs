@@ -36,7 +36,7 @@ public sealed class SurvivorsAtWorkBenchmark : IBenchmark
 
     private static Game BuildCamp(int zombies, bool working)
     {
-        var game = BenchCamp.Create(seed: 7);
+        var game = CampHarness.Create(seed: 7);
         game.Tick(FrameTime);
         UB_Object_Manager.IsTimerRunning = true;
 

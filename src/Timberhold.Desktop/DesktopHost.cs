@@ -72,6 +72,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
 
+    /// <summary>Instances the world submitted in the last frame, after culling.</summary>
+    internal int WorldInstances => world.Instances;
+
+    /// <summary>Times the canvas was drawn afresh rather than from its cached texture.</summary>
+    internal int CanvasRedraws => interfaceRenderer.CanvasRedraws;
+
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
 
@@ -90,6 +96,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        interfaceRenderer.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
@@ -124,6 +131,8 @@ public sealed class DesktopHost : IDisposable
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
+        // What the first frame can do without waits until it is shown.
+        font.PrepareAfterFirstFrame();
     }
 
     /// <summary>

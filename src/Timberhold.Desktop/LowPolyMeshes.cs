@@ -11,6 +11,35 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal static class LowPolyMeshes
 {
+    /// <summary>Extent 1 along each axis: eight corners, no more than flat shading needs.</summary>
+    public static Mesh Box()
+    {
+        var vertices = new List<Vector3>();
+        for (var i = 0; i < 8; i++) vertices.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        var triangles = new List<(int, int, int)>
+        {
+            (0, 1, 3), (0, 3, 2), (4, 6, 7), (4, 7, 5), // -z, +z
+            (0, 4, 5), (0, 5, 1), (2, 3, 7), (2, 7, 6), // -y, +y
+            (0, 2, 6), (0, 6, 4), (1, 5, 7), (1, 7, 3), // -x, +x
+        };
+        return Upload(vertices, triangles, Vector3.Zero);
+    }
+
+    /// <summary>Diameter 1 lying flat at y = 0, facing up: a fan about its centre.</summary>
+    public static Mesh Disc(int sides)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<(int, int, int)>();
+        var centre = Add(vertices, Vector3.Zero);
+        for (var i = 0; i < sides; i++)
+        {
+            var (x, z) = Around(i, sides);
+            vertices.Add(new Vector3(x, 0f, z));
+        }
+        for (var i = 0; i < sides; i++) triangles.Add((centre, 1 + i, 1 + (i + 1) % sides));
+        return Upload(vertices, triangles, new Vector3(0f, -1f, 0f));
+    }
+
     /// <summary>Extent 1 along each axis: radius 0.5, from y = -0.5 to 0.5.</summary>
     public static Mesh Cylinder(int sides)
     {
@@ -34,7 +63,7 @@ internal static class LowPolyMeshes
             triangles.Add((bottomCentre, nextBottom, bottom));
             triangles.Add((topCentre, top, nextTop));
         }
-        return Upload(vertices, triangles);
+        return Upload(vertices, triangles, Vector3.Zero);
     }
 
     /// <summary>Base of radius 0.5 at y = -0.5, tip at y = 0.5.</summary>
@@ -56,7 +85,7 @@ internal static class LowPolyMeshes
             triangles.Add((tip, here, next));
             triangles.Add((baseCentre, next, here));
         }
-        return Upload(vertices, triangles);
+        return Upload(vertices, triangles, Vector3.Zero);
     }
 
     /// <summary>Radius 0.5: rings of latitude between two poles.</summary>
@@ -88,7 +117,7 @@ internal static class LowPolyMeshes
                 triangles.Add((At(ring, i + 1), At(ring + 1, i), At(ring + 1, i + 1)));
             }
         }
-        return Upload(vertices, triangles);
+        return Upload(vertices, triangles, Vector3.Zero);
     }
 
     private static int Add(List<Vector3> vertices, Vector3 vertex)
@@ -104,10 +133,11 @@ internal static class LowPolyMeshes
     }
 
     /// <summary>
-    /// Every shape here is convex around the origin, so each triangle is wound to face away from
-    /// it: outward faces are the front faces that raylib's culling keeps.
+    /// Every shape here is convex around a point inside it (behind it, for the flat disc), so each
+    /// triangle is wound to face away from that point: outward faces are the front faces that
+    /// raylib's culling keeps.
     /// </summary>
-    private static unsafe Mesh Upload(List<Vector3> vertices, List<(int A, int B, int C)> triangles)
+    private static unsafe Mesh Upload(List<Vector3> vertices, List<(int A, int B, int C)> triangles, Vector3 inside)
     {
         var mesh = new Mesh
         {
@@ -127,7 +157,7 @@ internal static class LowPolyMeshes
         {
             var (a, b, c) = triangles[i];
             var (pa, pb, pc) = (vertices[a], vertices[b], vertices[c]);
-            var outward = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), pa + pb + pc) > 0f;
+            var outward = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), (pa + pb + pc) / 3f - inside) > 0f;
             if (!outward) (b, c) = (c, b);
             mesh.Indices[3 * i] = (ushort)a;
             mesh.Indices[3 * i + 1] = (ushort)b;

@@ -6,9 +6,11 @@ using PlatformCamera = Timberhold.Engine.Drawing.Camera;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws every active object's shapes from the scene's camera. Shapes of one mesh and one colour
-/// are gathered into a batch and drawn with one instanced call, so a forest of a thousand trees
-/// costs as many calls as one tree.
+/// Draws the scene's shapes from its camera in one instanced call per mesh (and one more per mesh
+/// for what is translucent): each instance carries its own colour, so a forest of a thousand trees
+/// of many colours costs as many calls as one tree. Static shapes are gathered once, again only
+/// when one of them changes; moving ones are drawn at their placement blended between physics
+/// steps. What lies outside the view is not submitted, and far round shapes use coarser meshes.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -20,25 +22,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Colour ArrowShaft = new(196, 160, 104);
     private static readonly Colour ArrowHead = new(120, 124, 130);
     private static readonly Colour ArrowFletching = new(186, 52, 44);
+    private static readonly Colour LandingFlash = new(255, 238, 190);
+    private static readonly Colour LandingDust = new(150, 132, 104);
     private const float FogStart = 14f;
     private const float FogEnd = 60f;
 
+    /// <summary>
+    /// Beyond this distance round shapes are drawn with fewer sides: there the fog has begun and a
+    /// zombie's head is a few pixels, so the facets cannot be told apart.
+    /// </summary>
+    private const float CoarseDistance = 30f;
+
+    /// <summary>How long an arrow's landing flashes, of the seconds its dust hangs in the air.</summary>
+    private const float FlashSeconds = 0.12f;
+
+    /// <summary>Where the dust puffs go from a landing, about the way back along the arrow.</summary>
+    private static readonly Vector3[] DustSpread =
+    [
+        new(0.5f, 0.6f, 0f), new(-0.5f, 0.5f, 0.2f), new(0.1f, 0.7f, -0.5f), new(-0.2f, 0.3f, 0.6f), new(0.3f, 0.9f, 0.3f),
+    ];
+
     private readonly WorldShader shader;
     private Material material;
-    private readonly Mesh[] meshes = new Mesh[4];
-    private readonly Dictionary<(MeshKind Mesh, Colour Colour), Batch> batches = new();
-    private readonly List<Batch> drawOrder = new();
+    private readonly Mesh[] meshes = new Mesh[MeshKinds];
+    private readonly Batch[] opaque = new Batch[MeshKinds];
+    private readonly Batch[] translucent = new Batch[MeshKinds];
+    private readonly List<Instance> statics = new();
+    private readonly Plane[] frustum = new Plane[6];
+    private Scene? gatheredScene;
+    private int gatheredVersion = -1;
+    private Vector3 eye;
 
     public WorldRenderer()
     {
         shader = new WorldShader();
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
-        meshes[(int)MeshKind.Box] = GenMeshCube(1f, 1f, 1f);
+        meshes[(int)MeshKind.Box] = LowPolyMeshes.Box();
         meshes[(int)MeshKind.Sphere] = LowPolyMeshes.Sphere(rings: 6, sides: 10);
         meshes[(int)MeshKind.Cylinder] = LowPolyMeshes.Cylinder(sides: 10);
         meshes[(int)MeshKind.Cone] = LowPolyMeshes.Cone(sides: 8);
+        meshes[(int)MeshKind.Shadow] = LowPolyMeshes.Disc(sides: 12);
+        meshes[(int)MeshKind.CoarseSphere] = LowPolyMeshes.Sphere(rings: 4, sides: 6);
+        meshes[(int)MeshKind.CoarseCylinder] = LowPolyMeshes.Cylinder(sides: 6);
+        meshes[(int)MeshKind.CoarseCone] = LowPolyMeshes.Cone(sides: 5);
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            opaque[i] = new Batch();
+            translucent[i] = new Batch();
+        }
     }
+
+    private const int MeshKinds = 8;
 
     private enum MeshKind
     {
@@ -46,10 +81,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Sphere,
         Cylinder,
         Cone,
+        Shadow,
+        CoarseSphere,
+        CoarseCylinder,
+        CoarseCone,
     }
 
     /// <summary>Instanced draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Instances submitted in the last frame, after culling.</summary>
+    public int Instances { get; private set; }
 
     /// <summary>The view of the last frame; null when the scene has no active camera.</summary>
     public Camera3D? View { get; private set; }
@@ -60,27 +102,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Scene scene)
     {
         DrawCalls = 0;
-        var lighting = LightingOf(scene);
+        Instances = 0;
+        var index = scene.System<DrawingIndex>();
+        var lighting = LightingOf(index);
         ClearBackground(ToRaylib(SkyColour));
-        var camera = ActiveCamera(scene);
+        var camera = ActiveCamera(index);
         if (camera is null)
         {
             View = null;
             return;
         }
-        var eye = camera.Placement.Position;
-        var view = new Camera3D(eye, eye + camera.Placement.Forward, camera.Placement.Up, camera.FieldOfView, CameraProjection.Perspective);
+        var (eyePosition, look) = (camera.Placement.Position, camera.Placement.Rotation);
+        eye = eyePosition;
+        var forward = Vector3.Transform(Vector3.UnitZ, look);
+        var up = Vector3.Transform(Vector3.UnitY, look);
+        var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
         View = view;
+        SetFrustum(camera, forward, up);
 
-        Gather(scene);
+        if (gatheredScene != scene || gatheredVersion != index.StaticVersion) GatherStatics(scene, index);
+        foreach (var batch in opaque) batch.Count = 0;
+        foreach (var batch in translucent) batch.Count = 0;
+        foreach (var instance in statics) Submit(instance);
+        GatherMoving(index);
+        var arrows = scene.System<ArrowFlights>();
+        var now = scene.Clock.Now;
+        foreach (var flight in arrows.InFlight) AddArrow(flight, now);
+        foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
+
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         BeginMode3D(view);
-        shader.SetLighting(lighting, eye);
+        shader.SetFrame(lighting, eye, (float)now);
+        shader.SetFadeToRim(false);
         // Opaque batches first, so translucent ones blend over what stands behind them.
-        foreach (var batch in drawOrder)
-            if (batch.Colour.A == 255) DrawBatch(batch);
-        foreach (var batch in drawOrder)
-            if (batch.Colour.A < 255) DrawBatch(batch);
+        for (var i = 0; i < MeshKinds; i++) DrawBatch((MeshKind)i, opaque[i]);
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(true);
+            DrawBatch((MeshKind)i, translucent[i]);
+            if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(false);
+        }
         EndMode3D();
     }
 
@@ -91,30 +152,132 @@ internal sealed unsafe class WorldRenderer : IDisposable
         UnloadMaterial(material);
     }
 
-    private void DrawBatch(Batch batch)
+    private void DrawBatch(MeshKind mesh, Batch batch)
     {
         if (batch.Count == 0) return;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(batch.Colour);
         fixed (Matrix4x4* transforms = batch.Transforms)
-            DrawMeshInstanced(meshes[(int)batch.Mesh], material, transforms, batch.Count);
+            DrawMeshInstanced(meshes[(int)mesh], material, transforms, batch.Count);
         DrawCalls++;
+        Instances += batch.Count;
     }
 
-    private void Gather(Scene scene)
+    private void GatherStatics(Scene scene, DrawingIndex index)
     {
-        foreach (var batch in drawOrder) batch.Count = 0;
-        foreach (var sceneObject in scene.Objects)
+        gatheredScene = scene;
+        gatheredVersion = index.StaticVersion;
+        statics.Clear();
+        foreach (var shape in index.Statics)
         {
-            if (!sceneObject.IsActiveInHierarchy || sceneObject.IsDestroyed) continue;
-            Matrix4x4? world = null;
-            foreach (var component in sceneObject.Components)
-            {
-                if (component is not Shape shape) continue;
-                world ??= sceneObject.Placement.WorldMatrix;
-                Add(shape, world.Value);
-            }
+            var owner = shape.Owner;
+            if (!owner.IsActiveInHierarchy || owner.IsDestroyed) continue;
+            AddShape(shape, owner.Placement.WorldMatrix, statics);
         }
-        foreach (var flight in scene.System<ArrowFlights>().InFlight) AddArrow(flight, scene.Clock.Now);
+    }
+
+    private void GatherMoving(DrawingIndex index)
+    {
+        SceneObject? owner = null;
+        var world = Matrix4x4.Identity;
+        foreach (var shape in index.Moving)
+        {
+            var shapeOwner = shape.Owner;
+            if (!shapeOwner.IsActiveInHierarchy || shapeOwner.IsDestroyed) continue;
+            // A part's shapes sit side by side in the index: place the part once for all of them.
+            if (shapeOwner != owner)
+            {
+                owner = shapeOwner;
+                world = owner.Placement.DrawnMatrix;
+            }
+            AddShape(shape, world, null);
+        }
+    }
+
+    /// <summary>The shape's instances, kept in the list or, without one, submitted at once.</summary>
+    private void AddShape(Shape shape, Matrix4x4 world, List<Instance>? into)
+    {
+        var placed = Matrix4x4.CreateTranslation(shape.Offset) * world;
+        var size = shape.Size;
+        var (colour, sway) = (shape.Colour, shape.Sway);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Box:
+                Add(into, MeshKind.Box, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                break;
+            case ShapeKind.Sphere:
+                Add(into, MeshKind.Sphere, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                break;
+            case ShapeKind.Cylinder:
+                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                break;
+            case ShapeKind.Cone:
+                Add(into, MeshKind.Cone, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                break;
+            case ShapeKind.Capsule:
+                // A cylinder between two spheres: the ends stay round however tall the capsule is.
+                var diameter = MathF.Min(size.X, size.Z);
+                var shaft = MathF.Max(0f, size.Y - diameter);
+                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed, colour, sway);
+                var cap = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, shaft / 2f, 0f) * placed, colour, sway);
+                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, -shaft / 2f, 0f) * placed, colour, sway);
+                break;
+            case ShapeKind.Shadow:
+                // Flat on the ground however its object leans or falls.
+                Add(into, MeshKind.Shadow, Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(placed.Translation), colour, 0f);
+                break;
+        }
+    }
+
+    private void Add(List<Instance>? into, MeshKind mesh, Matrix4x4 transform, Colour colour, float sway)
+    {
+        var instance = new Instance(WorldShader.Instance(transform, colour, sway), transform.Translation, BoundingRadius(transform, sway), mesh, colour.A < 255);
+        if (into is null) Submit(instance);
+        else into.Add(instance);
+    }
+
+    /// <summary>Into its batch if any of it can be seen, with fewer sides when far away.</summary>
+    private void Submit(in Instance instance)
+    {
+        foreach (var plane in frustum)
+            if (Plane.DotCoordinate(plane, instance.Centre) < -instance.Radius) return;
+        var mesh = instance.Mesh;
+        if (Vector3.DistanceSquared(instance.Centre, eye) > CoarseDistance * CoarseDistance) mesh = Coarse(mesh);
+        (instance.IsTranslucent ? translucent : opaque)[(int)mesh].Append(instance.Transform);
+    }
+
+    private static MeshKind Coarse(MeshKind mesh) => mesh switch
+    {
+        MeshKind.Sphere => MeshKind.CoarseSphere,
+        MeshKind.Cylinder => MeshKind.CoarseCylinder,
+        MeshKind.Cone => MeshKind.CoarseCone,
+        _ => mesh,
+    };
+
+    /// <summary>
+    /// Half the diagonal of the unit box the transform stretches, which holds every unit mesh
+    /// here; swaying shapes get the wind's reach on top.
+    /// </summary>
+    private static float BoundingRadius(Matrix4x4 transform, float sway)
+    {
+        var axes = new Vector3(transform.M11, transform.M12, transform.M13).LengthSquared()
+            + new Vector3(transform.M21, transform.M22, transform.M23).LengthSquared()
+            + new Vector3(transform.M31, transform.M32, transform.M33).LengthSquared();
+        return 0.5f * MathF.Sqrt(axes) + sway;
+    }
+
+    private void SetFrustum(PlatformCamera camera, Vector3 forward, Vector3 up)
+    {
+        var aspect = GetScreenHeight() > 0 ? (float)GetScreenWidth() / GetScreenHeight() : 16f / 9f;
+        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearPlane, camera.FarPlane);
+        var m = viewProjection;
+        // The clip-space planes read off the matrix's columns (x, y within w; z within 0 and w).
+        frustum[0] = Plane.Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
+        frustum[1] = Plane.Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
+        frustum[2] = Plane.Normalize(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
+        frustum[3] = Plane.Normalize(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
+        frustum[4] = Plane.Normalize(new Plane(m.M13, m.M23, m.M33, m.M43));
+        frustum[5] = Plane.Normalize(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
     }
 
     /// <summary>An arrow in the air: a shaft behind its tip, laid along its flight.</summary>
@@ -122,63 +285,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var direction = flight.Direction;
         var tip = flight.PositionAt(now);
+        var rotation = Matrix4x4.CreateFromQuaternion(AlongY(direction));
+        Add(null, MeshKind.Cylinder, Matrix4x4.CreateScale(0.025f, 0.75f, 0.025f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.4f), ArrowShaft, 0f);
+        Add(null, MeshKind.Cone, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.03f), ArrowHead, 0f);
+        Add(null, MeshKind.Box, Matrix4x4.CreateScale(0.07f, 0.12f, 0.01f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.7f), ArrowFletching, 0f);
+    }
+
+    /// <summary>Where an arrow landed: a brief flash, then puffs of dust that rise, spread and fade.</summary>
+    private void AddLanding(ArrowLanding landing, float age)
+    {
+        if (age < FlashSeconds)
+        {
+            var flash = 1f - age / FlashSeconds;
+            Add(null, MeshKind.Sphere, Matrix4x4.CreateScale(0.1f + 0.25f * flash) * Matrix4x4.CreateTranslation(landing.At),
+                LandingFlash.WithAlpha((byte)(230f * flash)), 0f);
+        }
+        var spread = age / ArrowFlights.LandingSeconds;
+        var back = -landing.Direction;
+        foreach (var puff in DustSpread)
+        {
+            var way = Vector3.Normalize(back + puff);
+            var at = landing.At + way * (0.08f + 0.45f * spread) + new Vector3(0f, 0.25f * spread, 0f);
+            Add(null, MeshKind.Sphere, Matrix4x4.CreateScale(0.07f + 0.2f * spread) * Matrix4x4.CreateTranslation(at),
+                LandingDust.WithAlpha((byte)(170f * (1f - spread))), 0f);
+        }
+    }
+
+    private static Quaternion AlongY(Vector3 direction)
+    {
         var axis = Vector3.Cross(Vector3.UnitY, direction);
-        var turn = axis.LengthSquared() < 1e-8f
+        return axis.LengthSquared() < 1e-8f
             ? (direction.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
             : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(direction.Y, -1f, 1f)));
-        var rotation = Matrix4x4.CreateFromQuaternion(turn);
-        Add(MeshKind.Cylinder, ArrowShaft, Matrix4x4.CreateScale(0.025f, 0.75f, 0.025f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.4f));
-        Add(MeshKind.Cone, ArrowHead, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.03f));
-        Add(MeshKind.Box, ArrowFletching, Matrix4x4.CreateScale(0.07f, 0.12f, 0.01f) * rotation * Matrix4x4.CreateTranslation(tip - direction * 0.7f));
     }
 
-    private void Add(Shape shape, Matrix4x4 world)
-    {
-        var placed = Matrix4x4.CreateTranslation(shape.Offset) * world;
-        var size = shape.Size;
-        switch (shape.Kind)
-        {
-            case ShapeKind.Box:
-                Add(MeshKind.Box, shape.Colour, Matrix4x4.CreateScale(size) * placed);
-                break;
-            case ShapeKind.Sphere:
-                Add(MeshKind.Sphere, shape.Colour, Matrix4x4.CreateScale(size) * placed);
-                break;
-            case ShapeKind.Cylinder:
-                Add(MeshKind.Cylinder, shape.Colour, Matrix4x4.CreateScale(size) * placed);
-                break;
-            case ShapeKind.Cone:
-                Add(MeshKind.Cone, shape.Colour, Matrix4x4.CreateScale(size) * placed);
-                break;
-            case ShapeKind.Capsule:
-                // A cylinder between two spheres: the ends stay round however tall the capsule is.
-                var diameter = MathF.Min(size.X, size.Z);
-                var shaft = MathF.Max(0f, size.Y - diameter);
-                Add(MeshKind.Cylinder, shape.Colour, Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed);
-                var cap = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-                Add(MeshKind.Sphere, shape.Colour, cap * Matrix4x4.CreateTranslation(0f, shaft / 2f, 0f) * placed);
-                Add(MeshKind.Sphere, shape.Colour, cap * Matrix4x4.CreateTranslation(0f, -shaft / 2f, 0f) * placed);
-                break;
-        }
-    }
-
-    private void Add(MeshKind mesh, Colour colour, Matrix4x4 transform)
-    {
-        if (!batches.TryGetValue((mesh, colour), out var batch))
-        {
-            batch = new Batch(mesh, colour);
-            batches[(mesh, colour)] = batch;
-            drawOrder.Add(batch);
-        }
-        // raylib reads matrices column by column; System.Numerics stores them row by row.
-        batch.Append(Matrix4x4.Transpose(transform));
-    }
-
-    private Lighting LightingOf(Scene scene)
+    private Lighting LightingOf(DrawingIndex index)
     {
         Light? sun = null;
-        foreach (var light in scene.FindAll<Light>())
+        foreach (var light in index.Lights)
         {
+            if (!light.Owner.IsActiveInHierarchy) continue;
             sun = light;
             break;
         }
@@ -191,11 +337,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Lighting(direction, sunColour, ambient, ToVector(SkyColour), FogStart, FogEnd);
     }
 
-    private static PlatformCamera? ActiveCamera(Scene scene)
+    private static PlatformCamera? ActiveCamera(DrawingIndex index)
     {
         PlatformCamera? best = null;
-        foreach (var camera in scene.FindAll<PlatformCamera>())
-            if (best is null || camera.Priority > best.Priority) best = camera;
+        foreach (var camera in index.Cameras)
+            if (camera.Owner.IsActiveInHierarchy && (best is null || camera.Priority > best.Priority)) best = camera;
         return best;
     }
 
@@ -203,14 +349,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVector(Colour colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f);
 
-    private sealed class Batch(MeshKind mesh, Colour colour)
+    /// <summary>One mesh's instance: its packed transform and the sphere that holds it, for culling.</summary>
+    private readonly record struct Instance(Matrix4x4 Transform, Vector3 Centre, float Radius, MeshKind Mesh, bool IsTranslucent);
+
+    private sealed class Batch
     {
-        public MeshKind Mesh { get; } = mesh;
-        public Colour Colour { get; } = colour;
-        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[64];
         public int Count { get; set; }
 
-        public void Append(Matrix4x4 transform)
+        public void Append(in Matrix4x4 transform)
         {
             if (Count == Transforms.Length)
             {

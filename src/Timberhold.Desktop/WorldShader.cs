@@ -6,8 +6,10 @@ namespace Timberhold.Desktop;
 
 /// <summary>
 /// Flat-shaded colours under one sun, with ambient light and distance fog. Every shape is drawn
-/// instanced, so the vertex stage takes a per-instance matrix and the face normal comes from the
-/// screen-space derivatives of the world position (low-poly look, no normals needed).
+/// instanced, and everything an instance needs travels in its matrix: the bottom row, unused by
+/// placements, carries its colour (red, green and blue packed as one exact whole number, then
+/// alpha) and how much the wind sways it. The face normal comes from the screen-space derivatives
+/// of the world position (low-poly look, no normals needed).
 /// </summary>
 internal sealed class WorldShader
 {
@@ -16,11 +18,30 @@ internal sealed class WorldShader
         in vec3 vertexPosition;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform float time;
+        uniform vec3 wind;
         out vec3 worldPosition;
+        out vec4 instanceColour;
+        out float rim;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 placement = instanceTransform;
+            float rgb = placement[0][3];
+            float red = floor(rgb / 65536.0);
+            float green = floor((rgb - red * 65536.0) / 256.0);
+            float blue = rgb - red * 65536.0 - green * 256.0;
+            instanceColour = vec4(vec3(red, green, blue) / 255.0, placement[1][3]);
+            float sway = placement[2][3];
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            placement[3][3] = 1.0;
+            vec4 world = placement * vec4(vertexPosition, 1.0);
+            // Bends more with the height; the phase rolls across the ground like gusts.
+            float height = max(world.y, 0.0) * 0.1;
+            world.xz += wind.xz * (sway * height * height * sin(time * wind.y + dot(world.xz, vec2(0.21, 0.13))));
             worldPosition = world.xyz;
+            rim = length(vertexPosition.xz) * 2.0;
             gl_Position = mvp * world;
         }
         """;
@@ -28,7 +49,9 @@ internal sealed class WorldShader
     private const string FragmentCode = """
         #version 330
         in vec3 worldPosition;
-        uniform vec4 colDiffuse;
+        in vec4 instanceColour;
+        in float rim;
+        uniform float fadeToRim;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
         uniform vec3 ambientColour;
@@ -40,11 +63,15 @@ internal sealed class WorldShader
         {
             vec3 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
             float diffuse = max(dot(normal, -sunDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColour + sunColour * diffuse);
+            vec3 lit = instanceColour.rgb * (ambientColour + sunColour * diffuse);
             float fog = clamp((distance(viewPosition, worldPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColour, fog), colDiffuse.a);
+            float alpha = instanceColour.a * mix(1.0, 1.0 - smoothstep(0.3, 1.0, rim), fadeToRim);
+            finalColor = vec4(mix(lit, fogColour, fog), alpha);
         }
         """;
+
+    /// <summary>Metres the top of a 10 m tree sways either way, and the gusts' pace in radians a second.</summary>
+    private static readonly Vector3 Wind = new(0.12f, 1.3f, 0.08f);
 
     private readonly int sunDirection;
     private readonly int sunColour;
@@ -52,6 +79,9 @@ internal sealed class WorldShader
     private readonly int viewPosition;
     private readonly int fogColour;
     private readonly int fogRange;
+    private readonly int time;
+    private readonly int wind;
+    private readonly int fadeToRim;
 
     public unsafe WorldShader()
     {
@@ -66,12 +96,16 @@ internal sealed class WorldShader
         viewPosition = GetShaderLocation(Shader, "viewPosition");
         fogColour = GetShaderLocation(Shader, "fogColour");
         fogRange = GetShaderLocation(Shader, "fogRange");
+        time = GetShaderLocation(Shader, "time");
+        wind = GetShaderLocation(Shader, "wind");
+        fadeToRim = GetShaderLocation(Shader, "fadeToRim");
     }
 
     /// <summary>Owned by the material that draws with it, which unloads it.</summary>
     public Shader Shader { get; }
 
-    public void SetLighting(in Lighting lighting, Vector3 eye)
+    /// <summary>The frame's light and the wind's time, in game seconds so the trees stand still while the game is paused.</summary>
+    public void SetFrame(in Lighting lighting, Vector3 eye, float seconds)
     {
         SetShaderValue(Shader, sunDirection, lighting.SunDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, sunColour, lighting.SunColour, ShaderUniformDataType.Vec3);
@@ -79,6 +113,24 @@ internal sealed class WorldShader
         SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogColour, lighting.Fog, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, time, seconds, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, wind, Wind, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Whether the next meshes fade from opaque at their centre to clear at their rim (soft shadows).</summary>
+    public void SetFadeToRim(bool fade) => SetShaderValue(Shader, fadeToRim, fade ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>
+    /// The transform with the instance's colour and sway in its bottom row, transposed the way
+    /// raylib reads matrices (column by column; System.Numerics stores them row by row).
+    /// </summary>
+    public static Matrix4x4 Instance(Matrix4x4 transform, Colour colour, float sway)
+    {
+        transform.M14 = colour.R * 65536f + colour.G * 256f + colour.B;
+        transform.M24 = colour.A / 255f;
+        transform.M34 = sway;
+        transform.M44 = 1f;
+        return Matrix4x4.Transpose(transform);
     }
 }
 

@@ -35,6 +35,12 @@ public sealed class GameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// How much of the next physics step has elapsed, in [0, 1): drawing blends what moves in
+    /// physics steps by it between its poses before and after the last step.
+    /// </summary>
+    public float StepFraction { get; internal set; }
+
     /// <summary>Frames a second the host should aim for; 0 or less lets the host choose.</summary>
     public int TargetFrameRate { get; set; }
 

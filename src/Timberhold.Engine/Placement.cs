@@ -12,6 +12,7 @@ public sealed class Placement
     private readonly SceneObject owner;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    private StepPoses? steps;
 
     internal Placement(SceneObject owner) => this.owner = owner;
 
@@ -104,6 +105,66 @@ public sealed class Placement
         }
     }
 
+    /// <summary>
+    /// The world transform to draw with. An object moved in physics steps is drawn between its pose
+    /// before the last step and its pose after it, by the share of the next step already elapsed, so
+    /// it moves evenly at any frame rate; whatever moved it since (a look, a teleport) is drawn as it
+    /// now stands. The rest of the hierarchy is drawn where it stands.
+    /// </summary>
+    public Matrix4x4 DrawnMatrix
+    {
+        get
+        {
+            var (position, rotation) = Drawn;
+            var matrix = Matrix4x4.CreateFromQuaternion(rotation);
+            matrix.Translation = position;
+            return matrix;
+        }
+    }
+
+    /// <summary>Local position and rotation to draw with; see <see cref="DrawnMatrix"/>.</summary>
+    private (Vector3 Position, Quaternion Rotation) DrawnLocal
+    {
+        get
+        {
+            if (steps is not { } poses) return (localPosition, localRotation);
+            var fraction = owner.Scene.Clock.StepFraction;
+            var position = localPosition == poses.AfterPosition
+                ? Vector3.Lerp(poses.BeforePosition, poses.AfterPosition, fraction)
+                : localPosition;
+            var rotation = localRotation == poses.AfterRotation
+                ? Quaternion.Slerp(poses.BeforeRotation, poses.AfterRotation, fraction)
+                : localRotation;
+            return (position, rotation);
+        }
+    }
+
+    private (Vector3 Position, Quaternion Rotation) Drawn
+    {
+        get
+        {
+            var local = DrawnLocal;
+            var parent = owner.Parent;
+            if (parent is null) return local;
+            var (position, rotation) = parent.Placement.Drawn;
+            return (position + Vector3.Transform(local.Position, rotation), Quaternion.Concatenate(local.Rotation, rotation));
+        }
+    }
+
+    internal bool KeepsStepPoses => steps is not null;
+
+    /// <summary>From now on the object is drawn between its physics-step poses.</summary>
+    internal void KeepStepPoses()
+    {
+        steps = new StepPoses();
+        steps.Before(localPosition, localRotation);
+        steps.After(localPosition, localRotation);
+    }
+
+    internal void BeforePhysicsStep() => steps?.Before(localPosition, localRotation);
+
+    internal void AfterPhysicsSteps() => steps?.After(localPosition, localRotation);
+
     /// <summary>Turns so that forward points at the point; a point straight above or below keeps the heading.</summary>
     public void FaceTowards(Vector3 point)
     {
@@ -150,4 +211,29 @@ public sealed class Placement
     }
 
     private static float ToRadians(float degrees) => degrees * MathF.PI / 180f;
+
+    /// <summary>The local pose before and after the last physics step.</summary>
+    private sealed class StepPoses
+    {
+        /// <summary>A step that carries the object farther than this is a jump, drawn without blending.</summary>
+        private const float LongestStepMove = 2f;
+
+        public Vector3 BeforePosition;
+        public Quaternion BeforeRotation;
+        public Vector3 AfterPosition;
+        public Quaternion AfterRotation;
+
+        public void Before(Vector3 position, Quaternion rotation)
+        {
+            BeforePosition = position;
+            BeforeRotation = rotation;
+        }
+
+        public void After(Vector3 position, Quaternion rotation)
+        {
+            if (Vector3.DistanceSquared(BeforePosition, position) > LongestStepMove * LongestStepMove) BeforePosition = position;
+            AfterPosition = position;
+            AfterRotation = rotation;
+        }
+    }
 }

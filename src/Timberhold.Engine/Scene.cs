@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly List<SceneObject> pendingDestruction = new();
     private readonly List<(SceneObject Target, double At)> timedDestruction = new();
     private readonly List<SceneSystem> systems = new();
+    private readonly List<SceneObject> steppedObjects = new();
     private readonly Dictionary<Type, SceneSystem> systemsByType = new();
     private int buildDepth;
     private int nextCreationIndex;
@@ -127,6 +128,7 @@ public sealed class Scene
         {
             physicsAccumulator -= step;
             steps++;
+            foreach (var stepped in steppedObjects) stepped.Placement.BeforePhysicsStep();
             var count = behaviours.Count;
             for (var i = 0; i < count; i++)
             {
@@ -136,6 +138,9 @@ public sealed class Scene
             foreach (var system in systems) system.OnPhysicsStep(step);
         }
         PhysicsStepsLastFrame = steps;
+        if (steps > 0)
+            foreach (var stepped in steppedObjects) stepped.Placement.AfterPhysicsSteps();
+        Clock.StepFraction = (float)Math.Clamp(physicsAccumulator / step, 0.0, 1.0);
 
         var frameCount = behaviours.Count;
         for (var i = 0; i < frameCount; i++)
@@ -172,11 +177,20 @@ public sealed class Scene
         }
         foreach (var system in systems) system.OnUnload();
         objects.Clear();
+        steppedObjects.Clear();
         behaviours.Clear();
         pendingCreation.Clear();
         pendingFirstActive.Clear();
         pendingDestruction.Clear();
         timedDestruction.Clear();
+    }
+
+    /// <summary>The object moves in physics steps: keep its poses around each step for drawing.</summary>
+    internal void KeepStepPoses(SceneObject moved)
+    {
+        if (moved.IsDestroyed || moved.Placement.KeepsStepPoses) return;
+        moved.Placement.KeepStepPoses();
+        steppedObjects.Add(moved);
     }
 
     internal void Register(Component component)
@@ -266,6 +280,7 @@ public sealed class Scene
         foreach (var target in pendingDestruction) DestroyTree(target);
         pendingDestruction.Clear();
         objects.RemoveAll(static sceneObject => sceneObject.IsDestroyed);
+        steppedObjects.RemoveAll(static sceneObject => sceneObject.IsDestroyed);
         behaviours.RemoveAll(static behaviour => behaviour.Owner.IsDestroyed);
     }
 

@@ -7,4 +7,8 @@ public sealed class Camera : Component
     public float NearPlane { get; set; } = 0.1f;
     public float FarPlane { get; set; } = 200f;
     public int Priority { get; set; }
+
+    internal protected override void OnAttached() => Scene.System<DrawingIndex>().Add(this);
+
+    internal protected override void OnDetached() => Scene.System<DrawingIndex>().Remove(this);
 }

@@ -10,4 +10,8 @@ public sealed class Light : Component
 
     /// <summary>The direction the light travels in the world.</summary>
     public System.Numerics.Vector3 Forward => Placement.Forward;
+
+    internal protected override void OnAttached() => Scene.System<DrawingIndex>().Add(this);
+
+    internal protected override void OnDetached() => Scene.System<DrawingIndex>().Remove(this);
 }

@@ -9,6 +9,8 @@ public enum ShapeKind
     Cylinder,
     Cone,
     Capsule,
+    /// <summary>A soft dark disc lying on the object's ground, fading to nothing at its rim.</summary>
+    Shadow,
 }
 
 /// <summary>
@@ -17,11 +19,73 @@ public enum ShapeKind
 /// </summary>
 public sealed class Shape : Component
 {
-    public ShapeKind Kind { get; set; } = ShapeKind.Box;
-    public Vector3 Size { get; set; } = Vector3.One;
-    public Vector3 Offset { get; set; }
-    public Colour Colour { get; set; } = Colour.White;
+    private ShapeKind kind = ShapeKind.Box;
+    private Vector3 size = Vector3.One;
+    private Vector3 offset;
+    private Colour colour = Colour.White;
+    private float sway;
+    private bool isStatic;
 
-    /// <summary>Never moves: lets the host batch it with others of its kind.</summary>
-    public bool IsStatic { get; set; }
+    internal int IndexSlot = -1;
+
+    public ShapeKind Kind
+    {
+        get => kind;
+        set => Change(ref kind, value);
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set => Change(ref size, value);
+    }
+
+    public Vector3 Offset
+    {
+        get => offset;
+        set => Change(ref offset, value);
+    }
+
+    public Colour Colour
+    {
+        get => colour;
+        set => Change(ref colour, value);
+    }
+
+    /// <summary>How much the wind bends it: 0 stands still, 1 sways like a tree, more with the height above the ground.</summary>
+    public float Sway
+    {
+        get => sway;
+        set => Change(ref sway, value);
+    }
+
+    /// <summary>Never moves: the host gathers it once, until a static shape changes.</summary>
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value) return;
+            var index = IsAttached && IndexSlot >= 0 ? Scene.System<DrawingIndex>() : null;
+            index?.Remove(this);
+            isStatic = value;
+            index?.Add(this);
+        }
+    }
+
+    internal protected override void OnAttached() => Scene.System<DrawingIndex>().Add(this);
+
+    internal protected override void OnDetached() => Scene.System<DrawingIndex>().Remove(this);
+
+    internal protected override void OnActivityChanged(bool active)
+    {
+        if (isStatic) Scene.System<DrawingIndex>().StaticsChanged();
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (isStatic && IsAttached && IndexSlot >= 0) Scene.System<DrawingIndex>().StaticsChanged();
+    }
 }

@@ -12,9 +12,16 @@ public sealed class ArrowFlights : SceneSystem
     /// <summary>Units a second.</summary>
     public const float Speed = 45f;
 
+    /// <summary>Game seconds an arrow's landing stays in <see cref="Landings"/>, for the host's flash and dust.</summary>
+    public const float LandingSeconds = 0.4f;
+
     private readonly List<ArrowFlight> flights = new();
+    private readonly List<ArrowLanding> landings = new();
 
     public IReadOnlyList<ArrowFlight> InFlight => flights;
+
+    /// <summary>Arrows that landed in the last <see cref="LandingSeconds"/>.</summary>
+    public IReadOnlyList<ArrowLanding> Landings => landings;
 
     public void Launch(Vector3 from, Vector3 to)
     {
@@ -26,8 +33,14 @@ public sealed class ArrowFlights : SceneSystem
     {
         var now = Scene.Clock.Now;
         // A plain loop: a predicate would capture the time and allocate every frame.
+        for (var i = landings.Count - 1; i >= 0; i--)
+            if (now - landings[i].LandedAt >= LandingSeconds) landings.RemoveAt(i);
         for (var i = flights.Count - 1; i >= 0; i--)
-            if (flights[i].HasLanded(now)) flights.RemoveAt(i);
+        {
+            if (!flights[i].HasLanded(now)) continue;
+            landings.Add(new ArrowLanding(flights[i].To, flights[i].Direction, now));
+            flights.RemoveAt(i);
+        }
     }
 }
 
@@ -47,3 +60,6 @@ public readonly record struct ArrowFlight(Vector3 From, Vector3 To, double Launc
 
     private float Travelled(double now) => (float)(now - LaunchedAt) * ArrowFlights.Speed;
 }
+
+/// <summary>Where and when an arrow came to rest, travelling along the direction.</summary>
+public readonly record struct ArrowLanding(Vector3 At, Vector3 Direction, double LandedAt);

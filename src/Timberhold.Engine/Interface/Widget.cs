@@ -3,57 +3,6 @@ using System.Numerics;
 namespace Timberhold.Engine.Interface;
 
 /// <summary>
-/// Size of the interface canvas in reference units: the 1280x720 reference grown along one side to
-/// the window's shape, so that the whole reference always fits the window.
-/// </summary>
-public readonly record struct CanvasSize(float Width, float Height)
-{
-    public static readonly CanvasSize Reference = new(1280f, 720f);
-
-    /// <summary>
-    /// The canvas for a window of that many pixels: 720 high and wider in a window wider than
-    /// 16:9, 1280 wide and taller in a narrower one.
-    /// </summary>
-    public static CanvasSize ForWindow(int width, int height)
-    {
-        if (height <= 0 || width <= 0) return Reference;
-        return (float)width / height >= Reference.Width / Reference.Height
-            ? new CanvasSize(Reference.Height * width / height, Reference.Height)
-            : new CanvasSize(Reference.Width, Reference.Width * height / width);
-    }
-}
-
-/// <summary>A rectangle in canvas units, y growing downwards.</summary>
-public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Centre => new(X + Width / 2f, Y + Height / 2f);
-
-    public bool Contains(Vector2 point) =>
-        point.X >= X && point.X <= X + Width && point.Y >= Y && point.Y <= Y + Height;
-}
-
-/// <summary>Where a widget hangs in its parent's rectangle.</summary>
-public enum Anchor
-{
-    TopLeft,
-    Top,
-    TopRight,
-    Left,
-    Centre,
-    Right,
-    BottomLeft,
-    Bottom,
-    BottomRight,
-    /// <summary>Fills the parent, inset by <see cref="Widget.Margin"/>.</summary>
-    Stretch,
-}
-
-/// <summary>Marks the root of the screen interface; widgets below it are laid out on the canvas.</summary>
-public sealed class Canvas : Component
-{
-}
-
-/// <summary>
 /// Base of the interface widgets. Under a <see cref="Canvas"/> it is laid out on the 1280x720
 /// reference canvas; anywhere else it hangs in the world at its object's position (Size in
 /// hundredths of a unit).

@@ -114,6 +114,8 @@ public sealed class NavigationAgent : Component
         NextPosition = Placement.Position;
         LastWrittenPosition = NextPosition;
         Scene.System<NavigationSystem>().Add(this);
+        // Agents move in physics steps; drawing blends between them.
+        Scene.KeepStepPoses(Owner);
     }
 
     internal protected override void OnDetached() => Scene.System<NavigationSystem>().Remove(this);

@@ -3,9 +3,12 @@ namespace Timberhold.Engine.Preferences;
 /// <summary>Preferences held in memory only: what tests and throwaway runs use.</summary>
 public sealed class MemoryPreferences : PreferenceValues
 {
-
     /// <summary>How many times the store was saved.</summary>
     public int SaveCount { get; private set; }
 
-    public override void Save() => SaveCount++;
+    public override void Save()
+    {
+        SaveCount++;
+        Changed.Clear();
+    }
 }

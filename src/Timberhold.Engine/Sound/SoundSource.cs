@@ -1,8 +1,5 @@
 namespace Timberhold.Engine.Sound;
 
-/// <summary>A named sound of known length; the host makes its samples.</summary>
-public sealed record SoundClip(string Name, float Length);
-
 /// <summary>
 /// Plays a clip through the host's audio output. Playback runs on real time, as a speaker does:
 /// a clip keeps sounding while the time scale is 0 (the forest plays on under the pause panel),

@@ -11,10 +11,18 @@ public sealed class UB_AdsManager : Behaviour
 {
     private const int RewardArrows = 20;
 
+    // A "no fill" is common: after a failed rewarded load the next request waits this long in game
+    // seconds, twice as long after each further failure, up to the longest wait.
+    private const float FirstRetryWait = 15f;
+    private const float LongestRetryWait = 120f;
+
     private IAdvertisingService service = NoAdvertising.Instance;
     private IBannerAd? bannerView;
     private IInterstitialAd? interstitialAd;
     private IRewardedInterstitialAd? rewardedInterstitialAd;
+    private bool isRewardedLoading;
+    private float? rewardedRetryIn;
+    private float nextRetryWait = FirstRetryWait;
 
     /// <summary>A banner or an interstitial has loaded.</summary>
     public event Action? OnAdLoadedEvent;
@@ -35,6 +43,18 @@ public sealed class UB_AdsManager : Behaviour
         service.SetPausesGameDuringFullScreenAdverts(true);
         service.SetRequestConfiguration(new AdRequestConfiguration(AdSettings.TestDeviceIds, TagForChildDirectedTreatment: null));
         service.Initialize(HandleInitCompleteAction);
+    }
+
+    /// <summary>
+    /// Asks again for a rewarded advert after a failed load: only while the game clock runs and no
+    /// rewarded advert is held or loading, so that one failure does not close the market for the scene.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (rewardedRetryIn is not { } wait || isRewardedLoading || rewardedInterstitialAd is not null || !UB_Object_Manager.IsTimerRunning) return;
+        wait -= Clock.Delta;
+        rewardedRetryIn = wait;
+        if (wait <= 0f) RequestAndLoadRewardedInterstitialAd();
     }
 
     public void RequestBannerAd()
@@ -81,17 +101,28 @@ public sealed class UB_AdsManager : Behaviour
         interstitialAd = null;
     }
 
-    public void RequestAndLoadRewardedInterstitialAd() =>
+    public void RequestAndLoadRewardedInterstitialAd()
+    {
+        isRewardedLoading = true;
+        rewardedRetryIn = null;
         service.LoadRewardedInterstitial(AdSettings.RewardedInterstitialUnitId, CreateAdRequest(), (advert, error) =>
             OnMainThread(() =>
             {
-                // A failed load leaves nothing held; only the market-button check asks again.
-                if (error is not null || advert is null) return;
+                isRewardedLoading = false;
+                if (error is not null || advert is null)
+                {
+                    // Nothing is held: the frame check asks again after the back-off.
+                    rewardedRetryIn = nextRetryWait;
+                    nextRetryWait = MathF.Min(nextRetryWait * 2f, LongestRetryWait);
+                    return;
+                }
+                nextRetryWait = FirstRetryWait;
                 rewardedInterstitialAd = advert;
                 advert.Dismissed += () => OnMainThread(() => rewardedInterstitialAd = null);
                 advert.FailedToPresent += _ => OnMainThread(() => rewardedInterstitialAd = null);
                 advert.ImpressionRecorded += () => OnMainThread(() => UB_Object_Manager.CampValues.Arrow += RewardArrows);
             }));
+    }
 
     /// <summary>Shows the held rewarded advert; the arrows come with its impression, not with the reward.</summary>
     public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(static _ => { });

@@ -85,6 +85,7 @@ public static partial class CampScene
         root.Add(new NavigationAgent { Speed = 1.3f, Radius = 0.35f });
         root.Add(new SoundSource { Volume = 0.9f });
         root.Add(new Animator { Clips = ZombieClips });
+        root.Add(GroundShadow(0.95f));
 
         var controller = scene.CreateObject("ZombieController", root);
         controller.Add(new EnemyBehaviourScript { hurtSound = ZombieHurtSound, dieSound = ZombieDieSound, attackSound = ZombieAttackSound });

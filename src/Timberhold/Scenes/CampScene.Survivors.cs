@@ -72,6 +72,7 @@ public static partial class CampScene
             root.Add(new NavigationAgent { Radius = 0.35f });
             root.Add(new Animator { Clips = Motions });
             root.Add<SoundSource>();
+            root.Add(GroundShadow(0.9f));
 
             var props = BuildModel(scene, root, Shirts[index], Skins[index], Hair[index]);
             var icon = BuildIcon(scene, root);

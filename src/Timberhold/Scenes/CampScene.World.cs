@@ -129,6 +129,15 @@ public static partial class CampScene
         return false;
     }
 
+    /// <summary>The soft shadow a figure casts on the ground about its feet, just above the trampled earth.</summary>
+    private static Shape GroundShadow(float diameter) => new()
+    {
+        Kind = ShapeKind.Shadow,
+        Size = new Vector3(diameter, 0f, diameter),
+        Offset = new Vector3(0f, 0.035f, 0f),
+        Colour = new Colour(0, 0, 0, 120),
+    };
+
     /// <summary>A pine of stacked cones (most of the forest) or a round-crowned broadleaf.</summary>
     private static void BuildTree(Scene scene, SceneObject forest, Random layout, Vector3 spot)
     {
@@ -140,7 +149,7 @@ public static partial class CampScene
         var isPine = layout.NextDouble() < 0.7;
         var trunkHeight = (isPine ? 2.2f : 2.6f) * scale;
 
-        tree.Add(new Shape { Kind = ShapeKind.Cylinder, Size = new Vector3(2f * trunkRadius, trunkHeight, 2f * trunkRadius), Offset = new Vector3(0f, trunkHeight / 2f, 0f), Colour = Bark, IsStatic = true });
+        tree.Add(new Shape { Kind = ShapeKind.Cylinder, Size = new Vector3(2f * trunkRadius, trunkHeight, 2f * trunkRadius), Offset = new Vector3(0f, trunkHeight / 2f, 0f), Colour = Bark, Sway = 1f, IsStatic = true });
         tree.Add(new CapsuleCollider { Radius = trunkRadius, Height = trunkHeight, Centre = new Vector3(0f, trunkHeight / 2f, 0f), IsStatic = true });
 
         if (isPine)
@@ -151,7 +160,7 @@ public static partial class CampScene
             var bottom = trunkHeight * 0.45f;
             for (var tier = 0; tier < 3; tier++)
             {
-                tree.Add(new Shape { Kind = ShapeKind.Cone, Size = new Vector3(width, height, width), Offset = new Vector3(0f, bottom + height / 2f, 0f), Colour = colour, IsStatic = true });
+                tree.Add(new Shape { Kind = ShapeKind.Cone, Size = new Vector3(width, height, width), Offset = new Vector3(0f, bottom + height / 2f, 0f), Colour = colour, Sway = 1f, IsStatic = true });
                 bottom += height * 0.55f;
                 width *= 0.72f;
                 height *= 0.85f;
@@ -161,8 +170,8 @@ public static partial class CampScene
         {
             var colour = Leaves[layout.Next(Leaves.Length)];
             var crown = 2.8f * scale;
-            tree.Add(new Shape { Kind = ShapeKind.Sphere, Size = new Vector3(crown, crown * 0.85f, crown), Offset = new Vector3(0f, trunkHeight + crown * 0.3f, 0f), Colour = colour, IsStatic = true });
-            tree.Add(new Shape { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.7f), Offset = new Vector3(crown * 0.3f, trunkHeight + crown * 0.55f, -crown * 0.15f), Colour = colour, IsStatic = true });
+            tree.Add(new Shape { Kind = ShapeKind.Sphere, Size = new Vector3(crown, crown * 0.85f, crown), Offset = new Vector3(0f, trunkHeight + crown * 0.3f, 0f), Colour = colour, Sway = 1f, IsStatic = true });
+            tree.Add(new Shape { Kind = ShapeKind.Sphere, Size = new Vector3(crown * 0.7f), Offset = new Vector3(crown * 0.3f, trunkHeight + crown * 0.55f, -crown * 0.15f), Colour = colour, Sway = 1f, IsStatic = true });
         }
     }
 

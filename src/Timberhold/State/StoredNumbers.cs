@@ -3,20 +3,43 @@ using System.Globalization;
 namespace Timberhold;
 
 /// <summary>
-/// The one way numbers stored as text are read back. Stored whole numbers are signed 16-bit:
-/// decimal digits, optional white space around them and an optional leading sign.
-/// A text that is not such a number (beyond the range, or edited by hand) is treated as absent:
-/// the reader reports false and whatever it would have set keeps its value, so a bad stored
-/// value never stops the game from starting.
+/// The one way numbers stored as text are read back. Stored whole numbers are decimal digits,
+/// optional white space around them and an optional leading sign, read in the 32-bit range of the
+/// counters that write them, so whatever the game writes reads back. A text that is not such a
+/// number, or a record outside its bounds (edited by hand, say), is treated as absent: the reader
+/// reports false and whatever it would have set keeps its value, so a bad stored value never stops
+/// the game from starting.
 /// </summary>
 public static class StoredNumbers
 {
-    public static bool TryReadWhole(string text, out short value) =>
-        short.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    /// <summary>
+    /// The highest horde a record may hold: its horde, of at most 999 zombies, is built when the game
+    /// is continued and then played within the frame goal of 1,000 zombies (the "continued horde" benchmark).
+    /// </summary>
+    public const int HighestStoredHorde = 132;
+
+    public static bool TryReadWhole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     /// <summary>A clock text mm:ss read as the number mm × 100 + ss, so that numbers order as the times do.</summary>
-    public static bool TryReadClock(string clockText, out short value) =>
+    public static bool TryReadClock(string clockText, out int value) =>
         TryReadWhole(clockText.Replace(":", "", StringComparison.Ordinal), out value);
+
+    /// <summary>A stored horde: from 1 to <see cref="HighestStoredHorde"/>.</summary>
+    public static bool TryReadHorde(string text, out int horde) =>
+        TryReadWhole(text, out horde) && horde is >= 1 and <= HighestStoredHorde;
+
+    /// <summary>A stored count (kills, a camp counter): not below 0.</summary>
+    public static bool TryReadCount(string text, out int count) =>
+        TryReadWhole(text, out count) && count >= 0;
+
+    /// <summary>A stored best time: a clock number not below 0.</summary>
+    public static bool TryReadBestTime(string text, out int clock) =>
+        TryReadClock(text, out clock) && clock >= 0;
+
+    /// <summary>The clock text of a clock number: minutes of at least two digits, ":", two digits of seconds.</summary>
+    public static string WriteClock(int clock) =>
+        (clock / 100).ToString("00", CultureInfo.InvariantCulture) + ":" + (clock % 100).ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>Shortest text that reads back to the same float, with "." as the separator on every machine.</summary>
     public static string WriteSensitivity(float sensitivity) => sensitivity.ToString("R", CultureInfo.InvariantCulture);

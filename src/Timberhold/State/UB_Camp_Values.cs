@@ -51,8 +51,8 @@ public sealed class UB_Camp_Values
 
     /// <summary>
     /// Reads a text of <see cref="GetSaveString"/> back. A text without "#" changes nothing; missing
-    /// pieces leave their counters as they are, and so does a piece that is not a stored whole number
-    /// (the pieces after it are still read); pieces beyond the sixth are ignored.
+    /// pieces leave their counters as they are, and so does a piece that is not a stored count (a whole
+    /// number not below 0; the pieces after it are still read); pieces beyond the sixth are ignored.
     /// </summary>
     public void LoadSaveString(string _text)
     {
@@ -61,7 +61,7 @@ public sealed class UB_Camp_Values
         var count = Math.Min(pieces.Length, 6);
         for (var i = 0; i < count; i++)
         {
-            if (!StoredNumbers.TryReadWhole(pieces[i], out var value)) continue;
+            if (!StoredNumbers.TryReadCount(pieces[i], out var value)) continue;
             switch (i)
             {
                 case 0: Wood = value; break;

@@ -304,6 +304,16 @@ public static class UB_Object_Manager
         Game.Services.Preferences.Save();
     }
 
+    /// <summary>Stores the texts and saves the store once, so that they reach the disk together or not at all.</summary>
+    public static void SavePrefsStrings(IEnumerable<(string Name, string Value)> values)
+    {
+        foreach (var (name, value) in values) Game.Services.Preferences.SetString(name, value);
+        Game.Services.Preferences.Save();
+    }
+
+    /// <summary>Takes in what another copy of the game saved since this one read the store.</summary>
+    public static void RefreshPrefs() => Game.Services.Preferences.Refresh();
+
     public static int LoadPrefs(string name) => Game.Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>

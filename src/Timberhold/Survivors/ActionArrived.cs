@@ -42,10 +42,24 @@ public class ActionArrived : Behaviour
 
     public string WorkName => AnimationNames[(int)animationName];
 
+    /// <summary>Sets the survivor the station serves.</summary>
+    protected NewBehaviourScript MyNPC
+    {
+        set => myNPC = value;
+    }
+
     /// <summary>The hand-over: the survivor has set its station to this one and stands still.</summary>
     public virtual void DoYourAction(NewBehaviourScript npc)
     {
     }
+
+    /// <summary>The end of a survivor's work here; a station that needs it overrides it.</summary>
+    public virtual void EndYourAction(NewBehaviourScript npc)
+    {
+    }
+
+    /// <summary>Where a survivor that dies here is taken; none unless a station says so.</summary>
+    public virtual SceneObject? MoveNPCToDeadZone() => null;
 
     protected void GoToReturnTarget()
     {

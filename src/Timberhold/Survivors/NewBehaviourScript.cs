@@ -55,6 +55,9 @@ public partial class NewBehaviourScript : UB_Character
     /// <summary>The station serving the survivor; empty while walking or standing.</summary>
     public ActionArrived? actionArrived;
 
+    /// <summary>True after <see cref="Stop"/>, false after <see cref="Move"/>.</summary>
+    public bool isStopped = true;
+
     public bool isGuard;
 
     /// <summary>The zombie of the latest scan.</summary>
@@ -223,12 +226,14 @@ public partial class NewBehaviourScript : UB_Character
         agent.Speed = UB_Utilities.GetRandomSpeed();
         agent.Destination = npcTarget.Placement.Position;
         anim?.Play("Walk");
+        isStopped = false;
         if (agent.IsStopped) agent.IsStopped = false;
     }
 
     public void Stop()
     {
         if (agent.IsEnabled) agent.IsStopped = true;
+        isStopped = true;
     }
 
     /// <summary>Every state but "Walk" halts the survivor; only Move sets it walking again.</summary>

@@ -81,10 +81,7 @@ public sealed partial class UB_UICanvas : Behaviour
 
     protected override void OnFirstActive()
     {
-        bestTime = UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime);
-        bestKill = UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill);
-        maxHorde = UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHorde);
-        maxHordeResources = UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHordeResources);
+        ReadRecords();
 
         LoadSavedResources();
 
@@ -113,8 +110,10 @@ public sealed partial class UB_UICanvas : Behaviour
         SetText(txtHordeInfo, "Horde #1");
     }
 
-    protected override void OnFrame()
+    // After the frame's behaviours, so the HUD shows the clock and the camp of the frame being drawn.
+    protected override void OnAfterFrame()
     {
+        ShowStoreTrouble();
         if (UB_Object_Manager.IsTimerRunning) SetText(txtTime, UB_Object_Manager.TimeMainScreen);
 
         if (txtArrow is not null)
@@ -164,8 +163,10 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     /// <summary>
-    /// Compares the run with the records read when the scene loaded, writes the three-line summary
-    /// and stores every record the run beats.
+    /// Compares the run with the records read when the scene loaded and writes the three-line
+    /// summary. Each record the run beats is stored only if it also beats the store as it stands
+    /// now (another copy of the game may have beaten it since), all of them in one save, the highest
+    /// horde together with its camp.
     /// </summary>
     public void SaveBest()
     {
@@ -173,15 +174,17 @@ public sealed partial class UB_UICanvas : Behaviour
         var kills = Whole(UB_Object_Manager.CampValues.KilledZombies);
         var horde = Whole(UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1);
 
-        var newTime = Beats(bestTime, cur, StoredNumbers.TryReadClock);
-        var newKill = Beats(bestKill, kills, StoredNumbers.TryReadWhole);
-        var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadWhole);
+        var newTime = Beats(bestTime, cur, StoredNumbers.TryReadBestTime);
+        var newKill = Beats(bestKill, kills, StoredNumbers.TryReadCount);
+        var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadHorde);
+        UB_Object_Manager.RefreshPrefs();
+        var beaten = new List<(string, string)>(4);
 
         string summary;
         if (newTime)
         {
             summary = "New Best Time: " + cur;
-            UB_Object_Manager.SavePrefsString(StoredKeys.BestTime, cur);
+            if (BeatsStored(StoredKeys.BestTime, cur, StoredNumbers.TryReadBestTime)) beaten.Add((StoredKeys.BestTime, cur));
         }
         else
         {
@@ -191,7 +194,7 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newKill)
         {
             summary += " \nNew Best Kill: " + kills;
-            UB_Object_Manager.SavePrefsString(StoredKeys.BestKill, kills);
+            if (BeatsStored(StoredKeys.BestKill, kills, StoredNumbers.TryReadCount)) beaten.Add((StoredKeys.BestKill, kills));
         }
         else
         {
@@ -201,14 +204,18 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newHorde)
         {
             summary += " \nNew Max Horde: " + horde;
-            UB_Object_Manager.SavePrefsString(StoredKeys.HighestHorde, horde);
-            UB_Object_Manager.SavePrefsString(StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString());
+            if (BeatsStored(StoredKeys.HighestHorde, horde, StoredNumbers.TryReadHorde))
+            {
+                beaten.Add((StoredKeys.HighestHorde, horde));
+                beaten.Add((StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString()));
+            }
         }
         else
         {
             summary += " \nHorde: " + horde;
         }
 
+        if (beaten.Count > 0) UB_Object_Manager.SavePrefsStrings(beaten);
         SetText(txtBest, summary);
     }
 
@@ -258,8 +265,7 @@ public sealed partial class UB_UICanvas : Behaviour
     public void BtnContinueClicked()
     {
         var generator = UB_Object_Manager.MyEnemyGenerator;
-        // A stored horde that is not a stored number (an edited store) continues from the current horde.
-        if (generator is not null && StoredNumbers.TryReadWhole(maxHorde, out var horde)) generator.HordeNum = horde;
+        if (generator is not null && StoredNumbers.TryReadHorde(maxHorde, out var horde)) generator.HordeNum = horde;
         generator?.CalculateHordeNum();
         Show(pnlIntro, false);
         isContinue = true;
@@ -288,8 +294,7 @@ public sealed partial class UB_UICanvas : Behaviour
     {
         Show(pnlSettings, false);
         var text = StoredNumbers.WriteSensitivity(UB_Object_Manager.Sensitivity);
-        UB_Object_Manager.SavePrefsString(StoredKeys.LookSensitivity, text);
-        UB_Object_Manager.SavePrefsString(StoredKeys.MoveSensitivity, text);
+        UB_Object_Manager.SavePrefsStrings([(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
     }
 
     public void OnLookBoolChangedEvent()
@@ -454,14 +459,43 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     /// <summary>
-    /// Whether the run's value beats the record, both read as stored numbers. A record that was never
-    /// stored, or that is not a stored number (an edited store), counts as beaten; a run beyond the
-    /// readable range beats only such a record.
+    /// The records as the store holds them, each in the text it is shown in. A record outside its
+    /// bounds (an edited or damaged store) counts as never stored; the camp of the highest horde goes
+    /// with its horde.
     /// </summary>
-    private static bool Beats(string stored, string current, TryRead read) =>
-        stored == "" || !read(stored, out var record) || (read(current, out var value) && record < value);
+    private void ReadRecords()
+    {
+        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime), out var time) ? StoredNumbers.WriteClock(time) : "";
+        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill), out var kill) ? Whole(kill) : "";
+        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHorde), out var horde) ? Whole(horde) : "";
+        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHordeResources);
+    }
 
-    private delegate bool TryRead(string text, out short value);
+    /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>
+    private static bool Beats(string record, string current, TryRead read) =>
+        read(current, out var value) && (record == "" || (read(record, out var stored) && stored < value));
+
+    /// <summary>Whether the run's value beats the record in the store now; a stored record outside its bounds counts as never stored.</summary>
+    private static bool BeatsStored(string key, string current, TryRead read)
+    {
+        var stored = UB_Object_Manager.LoadPrefsString(key);
+        return Beats(read(stored, out _) ? stored : "", current, read);
+    }
+
+    private delegate bool TryRead(string text, out int value);
+
+    /// <summary>Tells the player, on the message line, when the records store stops keeping the records or had to repair them.</summary>
+    private void ShowStoreTrouble()
+    {
+        var line = Scene.Game.Services.Preferences.TakeTrouble() switch
+        {
+            PreferencesTrouble.SaveFailed => "Records could not be saved; the game tries again at the next save.",
+            PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
+            PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+            _ => null,
+        };
+        if (line is not null) DisplayTextMessage(line);
+    }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
 

@@ -129,15 +129,42 @@ public sealed class AdvertCadenceTests
     }
 
     [Fact]
-    public void A_failed_rewarded_load_is_not_retried_for_the_rest_of_the_scene()
+    public void A_failed_rewarded_load_is_asked_again_after_a_growing_wait_that_counts_only_while_the_clock_runs()
     {
         StartFirstHorde();
+        // No zombie ends the game while the minutes of waiting pass.
+        UB_Object_Manager.ZombiePool.Clear();
+        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Root.SetActive(false);
         service.RewardedLoads.Single().Fail();
+        Frame();
 
-        game.Run(30f);
-
+        // The first wait is 15 game seconds; time held still (the pause) does not count.
+        game.Run(14f);
         Assert.Single(service.RewardedLoads);
-        Assert.False(game.Scene.FindObject("btnMarket")!.IsActive);
+        Click("btnPause");
+        game.Run(20f);
+        Assert.Single(service.RewardedLoads);
+        Click("btnPause");
+        game.Run(2f);
+        Assert.Equal(2, service.RewardedLoads.Count);
+
+        // Nothing more is asked while that load is pending; its failure doubles the wait.
+        game.Run(5f);
+        Assert.Equal(2, service.RewardedLoads.Count);
+        service.RewardedLoads[1].Fail();
+        Frame();
+        game.Run(29f);
+        Assert.Equal(2, service.RewardedLoads.Count);
+        game.Run(2f);
+        Assert.True(UB_Object_Manager.IsTimerRunning);
+        Assert.Equal(3, service.RewardedLoads.Count);
+
+        // A fill ends the retries and the market opens.
+        service.RewardedLoads[2].Complete();
+        game.Run(1f);
+        Assert.True(game.Scene.FindObject("btnMarket")!.IsActive);
+        game.Run(120f);
+        Assert.Equal(3, service.RewardedLoads.Count);
     }
 
     [Fact]

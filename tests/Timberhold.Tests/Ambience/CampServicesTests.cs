@@ -1,5 +1,4 @@
 using Timberhold.Scenes;
-using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ambience;
 

@@ -1,5 +1,3 @@
-using Timberhold.Tests.Ads;
-
 namespace Timberhold.Tests.Ambience;
 
 [Collection("Registry")]

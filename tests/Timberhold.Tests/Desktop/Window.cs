@@ -7,9 +7,13 @@ namespace Timberhold.Tests.Desktop;
 /// <summary>A test that opens the real window: skipped where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Asked once: test discovery makes these attributes on several threads at once, and display
+    // connections opened side by side by an unprepared client now and then fail.
+    private static readonly Lazy<string?> Problem = new(Display.Problem);
+
     public WindowFactAttribute()
     {
-        if (Display.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+        if (Problem.Value is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
     }
 }
 

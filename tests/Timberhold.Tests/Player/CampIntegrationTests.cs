@@ -17,8 +17,7 @@ public sealed class CampIntegrationTests
 
     public CampIntegrationTests()
     {
-        UB_Object_Manager.ResetForProgramStart();
-        game = TestGame.CreateRegistered(CampScene.Build, seed: 11);
+        game = CampHarness.Create(seed: 11);
         game.Tick(FrameTime);
         player = game.Scene.FindObject("Player")!;
         foreach (var goodGuy in UB_Object_Manager.GoodGuysList.ToArray())

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Player;
 

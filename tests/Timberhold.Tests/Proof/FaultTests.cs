@@ -1,7 +1,6 @@
 using System.Numerics;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 using Timberhold.Scenes;
-using Timberhold.Tests.Ads;
 using Xunit.Abstractions;
 
 namespace Timberhold.Tests.Proof;
@@ -50,6 +49,9 @@ public sealed class FaultTests(ITestOutputHelper output)
             Saves++;
             store.Save();
         }
+
+        public void Refresh() => store.Refresh();
+        public PreferencesTrouble? TakeTrouble() => store.TakeTrouble();
     }
 
     /// <summary>A disk with room for only a few more bytes: the write past them fails as a full disk does.</summary>

@@ -21,7 +21,7 @@ public sealed class ReaderFuzzTests
     }
 
     [Fact]
-    public void Random_camp_strings_never_throw_and_only_set_16_bit_values()
+    public void Random_camp_strings_never_throw_and_only_set_counts()
     {
         var random = new Random(11);
         for (var run = 0; run < 5_000; run++)
@@ -29,7 +29,7 @@ public sealed class ReaderFuzzTests
             var camp = new UB_Camp_Values { Wood = 100_000, KilledZombies = 9 };
             camp.LoadSaveString(RandomText(random, 40, Garbage));
             foreach (var counter in new[] { camp.Wood, camp.Vegetable, camp.Food, camp.Scrap, camp.Potion, camp.Arrow })
-                Assert.True(counter == 100_000 || counter == 0 || counter == 50 || counter is >= short.MinValue and <= short.MaxValue);
+                Assert.True(counter >= 0, $"counter {counter}");
             Assert.Equal(9, camp.KilledZombies);
         }
     }
@@ -40,7 +40,7 @@ public sealed class ReaderFuzzTests
         var random = new Random(12);
         for (var run = 0; run < 5_000; run++)
         {
-            var saved = Enumerable.Range(0, 6).Select(_ => random.Next(short.MinValue, short.MaxValue + 1)).ToArray();
+            var saved = Enumerable.Range(0, 6).Select(_ => random.Next(0, int.MaxValue)).ToArray();
             var pieces = saved.Select(value => value.ToString()).ToArray();
             var mutated = random.Next(6);
             pieces[mutated] = RandomText(random, 8, Garbage.Replace("#", ""));
@@ -53,7 +53,7 @@ public sealed class ReaderFuzzTests
             for (var i = 0; i < 6; i++)
             {
                 if (i != mutated) Assert.Equal(saved[i], after[i]);
-                else Assert.True(after[i] == before[i] || short.TryParse(pieces[i], out _), $"piece '{pieces[i]}' set {after[i]}");
+                else Assert.True(after[i] == before[i] || StoredNumbers.TryReadCount(pieces[i], out _), $"piece '{pieces[i]}' set {after[i]}");
             }
         }
     }
@@ -176,8 +176,7 @@ public sealed class StartupFuzzTests
             foreach (var (key, value) in stored) preferences.SetString(key, value);
             var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
 
-            UB_Object_Manager.ResetForProgramStart();
-            var game = TestGame.CreateRegistered(CampScene.Build, seed: run, preferences: preferences);
+            var game = CampHarness.Create(seed: run, preferences: preferences);
             void Frame() => game.Tick(TestGame.FrameTime);
             void Click(string name)
             {
@@ -210,6 +209,15 @@ public sealed class StartupFuzzTests
         }
     }
 
-    private static short? ReadRecord(string key, string text) =>
-        (key == StoredKeys.BestTime ? StoredNumbers.TryReadClock(text, out var value) : StoredNumbers.TryReadWhole(text, out value)) ? value : null;
+    private static int? ReadRecord(string key, string text)
+    {
+        int value;
+        var readable = key switch
+        {
+            StoredKeys.BestTime => StoredNumbers.TryReadBestTime(text, out value),
+            StoredKeys.HighestHorde => StoredNumbers.TryReadHorde(text, out value),
+            _ => StoredNumbers.TryReadCount(text, out value),
+        };
+        return readable ? value : null;
+    }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 using Xunit.Abstractions;
 
 namespace Timberhold.Tests.Proof;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhold.Autoplay;
+using Timberhold.TestSupport.Autoplay;
 
 namespace Timberhold.Tests.Proof;
 
@@ -23,7 +23,7 @@ internal sealed class SoakWatch
     private bool playedThisRun;
     private int hordeNum;
     private int hordeSize;
-    private (short Time, short Kill, short Horde, string Resources) records = (-1, -1, -1, "");
+    private (int Time, int Kill, int Horde, string Resources) records = (-1, -1, -1, "");
 
     /// <summary>A dead survivor's state as it fell; none of it may change again.</summary>
     private readonly record struct DeadSurvivor(
@@ -190,9 +190,9 @@ internal sealed class SoakWatch
         records = (time, kill, horde, resources);
     }
 
-    private delegate bool Reader(string text, out short value);
+    private delegate bool Reader(string text, out int value);
 
-    private short Read(string key, Reader read)
+    private int Read(string key, Reader read)
     {
         var text = preferences.GetString(key);
         if (text == "") return -1;

@@ -39,12 +39,13 @@ public sealed class CampRecordTests
     [InlineData("1#2#3#4#5#6#junk#", 1, 2, 3, 4, 5, 6, 7)]
     [InlineData("", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("12", 100, 101, 102, 103, 104, 105, 7)]
-    [InlineData("-3#+4# 5 #-0#0#20", -3, 4, 5, 0, 0, 20, 7)]
-    [InlineData("-32768#32767#0#0#0#20", -32768, 32767, 0, 0, 0, 20, 7)]
-    // Pieces that are not 16-bit whole numbers leave their counter alone; the rest are still read.
+    [InlineData("3#+4# 5 #-0#0#20", 3, 4, 5, 0, 0, 20, 7)]
+    [InlineData("32768#2147483647#0#0#0#20", 32768, 2147483647, 0, 0, 0, 20, 7)]
+    // Pieces that are not whole numbers, or below 0, leave their counter alone; the rest are still read.
     [InlineData("#", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("1##3", 1, 101, 3, 103, 104, 105, 7)]
-    [InlineData("40000#2#-32769#4#5#6", 100, 2, 102, 4, 5, 6, 7)]
+    [InlineData("-3#2#-32769#4#5#6", 100, 2, 102, 4, 5, 6, 7)]
+    [InlineData("2147483648#2#-1#4#5#6", 100, 2, 102, 4, 5, 6, 7)]
     [InlineData("1.5#x#0x10#1,000#1e3#٣", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("99999999999999999999#2", 100, 2, 102, 103, 104, 105, 7)]
     public void Reading_a_save_string_changes_only_the_counters_it_holds(
@@ -60,7 +61,7 @@ public sealed class CampRecordTests
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 50)]
     [InlineData(12, 3, 7, 0, 2, 41)]
-    [InlineData(-1, -32768, 32767, 250, 1, 20)]
+    [InlineData(40000, 32768, 32767, 250, 1, int.MaxValue)]
     public void A_written_save_string_reads_back_to_the_same_six_counters(int wood, int vegetable, int food, int scrap, int potion, int arrow)
     {
         var saved = new UB_Camp_Values { Wood = wood, Vegetable = vegetable, Food = food, Scrap = scrap, Potion = potion, Arrow = arrow, KilledZombies = 3 };

@@ -107,8 +107,8 @@ public sealed class RegistryTests
         { ["Kumiko#4", "Mona#5", "Tina#5", "Joe#5"], [null, null, null, "5", "4", "5", "5"], false },
         { ["Joe# -1 "], [null, null, null, " -1 ", null, null, null], true },
         { ["Player#0"], ["0", null, null, null, null, null, null], true },
-        // Not a 16-bit whole number: stored as text, but it cannot raise the flag.
-        { ["Mona#-40000", "Tina#two", "Joe#"], [null, null, null, "", null, "-40000", "two"], false },
+        // Not a 32-bit whole number: stored as text, but it cannot raise the flag.
+        { ["Mona#-4000000000", "Tina#two", "Joe#"], [null, null, null, "", null, "-4000000000", "two"], false },
         // No hit points at all.
         { ["Tina"], [null, null, null, null, null, null, null], false },
     };

@@ -62,10 +62,10 @@ public sealed class StoredRecordTests
     [InlineData("+7", true, 7)]
     [InlineData("\t9\n", true, 9)]
     [InlineData("007", true, 7)]
-    [InlineData("32767", true, 32767)]
-    [InlineData("-32768", true, -32768)]
-    [InlineData("32768", false, 0)]
-    [InlineData("-32769", false, 0)]
+    [InlineData("32768", true, 32768)]
+    [InlineData("-32769", true, -32769)]
+    [InlineData("2147483647", true, int.MaxValue)]
+    [InlineData("2147483648", false, 0)]
     [InlineData("", false, 0)]
     [InlineData(" ", false, 0)]
     [InlineData("abc", false, 0)]
@@ -74,7 +74,7 @@ public sealed class StoredRecordTests
     [InlineData("1,000", false, 0)]
     [InlineData("--1", false, 0)]
     [InlineData("5-", false, 0)]
-    public void Stored_whole_numbers_are_signed_16_bit(string text, bool readable, short expected)
+    public void Stored_whole_numbers_are_signed_32_bit(string text, bool readable, int expected)
     {
         Assert.Equal(readable, StoredNumbers.TryReadWhole(text, out var value));
         if (readable) Assert.Equal(expected, value);
@@ -85,10 +85,10 @@ public sealed class StoredRecordTests
     [InlineData("12:34", true, 1234)]
     [InlineData("100:05", true, 10005)]
     [InlineData("327:59", true, 32759)]
-    [InlineData("328:00", false, 0)]
+    [InlineData("328:10", true, 32810)]
     [InlineData("", false, 0)]
     [InlineData("::", false, 0)]
-    public void A_clock_text_reads_as_minutes_times_a_hundred_plus_seconds(string clock, bool readable, short expected)
+    public void A_clock_text_reads_as_minutes_times_a_hundred_plus_seconds(string clock, bool readable, int expected)
     {
         Assert.Equal(readable, StoredNumbers.TryReadClock(clock, out var value));
         if (readable) Assert.Equal(expected, value);

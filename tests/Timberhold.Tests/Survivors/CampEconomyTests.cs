@@ -17,8 +17,7 @@ public sealed class CampEconomyTests
 
     public CampEconomyTests()
     {
-        ResetForProgramStart();
-        game = TestGame.CreateRegistered(CampScene.Build, seed: 5);
+        game = CampHarness.Create(seed: 5);
         game.Tick(TestGame.FrameTime);
         for (var page = 0; page < 3; page++) Click("btnIntro");
         Click("btnHorde");

@@ -8,8 +8,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Controls_are_the_first_child_so_every_panel_draws_over_them()
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.CreateRegistered(CampScene.Build);
+        var game = CampHarness.Create();
         var canvas = game.Scene.FindObject("Canvas")!;
 
         Assert.NotNull(canvas.Find<Canvas>());
@@ -22,8 +21,7 @@ public sealed class CanvasLayoutTests
     [InlineData(2560, 1080)]
     public void Every_interface_widget_lies_on_the_canvas_and_inside_its_parent(int windowWidth, int windowHeight)
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.CreateRegistered(CampScene.Build);
+        var game = CampHarness.Create();
         var size = CanvasSize.ForWindow(windowWidth, windowHeight);
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true).Where(widget => !widget.IsInWorld).ToList();
 
@@ -44,8 +42,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Buttons_of_one_panel_do_not_overlap()
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.CreateRegistered(CampScene.Build);
+        var game = CampHarness.Create();
         var size = CanvasSize.Reference;
         var buttons = game.Scene.FindAll<Button>(includeInactive: true).Where(button => !button.IsInWorld).ToList();
 
@@ -65,8 +62,7 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void What_shows_during_play_does_not_overlap_the_controls_or_itself()
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.CreateRegistered(CampScene.Build);
+        var game = CampHarness.Create();
         var size = CanvasSize.Reference;
         string[] groups = ["Controls", "TopBar", "SurvivorButtons", "pnlHordeInfo", "pnlDisplay", "pnlSpeech"];
         var widgets = game.Scene.FindAll<Widget>(includeInactive: true)

@@ -1,5 +1,3 @@
-using Timberhold.Tests.Ads;
-
 namespace Timberhold.Tests.Ui;
 
 [Collection("Registry")]
@@ -86,33 +84,20 @@ public sealed class GameFlowTests
         Assert.True(UB_Object_Manager.IsTimerRunning);
     }
 
-    [Fact]
-    public void Continue_from_a_stored_horde_that_is_no_number_starts_at_horde_1_with_the_stored_camp()
+    [Theory]
+    [InlineData("x7")]
+    [InlineData("-5")]
+    [InlineData("0")]
+    [InlineData("133")]
+    [InlineData("32767")]
+    public void A_stored_horde_outside_its_bounds_counts_as_never_stored_and_so_does_its_camp(string horde)
     {
-        var run = new CampRun(("bestTime", "05:00"), ("bestKill", "1"), ("mH", "x7"), ("mHResources", "12#3#7#4#2#41"));
-        Assert.Equal("Horde #x7", run.Text("txtContinue"));
+        var run = new CampRun(("bestTime", "05:00"), ("bestKill", "1"), ("mH", horde), ("mHResources", "12#3#7#4#2#41"));
 
-        run.Click("btnContinue");
-
-        Assert.Equal(1, run.Generator.HordeNum);
-        Assert.Equal("Horde #1", run.Text("txtHorde"));
-        Assert.Equal(41, UB_Object_Manager.CampValues.Arrow);
-    }
-
-    [Fact]
-    public void Continue_from_a_stored_horde_below_one_plays_an_empty_horde_that_ends_at_once()
-    {
-        var run = new CampRun(("bestTime", "05:00"), ("bestKill", "1"), ("mH", "-5"), ("mHResources", "12#3#7#4#2#41"));
-
-        run.Click("btnContinue");
-        Assert.Equal(-5, run.Generator.HordeNum);
-        Assert.True(run.Generator.HordeSize <= 0);
-        Assert.Empty(UB_Object_Manager.ZombiePool);
-
-        run.Click("btnHorde");
-        run.Game.Run(1f);
-        Assert.Equal(-4, run.Generator.HordeNum);
-        Assert.True(run.IsShown("pnlHorde"));
+        Assert.False(run.IsShown("btnContinue"));
+        Assert.Equal("Next", run.Text("txtBtnIntro"));
+        Assert.Equal("Best Time: 05:00 Best Kill: 1 Max Horde: 0", run.Text("txtIntro1_1"));
+        Assert.Equal((0, 50), (UB_Object_Manager.CampValues.Wood, UB_Object_Manager.CampValues.Arrow));
     }
 
     [Theory]

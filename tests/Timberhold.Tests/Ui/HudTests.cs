@@ -36,12 +36,13 @@ public sealed class HudTests
         UB_Object_Manager.IsTimerRunning = true;
         UB_Object_Manager.TimeMainScreen = "01:23";
         run.Tick();
-        Assert.Equal("01:23", run.Text("txtTime"));
+        // The player advanced the clock in this frame; the widget shows that frame's clock.
+        Assert.Equal("00:01", run.Text("txtTime"));
 
         UB_Object_Manager.IsTimerRunning = false;
         UB_Object_Manager.TimeMainScreen = "09:59";
         run.Tick();
-        Assert.Equal("01:23", run.Text("txtTime"));
+        Assert.Equal("00:01", run.Text("txtTime"));
     }
 
     [Fact]

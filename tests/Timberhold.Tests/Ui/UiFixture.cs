@@ -1,5 +1,4 @@
 using Timberhold.Scenes;
-using Timberhold.Tests.Ads;
 
 namespace Timberhold.Tests.Ui;
 
@@ -27,15 +26,14 @@ internal sealed class CampRun
     {
         Advertising = advertising;
         foreach (var (key, value) in stored) Preferences.SetString(key, value);
-        UB_Object_Manager.ResetForProgramStart();
-        Game = new Game(new GameServices
+        Game = CampHarness.Create(new GameServices
         {
             Preferences = Preferences,
             Random = RandomStreams.Seeded(7),
             Device = Device,
             Audio = Audio,
             Advertising = (IAdvertisingService?)advertising ?? NoAdvertising.Instance,
-        }, CampScene.Build);
+        });
         Tick();
     }
 

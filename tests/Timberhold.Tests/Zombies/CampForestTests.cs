@@ -8,8 +8,7 @@ public sealed class CampForestTests
 {
     private static Game Camp()
     {
-        UB_Object_Manager.ResetForProgramStart();
-        var game = TestGame.CreateRegistered(CampScene.Build);
+        var game = CampHarness.Create();
         game.Tick(TestGame.FrameTime);
         return game;
     }

@@ -1,15 +1,4 @@
-
-namespace Timberhold.Tests;
-
-/// <summary>A network and link opener that tests steer.</summary>
-public sealed class ScriptedDevice : IDevice
-{
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalNetwork;
-
-    public List<string> OpenedLinks { get; } = new();
-
-    public void OpenLink(string url) => OpenedLinks.Add(url);
-}
+namespace Timberhold.TestSupport;
 
 /// <summary>Games for headless tests: fixed frames, a seeded random source, memory preferences.</summary>
 public static class TestGame
@@ -17,12 +6,15 @@ public static class TestGame
     public const float FrameTime = 1f / 30f;
 
     public static Game Create(SceneBuilder builder, int seed = 1, IPreferences? preferences = null, IDevice? device = null) =>
-        new(new GameServices
-        {
-            Preferences = preferences ?? new MemoryPreferences(),
-            Random = RandomStreams.Seeded(seed),
-            Device = device ?? new ScriptedDevice(),
-        }, builder);
+        new(Services(seed, preferences, device), builder);
+
+    /// <summary>Memory preferences unless given, the seeded random source, a scripted network unless given.</summary>
+    public static GameServices Services(int seed = 1, IPreferences? preferences = null, IDevice? device = null) => new()
+    {
+        Preferences = preferences ?? new MemoryPreferences(),
+        Random = RandomStreams.Seeded(seed),
+        Device = device ?? new ScriptedDevice(),
+    };
 
     /// <summary>
     /// A game whose scenes hand it to the registry as they are built, as the camp's scene does: for

@@ -1,5 +1,4 @@
-
-namespace Timberhold.Tests.Ads;
+namespace Timberhold.TestSupport;
 
 /// <summary>
 /// An advertising service that tests drive: it records what the game asked for, and a test raises
@@ -149,24 +148,4 @@ public sealed class ScriptedAdvertising : IAdvertisingService
         public void RaiseDismissed() => Dismissed?.Invoke();
         public void RaiseFailedToPresent() => FailedToPresent?.Invoke(new AdError("Could not present"));
     }
-}
-
-/// <summary>Games for advert tests: the scripted service, memory preferences, a scripted network.</summary>
-public static class AdvertGame
-{
-    public static Game Create(ScriptedAdvertising advertising, SceneBuilder builder, ScriptedDevice? device = null) =>
-        new(new GameServices
-        {
-            Preferences = new MemoryPreferences(),
-            Random = RandomStreams.Seeded(1),
-            Device = device ?? new ScriptedDevice(),
-            Advertising = advertising,
-        }, scene =>
-        {
-            UB_Object_Manager.UseGame(scene.Game);
-            builder(scene);
-        });
-
-    /// <summary>A scene holding only the advert manager.</summary>
-    public static void ManagerOnly(Scene scene) => scene.CreateObject("AdsManager").Add<UB_AdsManager>();
 }

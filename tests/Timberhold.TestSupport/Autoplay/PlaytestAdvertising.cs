@@ -1,17 +1,4 @@
-
-namespace Timberhold.Autoplay;
-
-/// <summary>A network that an autoplayer or a test drops and brings back; no browser.</summary>
-public sealed class PlaytestNetwork : IDevice
-{
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalNetwork;
-
-    public bool IsUp => Reachability != NetworkReachability.NotReachable;
-
-    public int OpenedLinks { get; private set; }
-
-    public void OpenLink(string url) => OpenedLinks++;
-}
+namespace Timberhold.TestSupport.Autoplay;
 
 /// <summary>
 /// An advertising network that answers on the host's clock instead of the wall clock, so a seeded

@@ -1,0 +1,69 @@
+namespace Timberhold.Engine.Drawing;
+
+/// <summary>
+/// What the host draws, kept as it joins and leaves the scene: the shapes, static and moving
+/// apart, so the host walks only what may have moved each frame and gathers the static ones again
+/// only when one of them changed; and the cameras and lights, so finding them walks no objects.
+/// </summary>
+public sealed class DrawingIndex : SceneSystem
+{
+    private readonly List<Shape> statics = new();
+    private readonly List<Shape> moving = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+
+    /// <summary>Attached shapes that never move, active or not.</summary>
+    public IReadOnlyList<Shape> Statics => statics;
+
+    /// <summary>Attached shapes that may move, active or not.</summary>
+    public IReadOnlyList<Shape> Moving => moving;
+
+    /// <summary>Attached cameras, active or not, in the order they joined.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Attached lights, active or not, in the order they joined.</summary>
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Goes up whenever a static shape is added, removed, changed or switched on or off.</summary>
+    public int StaticVersion { get; private set; }
+
+    internal void Add(Shape shape)
+    {
+        var list = ListOf(shape);
+        shape.IndexSlot = list.Count;
+        list.Add(shape);
+        if (shape.IsStatic) StaticsChanged();
+    }
+
+    internal void Remove(Shape shape)
+    {
+        if (shape.IndexSlot < 0) return;
+        var list = ListOf(shape);
+        var last = list[^1];
+        list[shape.IndexSlot] = last;
+        last.IndexSlot = shape.IndexSlot;
+        list.RemoveAt(list.Count - 1);
+        shape.IndexSlot = -1;
+        if (shape.IsStatic) StaticsChanged();
+    }
+
+    internal void Add(Camera camera) => cameras.Add(camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(Light light) => lights.Add(light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+
+    internal void StaticsChanged() => StaticVersion++;
+
+    internal protected override void OnUnload()
+    {
+        statics.Clear();
+        moving.Clear();
+        cameras.Clear();
+        lights.Clear();
+    }
+
+    private List<Shape> ListOf(Shape shape) => shape.IsStatic ? statics : moving;
+}

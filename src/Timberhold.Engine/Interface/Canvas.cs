@@ -1,0 +1,6 @@
+namespace Timberhold.Engine.Interface;
+
+/// <summary>Marks the root of the screen interface; widgets below it are laid out on the canvas.</summary>
+public sealed class Canvas : Component
+{
+}

@@ -1,0 +1,8 @@
+namespace Timberhold.Engine.Interface;
+
+public enum TextAlignment
+{
+    Left,
+    Centre,
+    Right,
+}

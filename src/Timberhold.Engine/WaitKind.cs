@@ -1,0 +1,8 @@
+namespace Timberhold.Engine;
+
+public enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    Until,
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Timberhold.Tests.Desktop;
+
+[Collection("Registry")]
+public sealed class RendererTests(Window window)
+{
+    [WindowFact]
+    public void Trees_of_many_colours_take_no_more_draw_calls_and_those_behind_the_camera_are_not_submitted()
+    {
+        var host = window.Host;
+        window.Load(Window.SmallForest);
+        var (calls, instances) = (host.WorldDrawCalls, host.WorldInstances);
+        var scene = host.Game.Scene;
+
+        // The eye stands at z = -8 looking towards +z: these are far behind it.
+        for (var i = 0; i < 200; i++) Tree(scene, new Vector3(-30f + i % 20 * 3f, 0f, -30f - i / 20 * 3f), new Colour(40, 98, 52));
+        host.RunFrame();
+        Assert.Equal((calls, instances), (host.WorldDrawCalls, host.WorldInstances));
+
+        // In view, and each in a colour of its own.
+        for (var i = 0; i < 50; i++) Tree(scene, new Vector3(-12f + i % 10 * 2.5f, 0f, 12f + i / 10 * 2.5f), new Colour((byte)(5 * i), 120, (byte)(250 - 5 * i)));
+        host.RunFrame();
+        Assert.Equal(calls, host.WorldDrawCalls);
+        Assert.Equal(instances + 100, host.WorldInstances);
+    }
+
+    [WindowFact]
+    public void The_canvas_is_drawn_again_only_when_its_look_changes_and_then_shows_the_change()
+    {
+        var host = window.Host;
+        window.Load(Window.Forest);
+        host.RunFrame();
+        var redraws = host.CanvasRedraws;
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        Assert.Equal(redraws, host.CanvasRedraws);
+
+        host.Game.Scene.FindObject("pnlTop")!.Find<Panel>()!.Colour = new Colour(230, 20, 20);
+        var shot = host.RunFrameAndCapture();
+
+        Assert.Equal(redraws + 1, host.CanvasRedraws);
+        var red = 0;
+        // The panel's left end, clear of its centred text.
+        var (x0, x1) = ((int)(shot.Width * 0.33f), (int)(shot.Width * 0.36f));
+        var (y0, y1) = ((int)(shot.Height * 0.03f), (int)(shot.Height * 0.08f));
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (shot[x, y] is { R: > 180, G: < 80, B: < 80 }) red++;
+        Assert.True(red > (x1 - x0) * (y1 - y0) / 2, "the panel's new colour does not show");
+    }
+
+    private static void Tree(Scene scene, Vector3 at, Colour needles)
+    {
+        var tree = scene.CreateObject("Tree");
+        tree.Placement.Position = at;
+        tree.Add(new Shape { Kind = ShapeKind.Cylinder, Size = new Vector3(0.4f, 2f, 0.4f), Offset = new Vector3(0f, 1f, 0f), Colour = new Colour(104, 72, 44), IsStatic = true });
+        tree.Add(new Shape { Kind = ShapeKind.Cone, Size = new Vector3(2.4f, 4f, 2.4f), Offset = new Vector3(0f, 3.8f, 0f), Colour = needles, IsStatic = true });
+    }
+}
