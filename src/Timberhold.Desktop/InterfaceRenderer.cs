@@ -33,6 +33,7 @@ internal sealed class InterfaceRenderer : IDisposable
     /// </summary>
     private const float NearestFullSizeWorldWidget = 2.5f;
     private static readonly Color Track = new(0, 0, 0, 110);
+    private static readonly Color FocusRing = new(255, 255, 255, 235);
 
     private readonly InterfaceFont font;
     private readonly Pictures pictures;
@@ -41,6 +42,7 @@ internal sealed class InterfaceRenderer : IDisposable
     private Scene? layoutScene;
     private RenderTexture2D canvasTexture;
     private int canvasLook;
+    private Func<SceneObject, bool>? hidden;
 
     public InterfaceRenderer(InterfaceFont font)
     {
@@ -51,12 +53,16 @@ internal sealed class InterfaceRenderer : IDisposable
     /// <summary>Canvas redraws since the window opened: frames whose canvas looked as before cost none.</summary>
     public int CanvasRedraws { get; private set; }
 
-    /// <summary>The canvas, at <paramref name="scale"/> pixels per canvas unit.</summary>
-    public void DrawCanvas(Game game, float scale)
+    /// <summary>
+    /// The canvas, at <paramref name="scale"/> pixels per canvas unit, leaving out what
+    /// <paramref name="isHidden"/> names, with a ring round the widget the keyboard works.
+    /// </summary>
+    public void DrawCanvas(Game game, float scale, Func<SceneObject, bool>? isHidden = null, Widget? focused = null)
     {
         ForgetLayoutsOfOldScenes(game.Scene);
         var (width, height) = (GetScreenWidth(), GetScreenHeight());
         if (width <= 0 || height <= 0) return;
+        hidden = isHidden;
         var look = HashCode.Combine(width, height, scale, game.CanvasSize, CanvasLook(game));
         if (canvasTexture.Texture.Width != width || canvasTexture.Texture.Height != height)
         {
@@ -82,6 +88,16 @@ internal sealed class InterfaceRenderer : IDisposable
         // Render textures are stored upside down.
         DrawTextureRec(canvasTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
         EndBlendMode();
+        hidden = null;
+        if (focused is { IsVisible: true }) DrawFocusRing(focused.ResolveRect(game.CanvasSize), scale);
+    }
+
+    /// <summary>Drawn over the kept canvas, so that moving the focus redraws nothing else.</summary>
+    private static void DrawFocusRing(CanvasRect rect, float scale)
+    {
+        var inset = 3f * scale;
+        var ring = new Rectangle(rect.X * scale - inset, rect.Y * scale - inset, rect.Width * scale + 2f * inset, rect.Height * scale + 2f * inset);
+        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), FocusRing);
     }
 
     public void Dispose()
@@ -90,16 +106,16 @@ internal sealed class InterfaceRenderer : IDisposable
     }
 
     /// <summary>Everything the canvas's pixels depend on, folded into one number.</summary>
-    private static int CanvasLook(Game game)
+    private int CanvasLook(Game game)
     {
         var look = new HashCode();
         foreach (var canvas in game.Scene.FindAll<Canvas>()) AddLook(canvas.Owner, game.CanvasSize, ref look);
         return look.ToHashCode();
     }
 
-    private static void AddLook(SceneObject sceneObject, CanvasSize canvas, ref HashCode look)
+    private void AddLook(SceneObject sceneObject, CanvasSize canvas, ref HashCode look)
     {
-        if (!sceneObject.IsActiveInHierarchy) return;
+        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true) return;
         foreach (var component in sceneObject.Components)
         {
             if (component is not Widget widget) continue;
@@ -178,7 +194,7 @@ internal sealed class InterfaceRenderer : IDisposable
 
     private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
     {
-        if (!sceneObject.IsActiveInHierarchy) return;
+        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true) return;
         foreach (var component in sceneObject.Components)
             if (component is Widget widget) DrawWidget(widget, mapping.ToScreen(widget.ResolveRect(canvas)), mapping.Scale);
         foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);

@@ -46,7 +46,11 @@ internal static class ZombieFixtures
             Preferences = new MemoryPreferences(),
             Random = new RandomStreams(random ?? new ScriptedRandom(), cosmetic ?? new ScriptedRandom(2)),
             Device = new ScriptedDevice(),
-        }, scene => UB_Object_Manager.UseGame(scene.Game));
+        }, scene =>
+        {
+            UB_Object_Manager.UseGame(scene.Game);
+            CampScene.SetNavigation(scene);
+        });
     }
 
     /// <summary>A real zombie from the camp's template, released at the spot.</summary>
