@@ -27,7 +27,7 @@ public sealed class SoundPreparationTests
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
             Audio = audio,
         }, Scene("source-a", "declared-b"), Scene("source-c", "declared-d"));
