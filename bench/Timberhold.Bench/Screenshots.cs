@@ -41,7 +41,7 @@ public static class Screenshots
         }
         Directory.CreateDirectory(directory);
         UB_Object_Manager.ResetForProgramStart();
-        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(Seed), new ScriptedDevice(), TextWriter.Null);
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(Seed), new ScriptedDevice(), TextWriter.Null);
         var shots = new Shooter(host, directory, $"{width}x{height}");
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) host.RunFrame();

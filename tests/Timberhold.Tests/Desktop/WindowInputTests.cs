@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Tests.Desktop;
 
 /// <summary>Real input from the display server, sent with xdotool, through the window's own event handling.</summary>
-[Collection("Window")]
+[Collection("Registry")]
 public sealed class WindowInputTests(Window window)
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
