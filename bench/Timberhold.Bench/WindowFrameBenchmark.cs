@@ -34,7 +34,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
             ("camp, 80 zombies in view", CampWithEye, game => { StartHorde(game); AddZombies(game.Scene, 80); }),
             ("camp, 300 zombies in view", CampWithEye, game => { StartHorde(game); AddZombies(game.Scene, 300); }),
         };
-        using var host = new DesktopHost(rows.Select(row => row.Build).ToArray(), new MemoryPreferences(), new SeededRandom(1), new ScriptedDevice(), TextWriter.Null)
+        using var host = new DesktopHost(rows.Select(row => row.Build).ToArray(), new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
             Uncapped = true,
         };

@@ -44,10 +44,10 @@ internal sealed class InterfaceRenderer : IDisposable
     private int canvasLook;
     private Func<SceneObject, bool>? hidden;
 
-    public InterfaceRenderer(InterfaceFont font)
+    public InterfaceRenderer(InterfaceFont font, TextWriter errors)
     {
         this.font = font;
-        pictures = new Pictures(font);
+        pictures = new Pictures(errors);
     }
 
     /// <summary>Canvas redraws since the window opened: frames whose canvas looked as before cost none.</summary>

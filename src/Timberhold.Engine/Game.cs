@@ -27,7 +27,6 @@ public sealed class Game
         if (scenes.Length == 0) throw new ArgumentException("A game needs at least one scene", nameof(scenes));
         Services = services;
         this.scenes = scenes;
-        Engine.Services.Use(services, Clock);
         Pointer = new Pointer(this);
         Scene = BuildScene(0);
     }
@@ -85,6 +84,9 @@ public sealed class Game
     {
         var scene = new Scene(this, index);
         scene.Build(() => scenes[index](scene));
+        foreach (var source in scene.FindAll<SoundSource>(includeInactive: true))
+            if (source.Clip is not null) scene.SoundClips.Add(source.Clip);
+        Services.Audio.Prepare(scene.SoundClips);
         return scene;
     }
 }
