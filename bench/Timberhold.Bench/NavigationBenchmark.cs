@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhold.Scenes;
 
 namespace Timberhold.Bench;
 
@@ -16,41 +17,29 @@ public sealed class NavigationBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var savedBudget = NavigationSettings.PathfindingIterationsPerFrame;
-        var savedPrediction = NavigationSettings.AvoidancePredictionTime;
-        NavigationSettings.PathfindingIterationsPerFrame = 1024;
-        NavigationSettings.AvoidancePredictionTime = 0.5f;
-        try
-        {
-            var counts = new[] { 100, 500, 1_000, 2_000 };
-            var forests = counts.Select(count => new Forest(count)).ToArray();
-            var warmUps = forests.Select(forest => forest.WarmUp()).ToArray();
-            // Rounds taken in turn, so that a change in the machine's load falls on every size alike.
-            const int rounds = 7;
-            const int warmUpCalls = 20;
-            const int samples = 200;
-            var results = counts.Select(_ => new List<Measure.Result>()).ToArray();
-            for (var round = 0; round < rounds; round++)
-                for (var i = 0; i < forests.Length; i++)
-                    results[i].Add(Measure.PerCall(forests[i].MeasuredFrame, warmUpCalls, samples));
+        var counts = new[] { 100, 500, 1_000, 2_000 };
+        var forests = counts.Select(count => new Forest(count)).ToArray();
+        var warmUps = forests.Select(forest => forest.WarmUp()).ToArray();
+        // Rounds taken in turn, so that a change in the machine's load falls on every size alike.
+        const int rounds = 7;
+        const int warmUpCalls = 20;
+        const int samples = 200;
+        var results = counts.Select(_ => new List<Measure.Result>()).ToArray();
+        for (var round = 0; round < rounds; round++)
+            for (var i = 0; i < forests.Length; i++)
+                results[i].Add(Measure.PerCall(forests[i].MeasuredFrame, warmUpCalls, samples));
 
-            output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
-            output.WriteLine("|---|---|---|---|---|---|---|---|");
-            var thousand = Median(results[Array.IndexOf(counts, 1_000)].Select(result => result.MedianMilliseconds));
-            for (var i = 0; i < counts.Length; i++)
-            {
-                var median = Median(results[i].Select(result => result.MedianMilliseconds));
-                var p95 = Median(results[i].Select(result => result.P95Milliseconds));
-                var bytes = results[i].Average(result => result.BytesPerCall);
-                var ratio = counts[i] < 1_000 ? "" : (median / thousand).ToString("F2");
-                var frames = (double)rounds * (warmUpCalls + samples);
-                output.WriteLine($"| {counts[i]:N0} | {median:F3} | {p95:F3} | {bytes:F1} | {forests[i].Served / frames:F2} | {forests[i].Searched / frames:F2} | {warmUps[i]} | {ratio} |");
-            }
-        }
-        finally
+        output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        var thousand = Median(results[Array.IndexOf(counts, 1_000)].Select(result => result.MedianMilliseconds));
+        for (var i = 0; i < counts.Length; i++)
         {
-            NavigationSettings.PathfindingIterationsPerFrame = savedBudget;
-            NavigationSettings.AvoidancePredictionTime = savedPrediction;
+            var median = Median(results[i].Select(result => result.MedianMilliseconds));
+            var p95 = Median(results[i].Select(result => result.P95Milliseconds));
+            var bytes = results[i].Average(result => result.BytesPerCall);
+            var ratio = counts[i] < 1_000 ? "" : (median / thousand).ToString("F2");
+            var frames = (double)rounds * (warmUpCalls + samples);
+            output.WriteLine($"| {counts[i]:N0} | {median:F3} | {p95:F3} | {bytes:F1} | {forests[i].Served / frames:F2} | {forests[i].Searched / frames:F2} | {warmUps[i]} | {ratio} |");
         }
         output.WriteLine();
         output.WriteLine("Median over 7 interleaved rounds of 200 steps. Warm-up: frames until every agent's first path was found.");
@@ -95,6 +84,7 @@ public sealed class NavigationBenchmark : IBenchmark
                         Radius = 0.35f,
                     }));
                 }
+                CampScene.SetNavigation(scene);
             }
         }
 

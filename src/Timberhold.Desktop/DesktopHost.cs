@@ -1,12 +1,13 @@
 using Raylib_cs;
+using Timberhold.Desktop.Input;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;
 
 /// <summary>
 /// The game in a desktop window: each frame feeds the input to the platform, ticks the game with
-/// the real frame time (unless a full-screen advert holds it still), then draws the world, the
-/// widgets hanging in it, the canvas and the simulated adverts.
+/// the real frame time (unless a full-screen advert holds it still), applies the player's options,
+/// then draws the world, the widgets hanging in it, the canvas with our menus and the simulated adverts.
 /// One host per process: raylib cannot open a window again once it has closed one (the second
 /// start crashes in the GL driver), so a program that needs several scenes gives them all to
 /// its one host and loads them in turn.
@@ -17,9 +18,6 @@ public sealed class DesktopHost : IDisposable
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
 
-    /// <summary>When the game sets no frame rate of its own.</summary>
-    private const int DefaultFrameRate = 60;
-
     private static bool opened;
 
     private readonly RaylibAudio audio;
@@ -27,10 +25,14 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
+    private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
-    private readonly DesktopInput input = new();
+    private readonly RaylibInputDevice inputDevice;
+    private readonly DesktopInput input;
+    private readonly Func<SceneObject, bool> isHiddenTouchControl;
     private Scene? preparedScene;
     private int appliedFrameRate = -1;
+    private bool appliedVSync;
 
     /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
     public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, IRandomSource random, IDevice device, TextWriter errors)
@@ -39,15 +41,23 @@ public sealed class DesktopHost : IDisposable
         opened = true;
         // The host reports what the player needs to know itself.
         SetTraceLogLevel(TraceLogLevel.Error);
+        Options.Load(preferences);
+        Bindings.Load(preferences);
         // Drivers without multisampling give a window without it rather than none.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        appliedVSync = Options.VSync;
         if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(StartWidth, StartHeight, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         SetWindowMinSize(StartWidth / 2, StartHeight / 2);
-        // Escape pauses the game; only closing the window ends it.
+        // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
         SetExitKey(KeyboardKey.Null);
+        if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
+        inputDevice = new RaylibInputDevice();
+        input = new DesktopInput(inputDevice, Options, Bindings);
+        isHiddenTouchControl = input.IsHiddenTouchControl;
         audio = RaylibAudio.Open(errors);
         advertising = new SimulatedAdvertising(device);
         font = new InterfaceFont();
@@ -66,8 +76,16 @@ public sealed class DesktopHost : IDisposable
 
     public Game Game { get; }
 
-    /// <summary>The player closed the window.</summary>
-    public bool CloseRequested => WindowShouldClose();
+    /// <summary>The player's options, applied every frame.</summary>
+    public DesktopOptions Options { get; } = new();
+
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The player closed the window, or quit from the pause menu.</summary>
+    public bool CloseRequested => WindowShouldClose() || input.Menus.QuitRequested;
+
+    /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
+    internal DesktopInput Input => input;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
@@ -96,6 +114,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        inputDevice.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
@@ -116,17 +135,20 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            input.Update(Game, scale, seconds);
+            input.Update(Game, scale);
         }
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
         PrepareSounds();
+        audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
-        ApplyFrameRate();
+        ApplyOptions();
 
         BeginDrawing();
         world.Draw(Game.Scene);
+        BrightnessFilter.Apply(Options.Brightness);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
-        interfaceRenderer.DrawCanvas(Game, scale);
+        cues.Draw(Game.Scene);
+        interfaceRenderer.DrawCanvas(Game, scale, isHiddenTouchControl, input.Focused);
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
@@ -152,11 +174,24 @@ public sealed class DesktopHost : IDisposable
         audio.Prepare(clips);
     }
 
-    private void ApplyFrameRate()
+    /// <summary>
+    /// The options the window itself carries. The frame-rate cap is the player's (the game's own 30
+    /// is its default), vertical sync and borderless full screen are switched as they change.
+    /// </summary>
+    private void ApplyOptions()
     {
-        var wanted = Uncapped ? 0 : Game.Clock.TargetFrameRate > 0 ? Game.Clock.TargetFrameRate : DefaultFrameRate;
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        SetTargetFPS(wanted);
+        var frameRate = Uncapped ? 0 : Options.FrameRateCap;
+        if (frameRate != appliedFrameRate)
+        {
+            appliedFrameRate = frameRate;
+            SetTargetFPS(frameRate);
+        }
+        if (Options.VSync != appliedVSync)
+        {
+            appliedVSync = Options.VSync;
+            if (appliedVSync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if ((Options.WindowMode == WindowMode.Borderless) != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
     }
 }

@@ -1,191 +1,393 @@
-using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
+using Timberhold.Desktop.Input;
+using Timberhold.Desktop.Menus;
 
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Turns keys, mouse and gamepad into what a finger would do on the canvas: joysticks held,
-/// buttons pressed. While a horde is being played the cursor is captured for mouse look; it is
-/// free whenever time stands still, a panel covers the aim point, or Alt is held.
+/// Turns the devices' events into the game's input. While a panel with buttons is open (one of the
+/// game's or a menu of ours) the cursor is free, clicks go to the interface only and the keyboard
+/// moves a focus between the panel's buttons; with none open the cursor is captured, the mouse
+/// turns the view by its motion and the bound keys walk, run and shoot through the scene's own
+/// joysticks and buttons, so the game sees the same input as from a finger.
 /// </summary>
 internal sealed class DesktopInput
 {
-    private const int Pad = 0;
-    private const float StickDeadZone = 0.15f;
+    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity (10 gives 0.1°).</summary>
+    public const float DegreesPerPixel = 0.01f;
 
-    /// <summary>Mouse speed, in pixels a second, that turns as fast as the look stick at full tilt.</summary>
-    private const float MouseFullTilt = 900f;
+    /// <summary>
+    /// Real seconds after the cursor is captured in which a press does not shoot: the second click
+    /// of a double-click on a panel that closed with the first.
+    /// </summary>
+    public const float ShotGrace = 0.35f;
 
-    /// <summary>The longest mouse motion, in seconds of full tilt, kept for later frames.</summary>
-    private const float MouseBacklogLimit = 0.6f;
+    private static readonly InputSource Escape = InputSource.Key(KeyboardKey.Escape);
+    private static readonly InputSource PadBack = InputSource.Pad(GamepadButton.RightFaceRight);
+    private static readonly InputSource LeftMouse = InputSource.Mouse(MouseButton.Left);
 
-    private readonly Dictionary<DeviceControl, bool> held = new();
-    private Vector2 mouseBacklog;
+    private readonly IInputDevice device;
+    private readonly DesktopOptions options;
+    private readonly KeyBindings bindings;
+    private readonly HashSet<InputSource> held = new();
+    private readonly HashSet<InputSource> swallowed = new();
+    private readonly Dictionary<DeviceControl, bool> controlsHeld = new();
+    private readonly List<ControlBinding> controlBindings = new();
+    private readonly HashSet<SceneObject> touchControls = new();
+    private readonly List<Widget> focusable = new();
+    private List<MenuPanel> gamePanels = new();
+    private Scene? scene;
+    private UB_PlayerLook? look;
+    private MenuPanel? focusPanel;
     private bool captured;
     private bool wasFocused = true;
-    private readonly List<ControlBinding> bindings = new();
-    private Scene? bindingsScene;
+    private double capturedAt;
+    private bool pointerHeld;
+    private bool shotThisFrame;
+    private int appliedFieldOfView;
+
+    public DesktopInput(IInputDevice device, DesktopOptions options, KeyBindings bindings)
+    {
+        this.device = device;
+        this.options = options;
+        this.bindings = bindings;
+        Menus = new DesktopMenus(options, bindings);
+    }
+
+    public DesktopMenus Menus { get; }
 
     /// <summary>Whether the cursor is captured for mouse look.</summary>
     public bool IsCursorCaptured => captured;
 
-    public void Update(Game game, float scale, float frameSeconds)
+    /// <summary>The button or slider the keyboard works, while a panel with buttons is open.</summary>
+    public Widget? Focused { get; private set; }
+
+    /// <summary>An on-screen stand-in for a key (the joysticks, run and shoot) that the options hide.</summary>
+    public bool IsHiddenTouchControl(SceneObject sceneObject) => !options.TouchControlsShown && touchControls.Contains(sceneObject);
+
+    public void Update(Game game, float scale)
     {
-        var scene = game.Scene;
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-
+        if (game.Scene != scene) Attach(game.Scene);
+        var frame = device.Read();
+        var point = frame.MousePosition / scale;
         var playing = IsPlaying(game);
-        UpdateCapture(game, playing && !IsKeyDown(KeyboardKey.LeftAlt) && !IsKeyDown(KeyboardKey.RightAlt));
+        if (wasFocused && !frame.WindowFocused && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
+        wasFocused = frame.WindowFocused;
 
-        var focused = IsWindowFocused();
-        var pause = IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight)
-            || (wasFocused && !focused && playing);
-        wasFocused = focused;
-        if (pause && Bound<Button>(scene, DeviceControl.Pause) is { } pauseButton)
+        // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
+        var wasCaptured = captured;
+        if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
+        shotThisFrame = false;
+        foreach (var inputEvent in frame.Events)
         {
-            pauseButton.Hold();
-            pauseButton.LetGo();
+            if (inputEvent.Down) Press(game, inputEvent.Source, point);
+            else Release(game, inputEvent.Source, point);
         }
-        for (var number = 1; number <= 9; number++)
-        {
-            if (!IsKeyPressed(KeyboardKey.One + number - 1) || NumberKeyButton(scene, number) is not { } numbered) continue;
-            numbered.Hold();
-            numbered.LetGo();
-        }
+        UpdateCapture(game, frame.WindowFocused, point);
+        UpdateFocus(game);
+        if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
 
-        var move = new Vector2(Axis(KeyboardKey.D, KeyboardKey.A) + Axis(KeyboardKey.Right, KeyboardKey.Left),
-                               Axis(KeyboardKey.W, KeyboardKey.S) + Axis(KeyboardKey.Up, KeyboardKey.Down))
-                   + Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
-        Bound<Joystick>(scene, DeviceControl.Move)?.Hold(move.X, move.Y);
-
-        var look = Stick(GamepadAxis.RightX, GamepadAxis.RightY) + MouseLook(frameSeconds);
-        Bound<Joystick>(scene, DeviceControl.Look)?.Hold(look.X, look.Y);
-
-        var attack = (captured && IsMouseButtonDown(MouseButton.Left)) || GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f
-            || IsGamepadButtonDown(Pad, GamepadButton.RightTrigger1);
-        HoldWhile(scene, DeviceControl.Attack, attack);
-
-        var run = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)
-            || IsGamepadButtonDown(Pad, GamepadButton.LeftThumb) || IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger1);
-        HoldWhile(scene, DeviceControl.Run, run);
-
-        if (!captured) FeedPointer(game.Pointer, scale);
+        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
+        Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
+        Bound<Joystick>(DeviceControl.Look)?.Hold(frame.RightStick.X, frame.RightStick.Y);
+        if (captured && wasCaptured) TurnByMouse(frame.MouseMotion);
+        var shooting = captured && IsHeld(InputAction.Shoot);
+        // A shot pressed and let go within the frame still draws and looses the bow.
+        if (captured && shotThisFrame) HoldWhile(DeviceControl.Attack, true);
+        HoldWhile(DeviceControl.Attack, shooting);
+        HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
     }
 
     /// <summary>Something of the host's own covers the game: every held control lets go and the cursor is freed.</summary>
     public void Suspend(Game game)
     {
-        UpdateCapture(game, false);
-        foreach (var control in held.Keys.ToList()) HoldWhile(game.Scene, control, false);
-        Bound<Joystick>(game.Scene, DeviceControl.Move)?.Hold(0f, 0f);
-        Bound<Joystick>(game.Scene, DeviceControl.Look)?.Hold(0f, 0f);
+        if (game.Scene != scene) Attach(game.Scene);
+        SetCapture(game, false);
+        held.Clear();
+        foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
+        Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
+        Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
     }
 
-    /// <summary>A horde is being played: time runs and the look stick is on screen.</summary>
-    private bool IsPlaying(Game game) =>
-        game.Clock.TimeScale > 0f && Bound<Joystick>(game.Scene, DeviceControl.Look) is not null;
-
-    private void UpdateCapture(Game game, bool wanted)
+    /// <summary>The panel the keyboard works now: our menus over the game's, each list top first.</summary>
+    public MenuPanel? TopPanel()
     {
-        if (wanted)
-        {
-            // A panel over the aim point (an order panel, say) wants the pointer.
-            var centre = new Vector2(game.CanvasSize.Width / 2f, game.CanvasSize.Height / 2f);
-            wanted = game.Pointer.HitTest(centre) is not Panel;
-        }
+        foreach (var panel in Menus.Panels)
+            if (panel.IsShown) return panel;
+        foreach (var panel in gamePanels)
+            if (panel.IsShown) return panel;
+        return null;
+    }
+
+    private void Attach(Scene loaded)
+    {
+        scene = loaded;
+        controlBindings.Clear();
+        controlBindings.AddRange(loaded.FindAll<ControlBinding>(includeInactive: true));
+        controlsHeld.Clear();
+        touchControls.Clear();
+        foreach (var binding in controlBindings)
+            if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
+        look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
+        gamePanels = GamePanels.Of(loaded);
+        Menus.Attach(loaded);
+        focusPanel = null;
+        Focused = null;
+        pointerHeld = false;
+        ApplyFieldOfView();
+    }
+
+    /// <summary>The field-of-view option on the scene's cameras, when the scene loads and whenever the option changes.</summary>
+    private void ApplyFieldOfView()
+    {
+        appliedFieldOfView = options.FieldOfView;
+        foreach (var camera in scene!.FindAll<Camera>(includeInactive: true)) camera.FieldOfView = appliedFieldOfView;
+    }
+
+    /// <summary>A horde is being played: time runs and the look stick is live.</summary>
+    private bool IsPlaying(Game game) => game.Clock.TimeScale > 0f && Bound<Joystick>(DeviceControl.Look) is not null;
+
+    /// <summary>Captures the cursor while playing with no panel open, the window focused and the free-cursor key up.</summary>
+    private void UpdateCapture(Game game, bool focused, Vector2 point)
+    {
+        var wanted = IsPlaying(game) && TopPanel() is null && focused && !IsHeld(InputAction.FreeCursor);
         if (wanted == captured) return;
-        captured = wanted;
-        mouseBacklog = Vector2.Zero;
-        if (captured)
+        if (wanted && pointerHeld)
         {
-            game.Pointer.Release(game.Pointer.Position);
-            DisableCursor();
+            game.Pointer.Release(point);
+            pointerHeld = false;
         }
-        else
+        SetCapture(game, wanted);
+    }
+
+    private void SetCapture(Game game, bool capture)
+    {
+        captured = capture;
+        if (capture) capturedAt = game.Clock.UnscaledNow;
+        device.CaptureCursor(capture);
+    }
+
+    private void Press(Game game, InputSource source, Vector2 point)
+    {
+        if (Menus.Rebinding is not null)
         {
-            EnableCursor();
+            if (source == Escape) Menus.CancelRebinding();
+            else Menus.Rebind(source);
+            swallowed.Add(source);
+            return;
+        }
+        var panel = TopPanel();
+        if (source == Escape || (panel is not null && source == PadBack))
+        {
+            Cancel(panel);
+            swallowed.Add(source);
+            return;
+        }
+        if (panel is not null && Navigate(game, panel, source))
+        {
+            swallowed.Add(source);
+            return;
+        }
+        if (source.Kind == InputKind.Mouse && !captured)
+        {
+            if (source == LeftMouse && !pointerHeld) PressPointer(game, point);
+            else swallowed.Add(source);
+            return;
+        }
+        if (source.Kind == InputKind.Mouse && game.Clock.UnscaledNow - capturedAt < ShotGrace)
+        {
+            swallowed.Add(source);
+            return;
+        }
+        held.Add(source);
+        if (bindings.ActionOf(source) is not { } action) return;
+        if (action == InputAction.Shoot) shotThisFrame = true;
+        Act(game, action);
+    }
+
+    private void Release(Game game, InputSource source, Vector2 point)
+    {
+        held.Remove(source);
+        if (swallowed.Remove(source)) return;
+        if (source == LeftMouse && pointerHeld)
+        {
+            pointerHeld = false;
+            game.Pointer.Release(point);
         }
     }
 
-    /// <summary>
-    /// The look stick takes a turning rate, the mouse gives a distance: motion beyond what one
-    /// frame at full tilt can turn is kept and turned in the next frames, so no motion is lost.
-    /// </summary>
-    private Vector2 MouseLook(float frameSeconds)
+    /// <summary>A press on a hidden touch control reaches nothing.</summary>
+    private void PressPointer(Game game, Vector2 point)
     {
-        if (!captured || frameSeconds <= 0f) return Vector2.Zero;
-        var delta = GetMouseDelta();
-        mouseBacklog += new Vector2(delta.X, -delta.Y) / MouseFullTilt;
-        var limit = MouseBacklogLimit;
-        mouseBacklog = Vector2.Clamp(mouseBacklog, new Vector2(-limit), new Vector2(limit));
-        var tilt = Vector2.Clamp(mouseBacklog / frameSeconds, -Vector2.One, Vector2.One);
-        mouseBacklog -= tilt * frameSeconds;
-        return tilt;
+        if (game.Pointer.HitTest(point) is { } hit && IsHiddenTouchControl(hit.Owner))
+        {
+            swallowed.Add(LeftMouse);
+            return;
+        }
+        pointerHeld = true;
+        game.Pointer.Press(point);
     }
 
-    private static void FeedPointer(Pointer pointer, float scale)
+    /// <summary>The actions that happen once per press; walking, running and shooting are read as held.</summary>
+    private void Act(Game game, InputAction action)
     {
-        var point = GetMousePosition() / scale;
-        if (IsMouseButtonPressed(MouseButton.Left)) pointer.Press(point);
-        else if (IsMouseButtonReleased(MouseButton.Left)) pointer.Release(point);
-        else if (point != pointer.Position) pointer.Move(point);
+        switch (action)
+        {
+            case InputAction.Pause:
+                if (Menus.IsPauseMenuOpen) Menus.Resume();
+                else if (!Menus.IsAnyOpen) Menus.OpenPauseMenu();
+                break;
+            case InputAction.FullScreen:
+                options.WindowMode = options.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless;
+                options.Save(game.Services.Preferences);
+                Menus.Refresh();
+                break;
+            default:
+                // The orders open while the world runs, never behind a menu.
+                if (action.OrderNumber() is > 0 and var number && game.Clock.TimeScale > 0f && !Menus.IsAnyOpen)
+                    MenuPanel.Press(NumberKeyButton(number));
+                break;
+        }
     }
 
-    /// <summary>
-    /// The scene's bindings, gathered once when it is first seen: they are built with the scene, and
-    /// looking for them every frame would walk every object of the world several times a frame.
-    /// </summary>
-    private List<ControlBinding> Bindings(Scene scene)
+    /// <summary>Esc: the top panel's own cancel action; over a panel without one, or over none, the pause menu.</summary>
+    private void Cancel(MenuPanel? panel)
     {
-        if (bindingsScene == scene) return bindings;
-        bindingsScene = scene;
-        bindings.Clear();
-        bindings.AddRange(scene.FindAll<ControlBinding>(includeInactive: true));
-        return bindings;
+        if (panel?.Cancel is { } cancel) cancel();
+        else Menus.OpenPauseMenu();
     }
+
+    /// <summary>Tab and the arrows move the focus, Enter and Space press; false for any other key.</summary>
+    private bool Navigate(Game game, MenuPanel panel, InputSource source)
+    {
+        UpdateFocus(game);
+        Vector2? direction = source switch
+        {
+            { Kind: InputKind.Key, Code: (int)KeyboardKey.Up } or { Kind: InputKind.Pad, Code: (int)GamepadButton.LeftFaceUp } => -Vector2.UnitY,
+            { Kind: InputKind.Key, Code: (int)KeyboardKey.Down } or { Kind: InputKind.Pad, Code: (int)GamepadButton.LeftFaceDown } => Vector2.UnitY,
+            { Kind: InputKind.Key, Code: (int)KeyboardKey.Left } or { Kind: InputKind.Pad, Code: (int)GamepadButton.LeftFaceLeft } => -Vector2.UnitX,
+            { Kind: InputKind.Key, Code: (int)KeyboardKey.Right } or { Kind: InputKind.Pad, Code: (int)GamepadButton.LeftFaceRight } => Vector2.UnitX,
+            _ => null,
+        };
+        if (direction is { } towards)
+        {
+            if (Focused is Slider slider && towards.Y == 0f) Nudge(slider, towards.X);
+            else MoveFocus(game, towards);
+            return true;
+        }
+        if (source == InputSource.Key(KeyboardKey.Tab))
+        {
+            var back = held.Contains(InputSource.Key(KeyboardKey.LeftShift)) || held.Contains(InputSource.Key(KeyboardKey.RightShift));
+            StepFocus(back ? -1 : 1);
+            return true;
+        }
+        if (source == InputSource.Key(KeyboardKey.Enter) || source == InputSource.Key(KeyboardKey.KpEnter)
+            || source == InputSource.Key(KeyboardKey.Space) || source == InputSource.Pad(GamepadButton.RightFaceDown))
+        {
+            if (Focused is Button button) MenuPanel.Press(button);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Focus starts on the main action of a panel when it comes on top, and goes back there when its widget disappears.</summary>
+    private void UpdateFocus(Game game)
+    {
+        var panel = TopPanel();
+        if (panel is null)
+        {
+            focusPanel = null;
+            Focused = null;
+            return;
+        }
+        panel.Focusable(focusable);
+        if (panel == focusPanel && Focused is not null && focusable.Contains(Focused)) return;
+        focusPanel = panel;
+        var main = panel.Main();
+        Focused = main is not null && focusable.Contains(main) ? main : focusable.FirstOrDefault();
+    }
+
+    private void StepFocus(int step)
+    {
+        if (focusable.Count == 0) return;
+        var index = Focused is null ? -1 : focusable.IndexOf(Focused);
+        Focused = focusable[((index + step) % focusable.Count + focusable.Count) % focusable.Count];
+    }
+
+    /// <summary>To the nearest widget that way, counting sideways distance double; stays put at the edge.</summary>
+    private void MoveFocus(Game game, Vector2 direction)
+    {
+        if (Focused is null)
+        {
+            StepFocus(1);
+            return;
+        }
+        var from = Focused.ResolveRect(game.CanvasSize).Centre;
+        Widget? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in focusable)
+        {
+            if (candidate == Focused) continue;
+            var offset = candidate.ResolveRect(game.CanvasSize).Centre - from;
+            var along = Vector2.Dot(offset, direction);
+            if (along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(Vector2.Dot(offset, new Vector2(direction.Y, direction.X)));
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = candidate;
+        }
+        if (best is not null) Focused = best;
+    }
+
+    private static void Nudge(Slider slider, float sign)
+    {
+        var step = slider.Step > 0f ? slider.Step : (slider.MaxValue - slider.MinValue) / 20f;
+        slider.Value += sign * step;
+    }
+
+    private void TurnByMouse(Vector2 motion)
+    {
+        if (look is null || motion == Vector2.Zero) return;
+        var degrees = UB_Object_Manager.Sensitivity * DegreesPerPixel;
+        look.TurnBy(motion.X * degrees, motion.Y * degrees * (options.InvertY ? -1f : 1f));
+    }
+
+    private bool IsHeld(InputAction action)
+    {
+        for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
+            if (bindings[action, slot] is { } source && held.Contains(source)) return true;
+        return false;
+    }
+
+    private float Axis(InputAction positive, InputAction negative) => (IsHeld(positive) ? 1f : 0f) - (IsHeld(negative) ? 1f : 0f);
 
     /// <summary>Only a binding whose widget is on screen now takes the control.</summary>
     private static bool IsLive(ControlBinding binding) => !binding.Owner.IsDestroyed && binding.Owner.IsActiveInHierarchy;
 
-    private void HoldWhile(Scene scene, DeviceControl control, bool down)
+    private void HoldWhile(DeviceControl control, bool down)
     {
-        var was = held.GetValueOrDefault(control);
-        if (down == was) return;
-        held[control] = down;
-        var button = Bound<Button>(scene, control);
-        if (button is null) return;
+        if (down == controlsHeld.GetValueOrDefault(control)) return;
+        controlsHeld[control] = down;
+        if (Bound<Button>(control) is not { } button) return;
         if (down) button.Hold();
         else button.LetGo();
     }
 
-    private Button? NumberKeyButton(Scene scene, int number)
+    private Button? NumberKeyButton(int number)
     {
-        foreach (var binding in Bindings(scene))
+        foreach (var binding in controlBindings)
             if (binding is { Control: DeviceControl.NumberKey } && binding.Number == number && IsLive(binding) && binding.Owner.Find<Button>() is { } button)
                 return button;
         return null;
     }
 
-    private T? Bound<T>(Scene scene, DeviceControl control) where T : Widget
+    private T? Bound<T>(DeviceControl control) where T : Widget
     {
-        foreach (var binding in Bindings(scene))
+        foreach (var binding in controlBindings)
         {
             if (binding.Control != control || !IsLive(binding)) continue;
-            var widget = binding.Owner.Find<T>();
-            if (widget is not null) return widget;
+            if (binding.Owner.Find<T>() is { } widget) return widget;
         }
         return null;
-    }
-
-    private static float Axis(KeyboardKey positive, KeyboardKey negative) =>
-        (IsKeyDown(positive) ? 1f : 0f) - (IsKeyDown(negative) ? 1f : 0f);
-
-    private static Vector2 Stick(GamepadAxis horizontal, GamepadAxis vertical)
-    {
-        if (!IsGamepadAvailable(Pad)) return Vector2.Zero;
-        // Pads report down as positive; the joysticks take up as positive.
-        var value = new Vector2(GetGamepadAxisMovement(Pad, horizontal), -GetGamepadAxisMovement(Pad, vertical));
-        return value.Length() < StickDeadZone ? Vector2.Zero : value;
     }
 }

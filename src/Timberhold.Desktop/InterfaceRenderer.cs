@@ -10,6 +10,8 @@ namespace Timberhold.Desktop;
 /// Draws the interface: the canvas scaled to fill the window, and widgets that
 /// hang in the world as billboards over their objects, sized by distance. Widgets are drawn depth
 /// first, later siblings over earlier ones, the order in which the pointer finds them.
+/// The canvas is drawn straight onto the screen every frame: kept in a texture and copied over
+/// the world, it cost the software rasteriser ten times as much as drawing its widgets.
 /// </summary>
 internal sealed class InterfaceRenderer
 {
@@ -24,12 +26,14 @@ internal sealed class InterfaceRenderer
     /// </summary>
     private const float NearestFullSizeWorldWidget = 2.5f;
     private static readonly Color Track = new(0, 0, 0, 110);
+    private static readonly Color FocusRing = new(255, 255, 255, 235);
 
     private readonly InterfaceFont font;
     private readonly Pictures pictures;
     private readonly Dictionary<Text, Layout> layouts = new();
     private readonly List<(float Depth, Widget Root)> worldRoots = new();
     private Scene? layoutScene;
+    private Func<SceneObject, bool>? hidden;
 
     public InterfaceRenderer(InterfaceFont font)
     {
@@ -37,13 +41,27 @@ internal sealed class InterfaceRenderer
         pictures = new Pictures(font);
     }
 
-    /// <summary>The canvas, at <paramref name="scale"/> pixels per canvas unit.</summary>
-    public void DrawCanvas(Game game, float scale)
+    /// <summary>
+    /// The canvas, at <paramref name="scale"/> pixels per canvas unit, leaving out what
+    /// <paramref name="isHidden"/> names, with a ring round the widget the keyboard works.
+    /// </summary>
+    public void DrawCanvas(Game game, float scale, Func<SceneObject, bool>? isHidden = null, Widget? focused = null)
     {
         ForgetLayoutsOfOldScenes(game.Scene);
+        hidden = isHidden;
         var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
         foreach (var canvas in game.Scene.FindAll<Canvas>())
             DrawTree(canvas.Owner, game.CanvasSize, mapping);
+        hidden = null;
+        if (focused is { IsVisible: true }) DrawFocusRing(focused.ResolveRect(game.CanvasSize), scale);
+    }
+
+    /// <summary>Over the canvas, around the widget.</summary>
+    private static void DrawFocusRing(CanvasRect rect, float scale)
+    {
+        var inset = 3f * scale;
+        var ring = new Rectangle(rect.X * scale - inset, rect.Y * scale - inset, rect.Width * scale + 2f * inset, rect.Height * scale + 2f * inset);
+        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), FocusRing);
     }
 
     /// <summary>Widgets in the world, each tree facing the camera at its object's position, far ones first.</summary>
@@ -72,7 +90,7 @@ internal sealed class InterfaceRenderer
 
     private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
     {
-        if (!sceneObject.IsActiveInHierarchy) return;
+        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true) return;
         foreach (var component in sceneObject.Components)
             if (component is Widget widget) DrawWidget(widget, mapping.ToScreen(widget.ResolveRect(canvas)), mapping.Scale);
         foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);

@@ -13,10 +13,23 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound> clips = new();
     private readonly Dictionary<SoundPlayback, Sound> playing = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundPlayback> finished = new();
+    private float effectsGain = 1f;
+    private float ambienceGain = 1f;
 
     private RaylibAudio(bool ready) => IsReady = ready;
 
     public bool IsReady { get; }
+
+    /// <summary>Multiplies every sound's own volume: the looping beds are the ambience, every other sound an effect.</summary>
+    public void SetGains(float effects, float ambience)
+    {
+        if (effects == effectsGain && ambience == ambienceGain) return;
+        (effectsGain, ambienceGain) = (effects, ambience);
+        foreach (var (playback, alias) in playing) SetSoundVolume(alias, VolumeOf(playback));
+    }
+
+    private float VolumeOf(SoundPlayback playback) =>
+        Math.Clamp(playback.Volume, 0f, 1f) * (playback.Loop ? ambienceGain : effectsGain);
 
     /// <summary>Opens the default sound device; says so in one line on <paramref name="errors"/> when there is none.</summary>
     public static RaylibAudio Open(TextWriter errors)
@@ -40,10 +53,14 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!IsReady) return;
         Stop(playback);
         var alias = LoadSoundAlias(Load(playback.ClipName, playback.Length));
-        SetSoundVolume(alias, Math.Clamp(playback.Volume, 0f, 1f));
+        SetSoundVolume(alias, VolumeOf(playback));
+        SetSoundPan(alias, RaylibPan(playback.Pan));
         PlaySound(alias);
         playing[playback] = alias;
     }
+
+    /// <summary>raylib's pan runs from 1 (all left) through 0.5 (the middle) to 0 (all right).</summary>
+    internal static float RaylibPan(float pan) => 0.5f - Math.Clamp(pan, -1f, 1f) / 2f;
 
     public void Stop(SoundPlayback playback)
     {

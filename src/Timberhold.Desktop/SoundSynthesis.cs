@@ -16,6 +16,7 @@ internal static class SoundSynthesis
     // Each recipe makes a fresh voice: some keep filter state from sample to sample.
     private static readonly (string Word, Func<Voice> Make)[] Recipes =
     [
+        ("alarm", () => Alarm),
         ("ambience", Forest),
         ("forest", Forest),
         ("jingle", () => Jingle),
@@ -110,6 +111,16 @@ internal static class SoundSynthesis
         var body = Saw(pitch * t) * 0.4f + Sine(pitch * 0.5f * t) * 0.3f;
         var breath = (float)(noise.NextDouble() * 2 - 1) * 0.12f;
         return (body + breath) * Envelope(t, length, 0.02f, 0.4f);
+    }
+
+    /// <summary>Two quick falling beeps, bright enough to cut through a fight.</summary>
+    private static float Alarm(float t, float length, Random noise)
+    {
+        var beep = length / 2f;
+        var local = t % beep;
+        var pitch = t < beep ? 1320f : 990f;
+        var tone = Sine(pitch * t) * 0.7f + 0.2f * Sine(pitch * 2f * t);
+        return tone * Envelope(local, beep * 0.8f, 0.005f, 0.04f) * 0.7f;
     }
 
     private static float Jingle(float t, float length, Random noise)

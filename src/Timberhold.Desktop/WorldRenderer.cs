@@ -15,9 +15,15 @@ namespace Timberhold.Desktop;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Colour DaySky = new(178, 205, 222);
-    private static readonly Colour NightSky = new(22, 28, 46);
+    private static readonly Colour NightSky = new(52, 64, 96);
     private static readonly Vector3 DayAmbient = new(0.40f, 0.42f, 0.48f);
-    private static readonly Vector3 NightAmbient = new(0.12f, 0.14f, 0.22f);
+
+    /// <summary>
+    /// Night keeps the camp readable: a blue ambient and a moon opposite the sun light the ground
+    /// enough that a zombie's dark clothes stand out against it, while the whole stays dim and cold.
+    /// </summary>
+    private static readonly Vector3 NightAmbient = new(0.30f, 0.33f, 0.46f);
+    private static readonly Vector3 MoonLight = new(0.32f, 0.38f, 0.55f);
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private static readonly Colour ArrowShaft = new(196, 160, 104);
     private static readonly Colour ArrowHead = new(120, 124, 130);
@@ -353,6 +359,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SkyColour = Colour.Lerp(NightSky, DaySky, daylight);
         var sunColour = ToVector(sun?.Colour ?? Colour.White) * Math.Clamp(brightness, 0f, 1.5f) * 0.75f;
         var ambient = Vector3.Lerp(NightAmbient, DayAmbient, daylight);
+        // The moon stands opposite the sun: once the sun is down it rises and takes over the one light.
+        var moonHeight = Math.Clamp(direction.Y, 0f, 1f);
+        if (moonHeight > 0f)
+        {
+            direction = -direction;
+            sunColour = MoonLight * MathF.Sqrt(moonHeight);
+        }
         return new Lighting(direction, sunColour, ambient, ToVector(SkyColour), FogStart, FogEnd);
     }
 

@@ -7,5 +7,12 @@ public sealed class ScriptedDevice : IDevice
 
     public List<string> OpenedLinks { get; } = new();
 
-    public void OpenLink(string url) => OpenedLinks.Add(url);
+    /// <summary>Whether a browser takes the links.</summary>
+    public bool OpensLinks { get; set; } = true;
+
+    public bool OpenLink(string url)
+    {
+        OpenedLinks.Add(url);
+        return OpensLinks;
+    }
 }

@@ -12,6 +12,6 @@ public interface IDevice
 {
     NetworkReachability Reachability { get; }
 
-    /// <summary>Opens an http or https link in the system's browser; anything else is refused.</summary>
-    void OpenLink(string url);
+    /// <summary>Opens an http or https link in the system's browser; anything else is refused. False when the page could not be opened.</summary>
+    bool OpenLink(string url);
 }

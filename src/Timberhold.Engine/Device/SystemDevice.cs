@@ -43,22 +43,24 @@ public sealed class SystemDevice : IDevice
         }
     }
 
-    /// <summary>Opens an http or https link with the system's opener; anything else is refused.</summary>
-    public void OpenLink(string url)
+    /// <summary>Opens an http or https link with the system's opener; anything else is refused. True once the opener started.</summary>
+    public bool OpenLink(string url)
     {
         var start = LinkOpening(url);
         if (start is null)
         {
             errors.WriteLine("Timberhold: refused to open a link that is not an http or https address.");
-            return;
+            return false;
         }
         try
         {
             using var opener = Process.Start(start);
+            return opener is not null;
         }
         catch (Exception failure) when (failure is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             errors.WriteLine($"Timberhold: could not start {start.FileName} to open a link ({failure.Message}).");
+            return false;
         }
     }
 

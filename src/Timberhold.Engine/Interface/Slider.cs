@@ -10,6 +10,9 @@ public sealed class Slider : Widget
     public float MaxValue { get; set; } = 1f;
     public Colour Colour { get; set; } = new(222, 140, 56);
 
+    /// <summary>What a drag snaps to and a key moves by; 0 drags freely.</summary>
+    public float Step { get; set; }
+
     /// <summary>Kept within the range; a change raises <see cref="ValueChanged"/>.</summary>
     public float Value
     {
@@ -35,6 +38,8 @@ public sealed class Slider : Widget
     {
         if (rect.Width <= 0f) return;
         var t = Math.Clamp((point.X - rect.X) / rect.Width, 0f, 1f);
-        Value = MinValue + t * (MaxValue - MinValue);
+        var value = t * (MaxValue - MinValue);
+        if (Step > 0f) value = MathF.Round(value / Step) * Step;
+        Value = MinValue + value;
     }
 }

@@ -109,6 +109,9 @@ public sealed class NavigationAgent : Component
 
     internal bool IsWalking => CornerIndex < CornerCount;
 
+    /// <summary>Enabled, in the scene and active: the navigation system plans and moves it.</summary>
+    internal bool CanMove => IsEnabled && IsAttached && Owner.IsActiveInHierarchy && !Owner.IsDestroyed;
+
     internal protected override void OnAttached()
     {
         NextPosition = Placement.Position;

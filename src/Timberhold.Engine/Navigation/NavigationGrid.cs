@@ -18,6 +18,9 @@ internal sealed class NavigationGrid
     /// <summary>Colliders wholly above this height (or wholly below the ground) are not in an agent's way.</summary>
     private const float AgentHeight = 2f;
 
+    /// <summary>Asks <see cref="NearestCell"/> for a walkable cell of any region.</summary>
+    private const int AnyRegion = int.MinValue;
+
     private bool[] blocked = Array.Empty<bool>();
     private int[] region = Array.Empty<int>();
     private float minX;
@@ -153,8 +156,25 @@ internal sealed class NavigationGrid
     /// <summary>The walkable point of the region nearest to the point (the point itself when it is in the region).</summary>
     public Vector3 NearestInRegion(Vector3 point, int wanted)
     {
+        var cell = NearestCell(point, wanted);
+        // Its own cell: the point is in the region, or no cell is.
+        if (cell == CellAt(point)) return point;
+        var centre = CellCentre(cell);
+        return new Vector3(centre.X, point.Y, centre.Z);
+    }
+
+    /// <summary>The nearest walkable cell to the point, in any region.</summary>
+    public int NearestWalkableCell(Vector3 point) => NearestCell(point, AnyRegion);
+
+    /// <summary>
+    /// The cell nearest to the point whose region is the wanted one (any walkable one for
+    /// <see cref="AnyRegion"/>), searched ring by ring around the point's cell; the point's own cell
+    /// when none is.
+    /// </summary>
+    private int NearestCell(Vector3 point, int wanted)
+    {
         var cell = CellAt(point);
-        if (region[cell] == wanted) return point;
+        if (IsInRegion(cell, wanted)) return cell;
         var column = cell % Columns;
         var row = cell / Columns;
         var best = -1;
@@ -173,7 +193,7 @@ internal sealed class NavigationGrid
                 {
                     if (c < 0 || c >= Columns) continue;
                     var index = r * Columns + c;
-                    if (region[index] != wanted) continue;
+                    if (!IsInRegion(index, wanted)) continue;
                     var distance = DistanceSquaredXZ(CellCentre(index), point);
                     if (distance < bestDistance)
                     {
@@ -183,44 +203,12 @@ internal sealed class NavigationGrid
                 }
             }
         }
-        if (best < 0) return point;
-        var centre = CellCentre(best);
-        return new Vector3(centre.X, point.Y, centre.Z);
+        return best < 0 ? cell : best;
     }
 
-    /// <summary>The nearest walkable cell to the point, in any region.</summary>
-    public int NearestWalkableCell(Vector3 point)
-    {
-        var cell = CellAt(point);
-        if (!blocked[cell]) return cell;
-        var column = cell % Columns;
-        var row = cell / Columns;
-        var limit = Math.Max(Columns, Rows);
-        for (var ring = 1; ring < limit; ring++)
-        {
-            var best = -1;
-            var bestDistance = float.MaxValue;
-            for (var r = row - ring; r <= row + ring; r++)
-            {
-                if (r < 0 || r >= Rows) continue;
-                var edge = r == row - ring || r == row + ring;
-                for (var c = column - ring; c <= column + ring; c += edge ? 1 : 2 * ring)
-                {
-                    if (c < 0 || c >= Columns) continue;
-                    var index = r * Columns + c;
-                    if (blocked[index]) continue;
-                    var distance = DistanceSquaredXZ(CellCentre(index), point);
-                    if (distance < bestDistance)
-                    {
-                        bestDistance = distance;
-                        best = index;
-                    }
-                }
-            }
-            if (best >= 0) return best;
-        }
-        return cell;
-    }
+    private bool IsInRegion(int cell, int wanted) => wanted == AnyRegion ? !blocked[cell] : region[cell] == wanted;
+
+    public static float DistanceXZ(Vector3 a, Vector3 b) => MathF.Sqrt(DistanceSquaredXZ(a, b));
 
     private static float DistanceSquaredXZ(Vector3 a, Vector3 b)
     {

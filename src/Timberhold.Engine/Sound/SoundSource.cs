@@ -16,6 +16,9 @@ public sealed class SoundSource : Component
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Heard from where the source stands: panned and quieter with distance from the scene's listener.</summary>
+    public bool IsPositional { get; set; }
+
     public bool IsPlaying
     {
         get
@@ -32,7 +35,8 @@ public sealed class SoundSource : Component
     {
         Stop();
         if (Clip is null || !Owner.IsActiveInHierarchy || Owner.IsDestroyed) return;
-        playback = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f), Loop);
+        var (pan, gain) = IsPositional && Scene.System<SoundSpace>().Listener is { } listener ? listener.Hear(Placement.Position) : (0f, 1f);
+        playback = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f) * gain, Loop, pan);
         startedAt = Scene.Clock.UnscaledNow;
         Scene.Game.Services.Audio.Play(playback);
     }

@@ -32,6 +32,17 @@ public sealed class UB_PlayerLook : Behaviour
         ySensitivity = rate;
     }
 
+    /// <summary>
+    /// Turns by a distance rather than a rate, as a mouse gives it: degrees of turn (right is
+    /// positive) and of pitch (down is positive), within the same pitch limit as the joystick.
+    /// </summary>
+    public void TurnBy(float turn, float pitch)
+    {
+        xRotation = Math.Clamp(xRotation + pitch, -PitchLimit, PitchLimit);
+        if (cam is not null) cam.Owner.Placement.LocalRotation = Placement.Euler(xRotation, 0f);
+        Placement.TurnAboutLocalUp(turn);
+    }
+
     /// <summary>One frame's look.</summary>
     public void ProcessLook()
     {

@@ -55,6 +55,9 @@ public sealed class Weapon_Raycast : Behaviour
 
     private bool IsLoaded => arrow is { IsActive: true };
 
+    /// <summary>An arrow struck a zombie: the hit zone it met, and the zombie after the hit was dealt.</summary>
+    public event Action<SceneObject, EnemyBehaviourScript>? Landed;
+
     protected override void OnFirstActive()
     {
         animWeapon = weapon?.Find<Animator>();
@@ -114,6 +117,7 @@ public sealed class Weapon_Raycast : Behaviour
                     zombie.GotHit("Player");
                     break;
             }
+            Landed?.Invoke(zombieHit.Collider.Owner, zombie);
             return;
         }
         // A survivor in the line of fire holds the shot back.

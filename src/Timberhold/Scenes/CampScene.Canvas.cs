@@ -19,6 +19,7 @@ public static partial class CampScene
 
         BuildHud(scene, root, canvas);
         BuildMessageLine(scene, root, canvas);
+        BuildHintCard(scene, root);
         BuildOrderPanel(scene, root, canvas);
         BuildHordeReport(scene, root, canvas);
         BuildSettings(scene, root, canvas);
@@ -98,6 +99,20 @@ public static partial class CampScene
         canvas.txtDisplay = CanvasParts.Text(scene, line.Owner, "txtDisplay", "Welcome to the camp.", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22f);
     }
 
+    /// <summary>
+    /// First-play hints at the top right: below the top bar, clear of the crosshair, the survivors'
+    /// list, the order panel and the settings; over the HUD and under every panel.
+    /// </summary>
+    private static void BuildHintCard(Scene scene, SceneObject root)
+    {
+        var card = CanvasParts.Panel(scene, root, "pnlHint", Anchor.TopRight, new(-16f, 80f), new(400f, 96f), CanvasParts.Card);
+        card.Owner.SetActive(false);
+        var text = CanvasParts.Text(scene, card.Owner, "txtHint", "", Anchor.Left, new(14f, 0f), new(300f, 86f), 19f);
+        text.Alignment = TextAlignment.Left;
+        var ok = CanvasParts.Button(scene, card.Owner, "btnHintOK", "Got it", Anchor.Right, new(-10f, 0f), new(72f, 40f), 18f);
+        root.Add(new FirstPlayHints { pnlHint = card.Owner, txtHint = text, btnHintOK = ok });
+    }
+
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
         var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 124f), new(440f, 330f));
@@ -135,6 +150,7 @@ public static partial class CampScene
             Size = new(312f, 28f),
             MinValue = 1f,
             MaxValue = 30f,
+            Step = 1f,
             Colour = CanvasParts.Accent,
         });
         slider.Value = 10f;
@@ -178,23 +194,24 @@ public static partial class CampScene
 
         CanvasParts.Text(scene, panel.Owner, "txtIntroTitle", "Timberhold", Anchor.Top, new(0f, 28f), new(800f, 60f), 48f);
         canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
-            "The dead are walking out of the forest.\nSix survivors look to you to keep the camp alive.",
+            "The dead are walking out of the forest.\nKeep yourself and all six survivors alive through every horde.",
             Anchor.Top, new(0f, 120f), new(800f, 120f), 28f);
         canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 290f), new(800f, 60f), 22f);
         canvas.txtIntro1_1.Colour = CanvasParts.Accent;
 
-        canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Your camp",
-            "Tap a survivor's name on the left to give an order:\n" +
-            "gather wood, vegetables, scrap or syrup, make arrows,\n" +
-            "cook, rest or stand guard.\n\n" +
-            "Survivors eat the camp's food and rest when they tire.\n" +
-            "Syrup brings a dying survivor back.").Owner;
-        canvas.pnlIntro3 = CanvasParts.Page(scene, panel.Owner, "pnlIntro3", "The hordes",
-            "Zombies come in hordes, each larger than the last.\n" +
-            "Turn to aim and shoot them with the bow;\n" +
-            "you and the survivors share the camp's arrows.\n\n" +
-            "The game ends when you fall, or when a survivor\n" +
-            "dies while the camp has no syrup.").Owner;
+        canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Controls",
+            "W A S D walk, Shift runs, the mouse looks.\n" +
+            "Left click shoots the bow: a head shot kills at once.\n" +
+            "1 to 6 pick Aisa, Bob, Joe, Kumiko, Mona or Tina;\n" +
+            "click an order for them (Alt frees the cursor).\n" +
+            "Esc pauses; F11 toggles full screen.").Owner;
+        canvas.pnlIntro3 = CanvasParts.Page(scene, panel.Owner, "pnlIntro3", "The camp",
+            "Order survivors to gather wood, vegetables, scrap or syrup,\n" +
+            "make arrows, cook, rest or stand guard.\n" +
+            "You and the survivors share the camp's arrows;\n" +
+            "arrows at the screen's edge point to zombies near the camp.\n\n" +
+            "Syrup brings a dying survivor back. The game ends when you fall,\n" +
+            "or when a survivor dies while the camp has no syrup.").Owner;
 
         var next = CanvasParts.Button(scene, panel.Owner, "btnIntro", "", Anchor.BottomRight, new(-40f, -32f), new(220f, 56f));
         next.Clicked += canvas.BtnIntroClicked;
@@ -221,7 +238,7 @@ public static partial class CampScene
         {
             ("btnRate", "Rate us", canvas.BtnRateClicked),
             ("btnSocial", "Follow us", canvas.BtnSocialClicked),
-            ("btnAppOne", "More games", canvas.BtnAppOneClicked),
+            ("btnAppOne", "Our other game", canvas.BtnAppOneClicked),
             ("btnAppTwo", "More games", canvas.BtnAppTwoClicked),
         };
         for (var i = 0; i < links.Length; i++)

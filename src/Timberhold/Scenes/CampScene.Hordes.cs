@@ -83,7 +83,7 @@ public static partial class CampScene
         var root = scene.CreateObject("Zombie");
         root.Placement.Position = ZombieHoldingPosition;
         root.Add(new NavigationAgent { Speed = 1.3f, Radius = 0.35f });
-        root.Add(new SoundSource { Volume = 0.9f });
+        root.Add(new SoundSource { Volume = 0.9f, IsPositional = true });
         root.Add(new Animator { Clips = ZombieClips });
         root.Add(GroundShadow(0.95f));
 

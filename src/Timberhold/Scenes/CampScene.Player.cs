@@ -14,6 +14,8 @@ public static partial class CampScene
 
     private const float EyeHeight = 1.6f;
 
+    private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.36f);
+
     private static readonly Colour BowWood = new(122, 74, 38);
     private static readonly Colour BowGripLeather = new(58, 36, 24);
     private static readonly Colour BowStringColour = new(226, 220, 200);
@@ -34,7 +36,8 @@ public static partial class CampScene
         var cameraObject = scene.CreateObject("PlayerCamera", body);
         cameraObject.Placement.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var camera = cameraObject.Add(new Camera { FieldOfView = 60f, Priority = 10 });
-        cameraObject.Add(new UB_ShakeCamera());
+        cameraObject.Add(new SoundListener());
+        var shake = cameraObject.Add(new UB_ShakeCamera());
 
         // Keys, mouse and pad reach the game through these same widgets.
         var moveJoystick = AddJoystick(controls, "MoveJoystick", Anchor.BottomLeft, new Vector2(60f, -50f), DeviceControl.Move);
@@ -51,7 +54,7 @@ public static partial class CampScene
 
         var (bow, bowModel, nockedArrow) = BuildBow(scene, cameraObject);
         bow.Add(new SoundSource());
-        bow.Add(new Weapon_Raycast
+        var weapon = bow.Add(new Weapon_Raycast
         {
             weapon = bowModel,
             arrow = nockedArrow,
@@ -66,7 +69,7 @@ public static partial class CampScene
             sprEmpty = AimPictures.Empty,
         });
 
-        body.Add(new UB_Player
+        var player = body.Add(new UB_Player
         {
             endSound = new SoundClip("player-death", 2.5f),
             cam = camera,
@@ -76,6 +79,12 @@ public static partial class CampScene
         body.Add(new UB_PlayerMotor { playerJoystick = moveJoystick });
         body.Add(new UB_PlayerLook { cam = camera, playerJoystick = lookJoystick });
         body.Add(new UB_InputManager());
+
+        var alarm = scene.CreateObject("SurvivorAlarm", body).Add(new SoundSource { Clip = SurvivorAlarm, Volume = 0.5f });
+        var cues = body.Add(new PlayerCues { cam = camera, shake = shake, player = player, bow = weapon, alarm = alarm });
+        foreach (var name in SurvivorButtonNames)
+            if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
+        if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;
     }
 
     /// <summary>

@@ -71,11 +71,12 @@ public static partial class CampScene
             root.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Centre = new Vector3(0f, 0.9f, 0f) });
             root.Add(new NavigationAgent { Radius = 0.35f });
             root.Add(new Animator { Clips = Motions });
-            root.Add<SoundSource>();
+            root.Add(new SoundSource { IsPositional = true });
             root.Add(GroundShadow(0.9f));
 
             var props = BuildModel(scene, root, Shirts[index], Skins[index], Hair[index]);
             var icon = BuildIcon(scene, root);
+            BuildNameTag(scene, root, name);
 
             var npc = new NewBehaviourScript
             {
@@ -174,6 +175,15 @@ public static partial class CampScene
                 sprIdle = "Idle",
             });
             return icon.Add(new Image { Size = new Vector2(45f, 45f) });
+        }
+
+        /// <summary>The survivor's name over the work icon, so the player knows who is who across the camp.</summary>
+        private static void BuildNameTag(Scene scene, SceneObject root, string name)
+        {
+            var tag = scene.CreateObject("NameTag", root);
+            tag.Placement.LocalPosition = new Vector3(0f, 2.6f, 0f);
+            tag.Add(new Text { Value = name, Size = new Vector2(100f, 20f), FontSize = 15f, Colour = new Colour(255, 248, 232) });
+            tag.Add(new NameTag { cam = scene.FindObject("PlayerCamera")?.Find<Camera>() });
         }
 
         /// <summary>The nine order buttons in a three-by-three grid under the card.</summary>

@@ -18,6 +18,18 @@ public static partial class CampScene
         BuildSurvivors(scene);
         BuildHordes(scene);
         BuildServices(scene);
+        SetNavigation(scene);
+    }
+
+    /// <summary>
+    /// Survivors and zombies look half a second ahead when they avoid each other and share 1024
+    /// search iterations a frame; smaller scenes that hold them set the same.
+    /// </summary>
+    public static void SetNavigation(Scene scene)
+    {
+        var settings = scene.System<NavigationSystem>().Settings;
+        settings.AvoidancePredictionTime = 0.5f;
+        settings.PathfindingIterationsPerFrame = 1024;
     }
 
     /// <summary>Ground, forest, sun, spawn points at the forest's edge.</summary>

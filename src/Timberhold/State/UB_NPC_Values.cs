@@ -5,7 +5,7 @@ namespace Timberhold;
 /// <summary>One survivor's condition. Every change of its hit points is posted to the registry's HP board.</summary>
 public sealed class UB_NPC_Values
 {
-    private const int Full = 5;
+    public const int Full = 5;
 
     private int hp;
     private int hunger;

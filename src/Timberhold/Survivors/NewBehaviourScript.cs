@@ -73,8 +73,6 @@ public partial class NewBehaviourScript : UB_Character
 
     protected override void OnCreate()
     {
-        NavigationSettings.AvoidancePredictionTime = 0.5f;
-        NavigationSettings.PathfindingIterationsPerFrame = 1024;
         carryObject = UB_Object_Manager.CampValue.Nothing;
         agent = Owner.Find<NavigationAgent>()
             ?? throw new InvalidOperationException($"Survivor '{Name}' needs a navigation agent");

@@ -9,7 +9,7 @@ namespace Timberhold;
 /// </summary>
 public sealed partial class UB_UICanvas : Behaviour
 {
-    private const float StartingSensitivity = 10f;
+    public const float StartingSensitivity = 10f;
     private const int ArrowsAtTheEnd = 20;
 
     // HUD
@@ -146,6 +146,8 @@ public sealed partial class UB_UICanvas : Behaviour
         var title = "Horde #" + Whole(generator.HordeNum);
         SetText(txtHordeInfo, title);
         SetText(txtHorde, title);
+        // The header speaks of the coming horde at once: an advert may hold the frames that would.
+        ShowHordeProgress();
         if (generator.HordeNum == 1 || isContinue)
         {
             SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready.");
@@ -230,6 +232,9 @@ public sealed partial class UB_UICanvas : Behaviour
         if (camp.Arrow < ArrowsAtTheEnd) camp.Arrow = ArrowsAtTheEnd;
         SaveBest();
         SetText(txtEnd, _name + " is dead");
+        // The end is the only panel left: nothing of an order, the market or the settings shows through it.
+        foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
+            Show(panel, false);
         Show(pnlEnd, true);
     }
 
@@ -293,6 +298,12 @@ public sealed partial class UB_UICanvas : Behaviour
     public void BtnSettingsOKClicked()
     {
         Show(pnlSettings, false);
+        StoreSensitivity();
+    }
+
+    /// <summary>Keeps the look sensitivity under both of its keys, as confirming the settings does.</summary>
+    public void StoreSensitivity()
+    {
         var text = StoredNumbers.WriteSensitivity(UB_Object_Manager.Sensitivity);
         UB_Object_Manager.SavePrefsStrings([(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
     }
@@ -383,13 +394,17 @@ public sealed partial class UB_UICanvas : Behaviour
         Clock.TimeScale = 1f;
     }
 
-    public void BtnRateClicked() => Services.Device.OpenLink(StoreLinks.Rate);
+    public void BtnRateClicked() => OpenLink(StoreLinks.Rate);
 
-    public void BtnSocialClicked() => Services.Device.OpenLink(StoreLinks.Social);
+    public void BtnSocialClicked() => OpenLink(StoreLinks.Social);
 
-    public void BtnAppOneClicked() => Services.Device.OpenLink(StoreLinks.AppOne);
+    public void BtnAppOneClicked() => OpenLink(StoreLinks.AppOne);
 
-    public void BtnAppTwoClicked() => Services.Device.OpenLink(StoreLinks.AppTwo);
+    public void BtnAppTwoClicked() => OpenLink(StoreLinks.AppTwo);
+
+    /// <summary>Says on the message line what became of the link, with its address where no browser took it.</summary>
+    private void OpenLink(string url) =>
+        SetText(txtDisplay, Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
 
     /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
     private void HideAllPnl()
@@ -499,7 +514,8 @@ public sealed partial class UB_UICanvas : Behaviour
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
 
-    private static string SensitivityText(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A whole number, or one decimal for a stored value between the slider's steps.</summary>
+    private static string SensitivityText(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 
     private static void SetText(Text? widget, string value)
     {

@@ -54,8 +54,6 @@ public sealed class EnemyBehaviourScript : UB_Character
             agent.AngularSpeed = 200f;
             agent.Acceleration = 200f;
         }
-        NavigationSettings.AvoidancePredictionTime = 0.5f;
-        NavigationSettings.PathfindingIterationsPerFrame = 1024;
         walkString = GetWalkString();
         CollectHitZones(ZombieRoot);
         IsDead = false;
@@ -257,6 +255,9 @@ public sealed class EnemyBehaviourScript : UB_Character
             case "Tina": UB_Object_Manager.TinaKilled++; break;
         }
     }
+
+    /// <summary>From the strike until the zombie is free to move on: what a player sees as an attack.</summary>
+    public bool IsAttacking => isAttacking;
 
     private bool HasTarget => target is { IsDestroyed: false };
 

@@ -9,5 +9,9 @@ public sealed class PlaytestNetwork : IDevice
 
     public int OpenedLinks { get; private set; }
 
-    public void OpenLink(string url) => OpenedLinks++;
+    public bool OpenLink(string url)
+    {
+        OpenedLinks++;
+        return true;
+    }
 }

@@ -98,7 +98,33 @@ public sealed class WindowSmokeTests(Window window)
         Assert.True(UB_Object_Manager.IsTimerRunning);
         var back = window.Host.RunFrameAndCapture();
         Assert.Equal((DesktopHost.StartWidth, DesktopHost.StartHeight), (back.Width, back.Height));
-        Assert.True(Share(back, Fractions(back, game, "pnlTop"), c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no HUD text after the resizes");
+        // The top bar with and without the HUD, the world held still so that little else changes.
+        var hud = game.Scene.FindObject("pnlTop")!;
+        var region = Fractions(back, game, "TopBar");
+        game.Clock.TimeScale = 0f;
+        var withHud = window.Host.RunFrameAndCapture();
+        hud.SetActive(false);
+        var without = window.Host.RunFrameAndCapture();
+        hud.SetActive(true);
+        var again = window.Host.RunFrameAndCapture();
+        game.Clock.TimeScale = 1f;
+        back = withHud;
+        Assert.True(HudCheck.IsDrawn(Pixels(back, region), Pixels(without, region), Pixels(again, region)),
+            $"no HUD after the resizes: hiding it changed {HudCheck.ChangedShare(Pixels(back, region), Pixels(without, region)):P1} of its region, "
+            + $"a frame of the world alone {HudCheck.ChangedShare(Pixels(back, region), Pixels(again, region)):P1}");
+    }
+
+    /// <summary>The pixels of a region given in fractions of the frame, row by row.</summary>
+    private static (byte R, byte G, byte B)[] Pixels(ScreenImage shot, (float Left, float Top, float Right, float Bottom) region)
+    {
+        var pixels = new List<(byte, byte, byte)>();
+        for (var y = (int)(region.Top * shot.Height); y < (int)(region.Bottom * shot.Height); y++)
+        for (var x = (int)(region.Left * shot.Width); x < (int)(region.Right * shot.Width); x++)
+        {
+            var c = shot[x, y];
+            pixels.Add((c.R, c.G, c.B));
+        }
+        return pixels.ToArray();
     }
 
     [WindowFact]

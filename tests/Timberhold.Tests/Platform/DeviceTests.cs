@@ -36,7 +36,7 @@ public sealed class DeviceTests
         Assert.Null(SystemDevice.LinkOpening(url));
 
         var errors = new StringWriter();
-        new SystemDevice(errors).OpenLink(url);
+        Assert.False(new SystemDevice(errors).OpenLink(url));
         Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Timberhold.Tests.Platform;
 
-/// <summary>The navigation settings are program-wide, so these tests run on their own.</summary>
-[CollectionDefinition("Navigation settings", DisableParallelization = true)]
-public sealed class NavigationSettingsCollection
-{
-}
-
-[Collection("Navigation settings")]
 public sealed class NavigationTests
 {
     private const float Step = 0.02f;
@@ -113,6 +106,36 @@ public sealed class NavigationTests
         Assert.Equal(new Vector3(0f, 0f, 4f), agent.Placement.Position);
     }
 
+    /// <summary>
+    /// Put somewhere else in the frame it is sent off (as a spawner places a figure), the agent plans
+    /// from where it now stands: it never walks back towards where it was, whether the destination is
+    /// near or on the open ground far past the obstacles' grid.
+    /// </summary>
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(60f)]
+    public void AgentPutElsewhereAndSentOffAtOnceHeadsStraightForTheDestination(float destinationZ)
+    {
+        NavigationAgent agent = null!;
+        var game = TestGame.Create(scene =>
+        {
+            Wall(scene);
+            agent = Agent(scene, new Vector3(0f, 0f, -4f));
+        });
+        game.Tick(TestGame.FrameTime);
+        var destination = new Vector3(0f, 0f, destinationZ);
+        agent.Placement.Position = new Vector3(0f, 0f, 6f);
+        agent.Destination = destination;
+        var farthest = 0f;
+        Assert.True(game.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(agent.Placement.Position, destination) - (destinationZ - 6f));
+            return HasArrived(agent);
+        }, maxSeconds: destinationZ / agent.Speed + 2f));
+        Assert.True(farthest < 0.01f, $"walked {farthest} units away from the destination first");
+        Assert.Equal(destination, agent.Placement.Position);
+    }
+
     [Theory]
     [InlineData(false, 90f)]
     [InlineData(true, 0f)]
@@ -134,66 +157,44 @@ public sealed class NavigationTests
     public void SearchBudgetHoldsAndEveryQueuedRequestIsServedInOrder()
     {
         const int budget = 200;
-        var saved = NavigationSettings.PathfindingIterationsPerFrame;
-        NavigationSettings.PathfindingIterationsPerFrame = budget;
-        try
+        var agents = new List<NavigationAgent>();
+        var game = TestGame.Create(scene =>
         {
-            var agents = new List<NavigationAgent>();
-            var game = TestGame.Create(scene =>
+            Wall(scene, width: 24f);
+            for (var i = 0; i < 60; i++)
             {
-                Wall(scene, width: 24f);
-                for (var i = 0; i < 60; i++)
-                {
-                    var agent = Agent(scene, new Vector3(-5.5f + (i % 12), 0f, -3f - (i / 12)), "Agent" + i);
-                    // Far enough apart that those standing leave room for others to walk between them.
-                    agent.Destination = new Vector3(-11f + 2f * (i % 12), 0f, 4f + 2f * (i / 12));
-                    agents.Add(agent);
-                }
-            });
-            var navigation = game.Scene.System<NavigationSystem>();
-            var servedAtFrame = new int[agents.Count];
-            Array.Fill(servedAtFrame, -1);
-            var iterations = 0;
-            for (var frame = 0; frame < 300 && servedAtFrame.Contains(-1); frame++)
-            {
-                game.Tick(TestGame.FrameTime);
-                Assert.InRange(navigation.PathIterationsThisFrame, 0, budget);
-                iterations += navigation.PathIterationsThisFrame;
-                for (var i = 0; i < agents.Count; i++)
-                    if (servedAtFrame[i] < 0 && !agents[i].PathPending) servedAtFrame[i] = frame;
+                var agent = Agent(scene, new Vector3(-5.5f + (i % 12), 0f, -3f - (i / 12)), "Agent" + i);
+                // Far enough apart that those standing leave room for others to walk between them.
+                agent.Destination = new Vector3(-11f + 2f * (i % 12), 0f, 4f + 2f * (i / 12));
+                agents.Add(agent);
             }
-
-            Assert.DoesNotContain(-1, servedAtFrame);
-            // Many frames' worth of searching, spent without an idle frame, first come first served.
-            Assert.True(iterations > 5 * budget, $"{iterations} iterations");
-            Assert.InRange(servedAtFrame.Max(), iterations / budget - 1, iterations / budget + 1);
-            Assert.Equal(servedAtFrame.OrderBy(frame => frame), servedAtFrame);
-            Assert.True(game.RunUntil(() => agents.All(agent => HasArrived(agent) && agent.Placement.Position.Z > 0f), maxSeconds: 30f));
-        }
-        finally
+        });
+        var navigation = game.Scene.System<NavigationSystem>();
+        navigation.Settings.PathfindingIterationsPerFrame = budget;
+        var servedAtFrame = new int[agents.Count];
+        Array.Fill(servedAtFrame, -1);
+        var iterations = 0;
+        for (var frame = 0; frame < 300 && servedAtFrame.Contains(-1); frame++)
         {
-            NavigationSettings.PathfindingIterationsPerFrame = saved;
+            game.Tick(TestGame.FrameTime);
+            Assert.InRange(navigation.PathIterationsThisFrame, 0, budget);
+            iterations += navigation.PathIterationsThisFrame;
+            for (var i = 0; i < agents.Count; i++)
+                if (servedAtFrame[i] < 0 && !agents[i].PathPending) servedAtFrame[i] = frame;
         }
+
+        Assert.DoesNotContain(-1, servedAtFrame);
+        // Many frames' worth of searching, spent without an idle frame, first come first served.
+        Assert.True(iterations > 5 * budget, $"{iterations} iterations");
+        Assert.InRange(servedAtFrame.Max(), iterations / budget - 1, iterations / budget + 1);
+        Assert.Equal(servedAtFrame.OrderBy(frame => frame), servedAtFrame);
+        Assert.True(game.RunUntil(() => agents.All(agent => HasArrived(agent) && agent.Placement.Position.Z > 0f), maxSeconds: 30f));
     }
 
     [Theory]
     [InlineData(0.5f, 200f)]
     [InlineData(2f, 20f)]
     public void AgentsWalkingHeadOnPassEachOther(float predictionTime, float acceleration)
-    {
-        var saved = NavigationSettings.AvoidancePredictionTime;
-        NavigationSettings.AvoidancePredictionTime = predictionTime;
-        try
-        {
-            HeadOn(acceleration);
-        }
-        finally
-        {
-            NavigationSettings.AvoidancePredictionTime = saved;
-        }
-    }
-
-    private static void HeadOn(float acceleration)
     {
         NavigationAgent north = null!, south = null!;
         var game = TestGame.Create(scene =>
@@ -204,6 +205,7 @@ public sealed class NavigationTests
             north.Destination = new Vector3(0f, 0f, 5f);
             south.Destination = new Vector3(0f, 0f, -5f);
         });
+        game.Scene.System<NavigationSystem>().Settings.AvoidancePredictionTime = predictionTime;
         var closest = float.MaxValue;
         Assert.True(game.RunUntil(() =>
         {

@@ -142,6 +142,153 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Fact]
+    public void Values_recovered_from_a_damaged_file_are_on_disk_before_any_save()
+    {
+        File.WriteAllText(StorePath, "{\"bestTime\": \"00:14\", \"mH\": \"4\"");
+
+        var first = new FilePreferences(StorePath, errors);
+
+        Assert.Equal(PreferencesTrouble.Repaired, first.TakeTrouble());
+        Assert.Null(first.TakeTrouble());
+        var next = new FilePreferences(StorePath, errors);
+        Assert.Equal(("00:14", "4"), (next.GetString("bestTime"), next.GetString("mH")));
+        Assert.Null(next.TakeTrouble());
+        Assert.Single(AsideFiles);
+    }
+
+    /// <summary>What stands at the path when it is not a regular file; null where this system cannot make one.</summary>
+    private static string? MakeNonRegular(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+                return "folder";
+            case "pipe" or "link to a pipe":
+                if (OperatingSystem.IsWindows()) return null;
+                var pipe = kind == "pipe" ? path : path + ".pipe";
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+                if (kind == "link to a pipe") File.CreateSymbolicLink(path, pipe);
+                return kind;
+            case "link to a device":
+                if (OperatingSystem.IsWindows()) return null;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return kind;
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link to a pipe")]
+    [InlineData("link to a device")]
+    public void Anything_but_a_regular_file_is_left_as_it_is_without_waiting_and_the_run_keeps_nothing_in_it(string kind)
+    {
+        if (MakeNonRegular(kind, StorePath) is null) return;
+        var before = Directory.GetFileSystemEntries(folder).Order().ToArray();
+
+        // Opening a pipe waits for a writer; the store must not.
+        var opening = Task.Run(() => new FilePreferences(StorePath, errors));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), $"start-up waited on the {kind}");
+        var preferences = opening.Result;
+        preferences.SetString("mH", "3");
+        preferences.Save();
+        preferences.Save();
+
+        Assert.Equal(PreferencesTrouble.NotKept, preferences.TakeTrouble());
+        Assert.Null(preferences.TakeTrouble());
+        Assert.True(preferences.IsRefused);
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order().ToArray());
+        if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath, "inside.txt")));
+        Assert.Single(ErrorLines);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_untouched_and_never_written_over()
+    {
+        const string content = "{\"bestTime\": \"05:00\"}";
+        File.WriteAllText(StorePath, content);
+        // The system's refusal, as a user without read permission meets it (root is never refused).
+        var preferences = new FilePreferences(StorePath, errors, path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."));
+        Assert.False(preferences.HasKey("bestTime"));
+        preferences.SetString("bestTime", "00:01");
+        preferences.Save();
+
+        Assert.Equal(PreferencesTrouble.NotKept, preferences.TakeTrouble());
+        Assert.Equal(content, File.ReadAllText(StorePath));
+        Assert.Equal(new[] { StorePath }, Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_saves_before_this_run_are_swept_and_newer_ones_kept()
+    {
+        var killed = Path.Combine(folder, ".preferences.json.0123.tmp");
+        var running = Path.Combine(folder, ".preferences.json.4567.tmp");
+        var someoneElses = Path.Combine(folder, "notes.tmp");
+        foreach (var file in new[] { killed, running, someoneElses }) File.WriteAllText(file, "{");
+        File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddDays(-3));
+        File.SetLastWriteTimeUtc(someoneElses, DateTime.UtcNow.AddDays(-3));
+
+        _ = new FilePreferences(StorePath, errors);
+
+        Assert.Equal(new[] { running, someoneElses }.Order(), Directory.GetFiles(folder).Order());
+    }
+
+    [Fact]
+    public void Two_copies_on_one_store_keep_what_the_other_saved_unless_they_changed_it_themselves()
+    {
+        var first = new FilePreferences(StorePath, errors);
+        var second = new FilePreferences(StorePath, errors);
+
+        first.SetString("bestTime", "00:14");
+        first.Save();
+        second.SetString("LookSen", "12");
+        second.Save();
+        first.SetString("bestKill", "9");
+        first.Save();
+        second.Refresh();
+        Assert.Equal(("00:14", "9"), (second.GetString("bestTime"), second.GetString("bestKill")));
+
+        var reread = new FilePreferences(StorePath, errors);
+        Assert.Equal(("00:14", "9", "12"), (reread.GetString("bestTime"), reread.GetString("bestKill"), reread.GetString("LookSen")));
+        // A key changed here wins over the other copy's, saved or not yet.
+        first.SetString("LookSen", "15");
+        second.SetString("bestTime", "00:20");
+        first.Refresh();
+        Assert.Equal("15", first.GetString("LookSen"));
+        second.Save();
+        first.Save();
+        reread = new FilePreferences(StorePath, errors);
+        Assert.Equal(("00:20", "15"), (reread.GetString("bestTime"), reread.GetString("LookSen")));
+    }
+
+    [Fact]
+    public void A_streak_of_failed_saves_is_one_trouble_and_the_next_streak_another()
+    {
+        var failing = true;
+        var preferences = new FilePreferences(StorePath, errors)
+        {
+            CreateTemporary = path => failing ? throw new IOException("No space left on device") : new FileStream(path, FileMode.CreateNew),
+        };
+
+        preferences.Save();
+        preferences.Save();
+        Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
+        preferences.Save();
+        Assert.Null(preferences.TakeTrouble());
+        failing = false;
+        preferences.Save();
+        failing = true;
+        preferences.Save();
+
+        Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
+        Assert.Equal(2, ErrorLines.Length);
+    }
+
+    [Fact]
     public void The_default_place_is_the_user_config_folder()
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

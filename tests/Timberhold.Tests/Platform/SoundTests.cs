@@ -7,7 +7,13 @@ public sealed class SoundTests
     {
         public List<string> Events { get; } = new();
 
-        public void Play(SoundPlayback playback) => Events.Add($"play {playback.ClipName} {playback.Volume} {playback.Loop}");
+        public List<SoundPlayback> Played { get; } = new();
+
+        public void Play(SoundPlayback playback)
+        {
+            Played.Add(playback);
+            Events.Add($"play {playback.ClipName} {playback.Volume} {playback.Loop}");
+        }
 
         public void Stop(SoundPlayback playback) => Events.Add($"stop {playback.ClipName}");
     }
@@ -89,5 +95,53 @@ public sealed class SoundTests
         silent.Play();
         Assert.False(silent.IsPlaying);
         Assert.Equal(new[] { "play scream 0.5 True", "stop scream", "play scream 0.5 True", "stop scream" }, audio.Events);
+    }
+
+    /// <summary>A listener at the origin facing +Z (its right is -X) and a positional source placed round it.</summary>
+    [Theory]
+    [InlineData(-5f, 0f, 1f)] // to the right
+    [InlineData(5f, 0f, -1f)] // to the left
+    [InlineData(0f, 5f, 0f)] // ahead
+    [InlineData(0f, -5f, 0f)] // behind
+    [InlineData(-3f, 3f, 0.707f)] // ahead and to the right
+    public void A_positional_source_is_panned_towards_its_side_of_the_listener(float x, float z, float pan)
+    {
+        var audio = new RecordingAudio();
+        SoundSource? source = null;
+        var game = new Game(new GameServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(1),
+            Device = new ScriptedDevice(),
+            Audio = audio,
+        }, scene =>
+        {
+            scene.CreateObject("Ears").Add<SoundListener>();
+            var speaker = scene.CreateObject("Groan");
+            speaker.Placement.Position = new System.Numerics.Vector3(x, 0f, z);
+            source = speaker.Add(new SoundSource { Clip = new SoundClip("groan", 1f), IsPositional = true });
+        });
+        game.Tick(TestGame.FrameTime);
+
+        source!.Play();
+
+        Assert.Equal(pan, Assert.Single(audio.Played).Pan, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(20f, 0.26f)]
+    [InlineData(60f, 0.0952f)]
+    public void Farther_sounds_are_quieter_beyond_arm_s_length(float distance, float gain)
+    {
+        var listener = new Game(new GameServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(1),
+            Device = new ScriptedDevice(),
+        }, scene => scene.CreateObject("Ears").Add<SoundListener>()).Scene.FindObject("Ears")!.Find<SoundListener>()!;
+
+        Assert.Equal(gain, listener.Hear(new System.Numerics.Vector3(0f, 0f, distance)).Gain, 2);
     }
 }

@@ -76,7 +76,7 @@ public sealed class FaultTests(ITestOutputHelper output)
     /// Makes the folder read-only for this process as the system would: the immutable flag for root
     /// (whom permissions do not stop), the permission bits for anyone else. False where neither holds.
     /// </summary>
-    private static bool TryMakeReadOnly(string folder, bool readOnly)
+    internal static bool TryMakeReadOnly(string folder, bool readOnly)
     {
         if (Environment.UserName == "root" || Environment.IsPrivilegedProcess)
         {

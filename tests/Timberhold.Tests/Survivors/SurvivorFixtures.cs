@@ -1,3 +1,4 @@
+using Timberhold.Scenes;
 using System.Numerics;
 
 namespace Timberhold.Tests.Survivors;
@@ -34,6 +35,7 @@ internal sealed class Camp
         {
             BuildCanvas(scene);
             foreach (var build in builders) build(scene);
+            CampScene.SetNavigation(scene);
         });
         Game.Tick(TestGame.FrameTime);
         UB_Object_Manager.IsTimerRunning = true;

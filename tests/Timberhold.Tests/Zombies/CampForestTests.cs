@@ -14,6 +14,21 @@ public sealed class CampForestTests
     }
 
     [Fact]
+    public void The_camp_sets_its_own_navigation_and_survivors_or_zombies_elsewhere_leave_theirs_alone()
+    {
+        var camp = Camp().Scene.System<NavigationSystem>().Settings;
+        Assert.Equal((0.5f, 1024), (camp.AvoidancePredictionTime, camp.PathfindingIterationsPerFrame));
+
+        // A scene that sets nothing keeps the engine's defaults, whoever is created in it.
+        var other = TestGame.Create(_ => { });
+        other.Scene.Spawn(CampScene.ZombieTemplate);
+        other.Tick(TestGame.FrameTime);
+        var untouched = other.Scene.System<NavigationSystem>().Settings;
+        var defaults = new NavigationSettings();
+        Assert.Equal((defaults.AvoidancePredictionTime, defaults.PathfindingIterationsPerFrame), (untouched.AvoidancePredictionTime, untouched.PathfindingIterationsPerFrame));
+    }
+
+    [Fact]
     public void The_forest_is_the_same_every_run_with_spawn_points_on_open_ground_at_its_edge()
     {
         var first = Camp();

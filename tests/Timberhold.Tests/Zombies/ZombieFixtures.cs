@@ -44,7 +44,7 @@ internal static class ZombieFixtures
             Preferences = new MemoryPreferences(),
             Random = random ?? new ScriptedRandom(),
             Device = new ScriptedDevice(),
-        }, _ => { });
+        }, CampScene.SetNavigation);
     }
 
     /// <summary>A real zombie from the camp's template, released at the spot.</summary>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// Draws the player's cues over the world and under the canvas: arrows at the screen's edge towards
+/// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
+/// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
+/// came from. Sizes follow the window's height, so they read the same at any resolution.
+/// </summary>
+internal sealed class CueRenderer
+{
+    private static readonly Color Threat = new(255, 214, 120, 220);
+    private static readonly Color Attack = new(235, 52, 40, 245);
+    private static readonly Color Outline = new(0, 0, 0, 170);
+    private static readonly Color BodyHit = new(255, 255, 255, 255);
+    private static readonly Color KillHit = new(240, 50, 40, 255);
+    private static readonly Color Hurt = new(220, 30, 24, 200);
+
+    public void Draw(Scene scene)
+    {
+        foreach (var cues in scene.FindAll<PlayerCues>())
+        {
+            var unit = GetScreenHeight() / 720f;
+            var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
+            foreach (var threat in cues.Threats) DrawThreat(threat, centre, unit);
+            if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
+            if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
+        }
+    }
+
+    /// <summary>Where the ray from the centre at the bearing (0 up, 90 right) meets the screen's edge, pulled in by the margin.</summary>
+    internal static Vector2 EdgePoint(float bearing, Vector2 centre, float margin)
+    {
+        var direction = Direction(bearing);
+        var halfWidth = centre.X - margin;
+        var halfHeight = centre.Y - margin;
+        var reach = MathF.Min(
+            MathF.Abs(direction.X) > 1e-4f ? halfWidth / MathF.Abs(direction.X) : float.PositiveInfinity,
+            MathF.Abs(direction.Y) > 1e-4f ? halfHeight / MathF.Abs(direction.Y) : float.PositiveInfinity);
+        return centre + direction * reach;
+    }
+
+    /// <summary>Screen direction of a bearing: 0 points up the screen, 90 to the right.</summary>
+    private static Vector2 Direction(float bearing)
+    {
+        var radians = bearing * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
+    }
+
+    private static void DrawThreat(ThreatMarker threat, Vector2 centre, float unit)
+    {
+        var size = (threat.IsAttacking ? 36f : 26f) * unit;
+        var tip = EdgePoint(threat.Bearing, centre, 12f * unit);
+        var direction = Direction(threat.Bearing);
+        var side = new Vector2(-direction.Y, direction.X);
+        // Long and narrow, so which way it points reads at a glance, also in a corner.
+        var back = tip - direction * size * 1.6f;
+        var left = back + side * size * 0.55f;
+        var right = back - side * size * 0.55f;
+        DrawTriangleBoth(tip + direction * 2f * unit, left + (left - tip) * 0.12f, right + (right - tip) * 0.12f, Outline);
+        DrawTriangleBoth(tip, left, right, threat.IsAttacking ? Attack : Threat);
+    }
+
+    private static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit)
+    {
+        var kill = hit == HitMarker.Kill;
+        var colour = ColorAlpha(kill ? KillHit : BodyHit, strength);
+        var inner = (kill ? 14f : 10f) * unit;
+        var outer = (kill ? 30f : 22f) * unit;
+        var thickness = (kill ? 4f : 3f) * unit;
+        for (var i = 0; i < 4; i++)
+        {
+            var diagonal = Direction(45f + i * 90f);
+            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
+            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
+        }
+    }
+
+    /// <summary>A red arc round the crosshair on the side the blow came from.</summary>
+    private static void DrawHurt(float bearing, float strength, Vector2 centre, float unit)
+    {
+        var radius = 150f * unit;
+        // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
+        var middle = bearing - 90f;
+        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(Hurt, strength));
+    }
+
+    /// <summary>Drawn whichever way round its corners come, as raylib fills only one winding.</summary>
+    private static void DrawTriangleBoth(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        DrawTriangle(a, b, c, colour);
+        DrawTriangle(a, c, b, colour);
+    }
+}

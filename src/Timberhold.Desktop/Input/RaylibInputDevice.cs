@@ -1,0 +1,113 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Timberhold.Desktop.Input;
+
+/// <summary>
+/// The window's keyboard, mouse and first pad through raylib. Key presses come from raylib's queue
+/// and mouse buttons from the X server's raw events, so a press and release inside one frame still
+/// arrive as both; pad buttons are read as raylib's state changes.
+/// </summary>
+internal sealed class RaylibInputDevice : IInputDevice, IDisposable
+{
+    private const int Pad = 0;
+    private const float StickDeadZone = 0.15f;
+
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(button => button != GamepadButton.Unknown).ToArray();
+
+    private readonly InputFrame frame = new();
+    private readonly HashSet<KeyboardKey> keysDown = new();
+    private readonly List<KeyboardKey> keysUp = new();
+    private readonly HashSet<MouseButton> buttonsDown = new();
+    private readonly List<(MouseButton Button, bool Down)> rawButtons = new();
+    private readonly X11RawButtons? raw = X11RawButtons.Open();
+    private bool captured;
+
+    public InputFrame Read()
+    {
+        frame.Clear();
+        frame.WindowFocused = IsWindowFocused();
+        frame.MousePosition = GetMousePosition();
+        frame.MouseMotion = GetMouseDelta();
+        ReadKeys();
+        ReadMouseButtons();
+        ReadPad();
+        return frame;
+    }
+
+    public void CaptureCursor(bool capture)
+    {
+        if (capture == captured) return;
+        captured = capture;
+        if (capture) DisableCursor();
+        else EnableCursor();
+    }
+
+    public void Dispose() => raw?.Dispose();
+
+    private void ReadKeys()
+    {
+        // A key pressed and released within the frame is in the queue but no longer down.
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            keysDown.Add(key);
+            frame.Events.Add(new InputEvent(InputSource.Key(key), true));
+        }
+        keysUp.Clear();
+        foreach (var key in keysDown)
+            if (!IsKeyDown(key)) keysUp.Add(key);
+        foreach (var key in keysUp)
+        {
+            keysDown.Remove(key);
+            frame.Events.Add(new InputEvent(InputSource.Key(key), false));
+        }
+    }
+
+    private void ReadMouseButtons()
+    {
+        if (raw is null)
+        {
+            foreach (var button in MouseButtons)
+            {
+                if (IsMouseButtonPressed(button)) AddButton(button, true);
+                if (IsMouseButtonReleased(button)) AddButton(button, false);
+            }
+            return;
+        }
+        rawButtons.Clear();
+        raw.Drain(rawButtons);
+        // Raw events come from anywhere on the screen: a press counts only over our focused window.
+        var overWindow = frame.WindowFocused && (captured || IsCursorOnScreen());
+        foreach (var (button, down) in rawButtons)
+        {
+            if (down && !overWindow) continue;
+            AddButton(button, down);
+        }
+    }
+
+    private void AddButton(MouseButton button, bool down)
+    {
+        if (down ? !buttonsDown.Add(button) : !buttonsDown.Remove(button)) return;
+        frame.Events.Add(new InputEvent(InputSource.Mouse(button), down));
+    }
+
+    private void ReadPad()
+    {
+        if (!IsGamepadAvailable(Pad)) return;
+        foreach (var button in PadButtons)
+        {
+            if (IsGamepadButtonPressed(Pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), true));
+            if (IsGamepadButtonReleased(Pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), false));
+        }
+        frame.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
+        frame.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+    }
+
+    private static Vector2 Stick(GamepadAxis horizontal, GamepadAxis vertical)
+    {
+        // Pads report down as positive; the game takes up as positive.
+        var value = new Vector2(GetGamepadAxisMovement(Pad, horizontal), -GetGamepadAxisMovement(Pad, vertical));
+        return value.Length() < StickDeadZone ? Vector2.Zero : value;
+    }
+}

@@ -1,0 +1,403 @@
+using System.Globalization;
+using Timberhold.Desktop.Input;
+
+namespace Timberhold.Desktop.Menus;
+
+/// <summary>
+/// The desktop's own menus, built as widgets on a canvas of their own over the game's: the pause
+/// menu (Resume, Options, Controls, Quit to desktop), the quit question, the Options page and the
+/// Controls page. Options apply as they change and are stored when their page closes.
+/// </summary>
+internal sealed class DesktopMenus
+{
+    private const float RowHeight = 38f;
+    private const float BindingRowHeight = 28f;
+
+    private readonly DesktopOptions options;
+    private readonly KeyBindings bindings;
+    private readonly List<Action> refreshers = new();
+    private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
+    private Scene? scene;
+    private UB_UICanvas? ui;
+    private SceneObject? pauseMenu;
+    private SceneObject? quitQuestion;
+    private SceneObject? optionsPage;
+    private SceneObject? controlsPage;
+    private Text? controlsMessage;
+    private Slider? sensitivity;
+    private bool pausedTheWorld;
+
+    public DesktopMenus(DesktopOptions options, KeyBindings bindings)
+    {
+        this.options = options;
+        this.bindings = bindings;
+    }
+
+    /// <summary>The menus that are shown now, the top one first, then the others.</summary>
+    public List<MenuPanel> Panels { get; } = new();
+
+    public bool IsPauseMenuOpen => pauseMenu is { IsActiveInHierarchy: true };
+
+    public bool IsAnyOpen => Panels.Exists(panel => panel.IsShown);
+
+    /// <summary>The player chose to quit and said yes.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The binding slot waiting for a key, while the Controls page waits for one.</summary>
+    public (InputAction Action, int Slot)? Rebinding { get; private set; }
+
+    /// <summary>Builds the menus into a newly loaded scene, hidden, and listens to the game's own pause button.</summary>
+    public void Attach(Scene loaded)
+    {
+        scene = loaded;
+        ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
+        refreshers.Clear();
+        bindingCells.Clear();
+        Panels.Clear();
+        Rebinding = null;
+        pausedTheWorld = false;
+        loaded.Build(() =>
+        {
+            var root = loaded.CreateObject("DesktopMenus");
+            root.Add<Canvas>();
+            BuildPauseMenu(loaded, root);
+            BuildOptions(loaded, root);
+            BuildControls(loaded, root);
+            BuildQuitQuestion(loaded, root);
+        });
+        // Top first: the question over the pages, the pages over the pause menu.
+        Panels.Add(new MenuPanel(quitQuestion!, () => quitQuestion!.FindChild("btnQuitYes")?.Find<Button>(), CloseQuitQuestion));
+        Panels.Add(new MenuPanel(controlsPage!, () => bindingCells[(InputAction.WalkForward, 0)], BackFromControls));
+        Panels.Add(new MenuPanel(optionsPage!, () => optionsPage!.FindChild("sldMasterVolume")?.Find<Slider>(), BackFromOptions));
+        Panels.Add(new MenuPanel(pauseMenu!, () => pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
+
+        // The HUD's pause button pauses as the game says; the menu then shows over the still world.
+        if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
+            pauseButton.Clicked += () =>
+            {
+                if (loaded.Clock.TimeScale == 0f && !IsPauseMenuOpen) ShowPauseMenu(pausedTheWorld: true);
+            };
+    }
+
+    /// <summary>
+    /// Pauses the world as the game's pause does (its message line and time scale) unless a panel
+    /// holds it still already, and shows the pause menu.
+    /// </summary>
+    public void OpenPauseMenu()
+    {
+        if (scene is null || IsPauseMenuOpen) return;
+        var paused = false;
+        if (scene.Clock.TimeScale != 0f)
+        {
+            if (ui is not null) ui.BtnPauseClicked();
+            else scene.Clock.TimeScale = 0f;
+            paused = scene.Clock.TimeScale == 0f;
+        }
+        ShowPauseMenu(paused);
+    }
+
+    /// <summary>Closes every menu; a world the pause menu stopped runs again, one a panel holds stays still.</summary>
+    public void Resume()
+    {
+        if (scene is null) return;
+        HideAll();
+        if (!pausedTheWorld || scene.Clock.TimeScale != 0f) return;
+        pausedTheWorld = false;
+        if (ui is not null) ui.BtnPauseClicked();
+        else scene.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>The key, mouse button or pad button the Controls page waited for; Delete empties the slot.</summary>
+    public void Rebind(InputSource source)
+    {
+        if (Rebinding is not { } waiting) return;
+        Rebinding = null;
+        var (action, slot) = waiting;
+        if (source == InputSource.Key(Raylib_cs.KeyboardKey.Delete) || source == InputSource.Key(Raylib_cs.KeyboardKey.Backspace))
+        {
+            bindings.Clear(action, slot);
+            SetMessage($"{action.Label()} has no {SlotName(slot)} now");
+        }
+        else if (bindings.TryBind(action, slot, source) is { } refusal)
+        {
+            SetMessage(refusal);
+        }
+        else
+        {
+            SetMessage($"{action.Label()}: {source.Label}");
+        }
+        Refresh();
+    }
+
+    public void CancelRebinding()
+    {
+        if (Rebinding is null) return;
+        Rebinding = null;
+        SetMessage("Nothing changed");
+        Refresh();
+    }
+
+    /// <summary>Brings every label and slider of the menus up to date with the options and bindings.</summary>
+    public void Refresh()
+    {
+        foreach (var refresh in refreshers) refresh();
+    }
+
+    private void ShowPauseMenu(bool pausedTheWorld)
+    {
+        this.pausedTheWorld = pausedTheWorld;
+        Show(pauseMenu);
+    }
+
+    private void HideAll()
+    {
+        Rebinding = null;
+        foreach (var panel in Panels) panel.Root.SetActive(false);
+    }
+
+    private static void Show(SceneObject? page) => page?.SetActive(true);
+
+    private void OpenOptions()
+    {
+        if (sensitivity is not null && ui?.sldLook is { } look) sensitivity.Value = look.Value;
+        Refresh();
+        pauseMenu?.SetActive(false);
+        Show(optionsPage);
+    }
+
+    private void BackFromOptions()
+    {
+        optionsPage?.SetActive(false);
+        options.Save(scene!.Game.Services.Preferences);
+        ui?.StoreSensitivity();
+        Show(pauseMenu);
+    }
+
+    private void OpenControls()
+    {
+        SetMessage("Click a slot, then press the key or button for it. Delete empties it, Esc keeps it.");
+        Refresh();
+        pauseMenu?.SetActive(false);
+        Show(controlsPage);
+    }
+
+    private void BackFromControls()
+    {
+        if (Rebinding is not null)
+        {
+            CancelRebinding();
+            return;
+        }
+        controlsPage?.SetActive(false);
+        bindings.Save(scene!.Game.Services.Preferences);
+        Show(pauseMenu);
+    }
+
+    private void AskToQuit()
+    {
+        pauseMenu?.SetActive(false);
+        Show(quitQuestion);
+    }
+
+    private void CloseQuitQuestion()
+    {
+        quitQuestion?.SetActive(false);
+        Show(pauseMenu);
+    }
+
+    private void SetMessage(string message)
+    {
+        if (controlsMessage is not null) controlsMessage.Value = message;
+    }
+
+    private void BuildPauseMenu(Scene loaded, SceneObject root)
+    {
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlPauseMenu", "Paused", new(420f, 400f));
+        pauseMenu = layer;
+        var entries = new (string Name, string Label, Action Clicked)[]
+        {
+            ("btnResume", "Resume", Resume),
+            ("btnOptions", "Options", OpenOptions),
+            ("btnControls", "Controls", OpenControls),
+            ("btnQuit", "Quit to desktop", AskToQuit),
+        };
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var button = MenuParts.Button(loaded, card, entries[i].Name, entries[i].Label, Anchor.Top, new(0f, 92f + i * 72f), new(300f, 56f), entries[i].Clicked, 26f);
+            if (i > 0) button.Colour = MenuParts.Muted;
+        }
+    }
+
+    private void BuildQuitQuestion(Scene loaded, SceneObject root)
+    {
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlQuitQuestion", "Quit to desktop?", new(520f, 230f));
+        quitQuestion = layer;
+        MenuParts.Text(loaded, card, "txtQuitQuestion", "Your records and options are kept.", Anchor.Top, new(0f, 76f), new(460f, 36f), 22f)
+            .Colour = MenuParts.Faint;
+        MenuParts.Button(loaded, card, "btnQuitYes", "Quit", Anchor.BottomLeft, new(50f, -28f), new(190f, 52f), () => QuitRequested = true);
+        MenuParts.Button(loaded, card, "btnQuitNo", "Cancel", Anchor.BottomRight, new(-50f, -28f), new(190f, 52f), CloseQuitQuestion)
+            .Colour = MenuParts.Muted;
+    }
+
+    private void BuildOptions(Scene loaded, SceneObject root)
+    {
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlOptions", "Options", new(820f, 620f));
+        optionsPage = layer;
+        var row = 0;
+        SliderRow(loaded, card, row++, "MasterVolume", "Master volume", 0, 100, 1, () => options.MasterVolume, v => options.MasterVolume = v, Percent);
+        SliderRow(loaded, card, row++, "EffectsVolume", "Effects volume", 0, 100, 1, () => options.EffectsVolume, v => options.EffectsVolume = v, Percent);
+        SliderRow(loaded, card, row++, "AmbienceVolume", "Ambience volume", 0, 100, 1, () => options.AmbienceVolume, v => options.AmbienceVolume = v, Percent);
+        ChoiceRow(loaded, card, row++, "Mute", "Sound", () => options.Muted ? "Muted" : "On", () => options.Muted = !options.Muted);
+        if (ui?.sldLook is { } look)
+        {
+            sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Mouse sensitivity", (int)look.MinValue, (int)look.MaxValue, 1,
+                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole);
+        }
+        ChoiceRow(loaded, card, row++, "InvertY", "Invert mouse Y", () => options.InvertY ? "On" : "Off", () => options.InvertY = !options.InvertY);
+        SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1,
+            () => options.FieldOfView, v => options.FieldOfView = v, v => Whole(v) + "°");
+        ChoiceRow(loaded, card, row++, "FrameRateCap", "Frame-rate cap", () => DesktopOptions.FrameRateCapLabel(options.FrameRateCap), NextFrameRateCap);
+        ChoiceRow(loaded, card, row++, "VSync", "Vertical sync", () => options.VSync ? "On" : "Off", () => options.VSync = !options.VSync);
+        ChoiceRow(loaded, card, row++, "WindowMode", "Window", () => options.WindowMode == WindowMode.Borderless ? "Borderless full screen" : "Windowed",
+            () => options.WindowMode = options.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
+        SliderRow(loaded, card, row++, "Brightness", "Brightness", DesktopOptions.MinBrightness, DesktopOptions.MaxBrightness, 5,
+            () => options.Brightness, v => options.Brightness = v, Percent);
+        ChoiceRow(loaded, card, row, "TouchControls", "On-screen controls", () => options.TouchControlsShown ? "Shown" : "Hidden",
+            () => options.TouchControlsShown = !options.TouchControlsShown);
+
+        MenuParts.Button(loaded, card, "btnOptionsReset", "Reset to defaults", Anchor.BottomLeft, new(40f, -18f), new(260f, 48f), ResetOptions)
+            .Colour = MenuParts.Muted;
+        MenuParts.Button(loaded, card, "btnOptionsBack", "Back", Anchor.BottomRight, new(-40f, -18f), new(200f, 48f), BackFromOptions);
+    }
+
+    private void ResetOptions()
+    {
+        options.ResetToDefaults();
+        if (sensitivity is not null) sensitivity.Value = UB_UICanvas.StartingSensitivity;
+        Refresh();
+    }
+
+    private void NextFrameRateCap()
+    {
+        var caps = DesktopOptions.FrameRateCaps;
+        options.FrameRateCap = caps[(Array.IndexOf(caps, options.FrameRateCap) + 1) % caps.Length];
+    }
+
+    private static float RowY(int row) => 72f + row * RowHeight;
+
+    private Slider SliderRow(Scene loaded, SceneObject card, int row, string name, string caption, int min, int max, int step,
+        Func<int> read, Action<int> write, Func<int, string> format)
+    {
+        var y = RowY(row);
+        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
+        var value = MenuParts.Text(loaded, card, "txt" + name, "", Anchor.TopRight, new(-40f, y), new(120f, 36f), 22f, TextAlignment.Right);
+        var slider = loaded.CreateObject("sld" + name, card).Add(new Slider
+        {
+            Anchor = Anchor.TopLeft,
+            Offset = new(360f, y + 6f),
+            Size = new(280f, 24f),
+            MinValue = min,
+            MaxValue = max,
+            Step = step,
+            Colour = MenuParts.Accent,
+        });
+        slider.Value = read();
+        slider.ValueChanged += changed =>
+        {
+            write((int)MathF.Round(changed));
+            value.Value = format(read());
+        };
+        refreshers.Add(() =>
+        {
+            slider.Value = read();
+            value.Value = format(read());
+        });
+        return slider;
+    }
+
+    private void ChoiceRow(Scene loaded, SceneObject card, int row, string name, string caption, Func<string> label, Action next)
+    {
+        var y = RowY(row);
+        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
+        var button = MenuParts.Button(loaded, card, "btn" + name, label(), Anchor.TopLeft, new(360f, y + 2f), new(280f, 34f), () => { }, 20f);
+        button.Colour = MenuParts.Cell;
+        button.Clicked += () =>
+        {
+            next();
+            button.Label = label();
+        };
+        refreshers.Add(() => button.Label = label());
+    }
+
+    private void BuildControls(Scene loaded, SceneObject root)
+    {
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 636f));
+        controlsPage = layer;
+        var columns = new[] { "Key", "Other key", "Pad" };
+        for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
+            MenuParts.Text(loaded, card, "txtControlsColumn" + slot, columns[slot], Anchor.TopLeft, new(330f + slot * 215f, 60f), new(200f, 26f), 20f)
+                .Colour = MenuParts.Faint;
+        var actions = InputActions.All;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var action = actions[i];
+            var y = 88f + i * BindingRowHeight;
+            MenuParts.Text(loaded, card, "txtAction" + action, action.Label(), Anchor.TopLeft, new(40f, y), new(280f, 24f), 20f, TextAlignment.Left);
+            for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
+            {
+                var cellSlot = slot;
+                var cell = MenuParts.Button(loaded, card, $"btnBind{action}{slot}", "", Anchor.TopLeft, new(330f + slot * 215f, y), new(200f, 24f),
+                    () => StartRebinding(action, cellSlot), 18f);
+                cell.Colour = MenuParts.Cell;
+                bindingCells[(action, slot)] = cell;
+            }
+        }
+        controlsMessage = MenuParts.Text(loaded, card, "txtControlsMessage", "", Anchor.Bottom, new(0f, -66f), new(920f, 28f), 20f);
+        controlsMessage.Colour = MenuParts.Accent;
+        MenuParts.Text(loaded, card, "txtControlsFixed",
+            "Always: Esc goes back or pauses; Tab and the arrows move between buttons; Enter or Space presses one; the mouse looks and aims.",
+            Anchor.Bottom, new(0f, -96f), new(920f, 24f), 16f).Colour = MenuParts.Faint;
+        MenuParts.Button(loaded, card, "btnControlsReset", "Reset to defaults", Anchor.BottomLeft, new(40f, -14f), new(260f, 46f), ResetBindings)
+            .Colour = MenuParts.Muted;
+        MenuParts.Button(loaded, card, "btnControlsBack", "Back", Anchor.BottomRight, new(-40f, -14f), new(200f, 46f), BackFromControls);
+        refreshers.Add(RefreshBindingCells);
+    }
+
+    private void StartRebinding(InputAction action, int slot)
+    {
+        Rebinding = (action, slot);
+        SetMessage(slot == KeyBindings.PadSlot
+            ? $"Press a pad button for {action.Label()}"
+            : $"Press a key or mouse button for {action.Label()} ({SlotName(slot)})");
+        RefreshBindingCells();
+    }
+
+    private void ResetBindings()
+    {
+        bindings.ResetToDefaults();
+        Rebinding = null;
+        SetMessage("Every action has its default keys and buttons again");
+        Refresh();
+    }
+
+    private void RefreshBindingCells()
+    {
+        foreach (var ((action, slot), cell) in bindingCells)
+        {
+            var waiting = Rebinding == (action, slot);
+            cell.Label = waiting ? (slot == KeyBindings.PadSlot ? "Press a button" : "Press a key") : bindings[action, slot]?.Label ?? "-";
+            cell.Colour = waiting ? MenuParts.Waiting : MenuParts.Cell;
+        }
+    }
+
+    private static string SlotName(int slot) => slot switch
+    {
+        0 => "key",
+        1 => "other key",
+        _ => "pad button",
+    };
+
+    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Percent(int value) => Whole(value) + "%";
+}

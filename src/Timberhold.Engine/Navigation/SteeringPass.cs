@@ -1,0 +1,243 @@
+namespace Timberhold.Engine.Navigation;
+
+/// <summary>
+/// Works out the velocity each moving agent wants this step: towards its next corner along its path,
+/// then swerved to keep clear of its nearest neighbours. Works on a per-step snapshot of the agents,
+/// kept in flat arrays indexed by <see cref="NavigationAgent.StepIndex"/>.
+/// </summary>
+internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner planner)
+{
+    /// <summary>Steps between checks that an agent still sees its next corner (agents are spread over them).</summary>
+    private const int RecheckInterval = 16;
+
+    private const int MaxNeighbours = 4;
+
+    /// <summary>Steps between an agent's looks at its neighbours (about 17 a second).</summary>
+    private const int AvoidanceInterval = 3;
+
+    /// <summary>How far ahead along its leg a pushed agent aims to rejoin it.</summary>
+    private const float RejoinAhead = 1f;
+
+    /// <summary>Within this distance of a corner an agent looks past it for the next one.</summary>
+    private const float CornerSight = 1.5f;
+
+    /// <summary>Room kept between two agents' radii when they pass.</summary>
+    private const float Clearance = 0.05f;
+
+    /// <summary>Overlapping agents part within about this many seconds.</summary>
+    private const float SeparationTime = 0.1f;
+
+    /// <summary>Neighbours farther than this are not considered, however long the prediction time.</summary>
+    private const float NeighbourRange = 3f;
+
+    private readonly AgentGrid neighbours = new();
+    private NavigationAgent[] stepping = new NavigationAgent[32];
+    private float[] positionX = new float[32];
+    private float[] positionZ = new float[32];
+    private float[] velocityX = new float[32];
+    private float[] velocityZ = new float[32];
+    private float[] wantedX = new float[32];
+    private float[] wantedZ = new float[32];
+    private float[] radii = new float[32];
+    private readonly int[] neighbourBuffer = new int[64];
+    private readonly float[] neighbourDistances = new float[64];
+    private long stepCount;
+
+    /// <summary>Agents in this step's snapshot.</summary>
+    public int Count { get; private set; }
+
+    public NavigationAgent AgentAt(int index) => stepping[index];
+
+    public Vector2 WantedAt(int index) => new(wantedX[index], wantedZ[index]);
+
+    /// <summary>Snapshots the agents that can move and works out the velocity each wants, avoidance included.</summary>
+    public void Run(List<NavigationAgent> agents, float predictionTime)
+    {
+        stepCount++;
+        var count = 0;
+        foreach (var agent in agents)
+        {
+            if (!agent.CanMove) continue;
+            if (count == stepping.Length) GrowSnapshot();
+            agent.StepIndex = count;
+            stepping[count++] = agent;
+        }
+        Count = count;
+        if (count == 0) return;
+
+        var widest = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = stepping[i];
+            var position = agent.NextPosition;
+            positionX[i] = position.X;
+            positionZ[i] = position.Z;
+            velocityX[i] = agent.Velocity.X;
+            velocityZ[i] = agent.Velocity.Z;
+            radii[i] = agent.Radius;
+            widest = MathF.Max(widest, agent.Radius);
+            fastest = MathF.Max(fastest, agent.Speed);
+            var wanted = WantedVelocity(agent, position);
+            wantedX[i] = wanted.X;
+            wantedZ[i] = wanted.Y;
+        }
+
+        // Two agents closing at full speed meet within the prediction time only if this near.
+        var prediction = MathF.Max(0f, predictionTime);
+        var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f, NeighbourRange));
+        if (prediction <= 0f) return;
+        neighbours.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
+        // In the grid's order, so that one agent's neighbours are still in cache for the next.
+        for (var slot = 0; slot < count; slot++)
+        {
+            var i = neighbours.AgentAt(slot);
+            var agent = stepping[i];
+            if (!agent.IsWalking || agent.IsStopped)
+            {
+                agent.Swerve = Vector2.Zero;
+                continue;
+            }
+            var wanted = new Vector2(wantedX[i], wantedZ[i]);
+            // A share of the agents look around each step; the others keep their last swerve.
+            if ((stepCount + i) % AvoidanceInterval == 0) agent.Swerve = Avoid(i, wanted, prediction);
+            var avoiding = wanted + agent.Swerve;
+            var length = avoiding.Length();
+            if (length > agent.Speed) avoiding *= agent.Speed / length;
+            wantedX[i] = avoiding.X;
+            wantedZ[i] = avoiding.Y;
+        }
+    }
+
+    /// <summary>Towards the next corner at full speed, slowing on the last leg so as to stop on the destination.</summary>
+    private Vector2 WantedVelocity(NavigationAgent agent, Vector3 position)
+    {
+        if (!agent.IsWalking || agent.IsStopped) return Vector2.Zero;
+        var grid = navigation.GridFor(agent.Radius);
+        var reach = Math.Clamp(agent.Speed * agent.Speed / (2f * MathF.Max(agent.Acceleration, 1e-3f)), 0.1f, NavigationGrid.CellSize);
+        while (agent.CornerIndex < agent.CornerCount - 1)
+        {
+            // Near a corner, go on as soon as the one after it is in sight: neighbours may stand on it.
+            var toCorner = NavigationGrid.DistanceXZ(position, agent.Corners[agent.CornerIndex]);
+            if (toCorner > reach && (toCorner > CornerSight || !grid.IsLineClear(position, agent.Corners[agent.CornerIndex + 1]))) break;
+            agent.LastCorner = agent.Corners[agent.CornerIndex];
+            agent.CornerIndex++;
+        }
+        if ((stepCount + agent.StepIndex) % RecheckInterval == 0 && !agent.PathPending && !grid.IsLineClear(position, agent.Corners[agent.CornerIndex]))
+            Rejoin(agent, grid, position);
+        var corner = agent.Corners[agent.CornerIndex];
+        var heading = new Vector2(corner.X - position.X, corner.Z - position.Z);
+        var distance = heading.Length();
+        if (distance < 1e-6f) return Vector2.Zero;
+        var speed = agent.Speed;
+        if (agent.CornerIndex == agent.CornerCount - 1) speed = MathF.Min(speed, MathF.Sqrt(2f * agent.Acceleration * distance));
+        return heading * (speed / distance);
+    }
+
+    /// <summary>
+    /// Pushed off the path (by neighbours) out of sight of the next corner: head back to the leg it was
+    /// on, which is clear, a little ahead of the nearest point if that can be seen; failing both, search
+    /// the way back to the corner and walk on meanwhile.
+    /// </summary>
+    private void Rejoin(NavigationAgent agent, NavigationGrid grid, Vector3 position)
+    {
+        var from = agent.LastCorner;
+        var to = agent.Corners[agent.CornerIndex];
+        var leg = new Vector2(to.X - from.X, to.Z - from.Z);
+        var length = leg.Length();
+        var along = length < 1e-6f ? 0f : Vector2.Dot(new Vector2(position.X - from.X, position.Z - from.Z), leg) / length;
+        for (var ahead = RejoinAhead; ahead >= 0f; ahead -= RejoinAhead)
+        {
+            var t = length < 1e-6f ? 0f : Math.Clamp((along + ahead) / length, 0f, 1f);
+            var point = new Vector3(from.X + leg.X * t, position.Y, from.Z + leg.Y * t);
+            if (!grid.IsLineClear(position, point)) continue;
+            if (agent.CornerIndex > 0)
+            {
+                // The slot of a corner already passed takes it, so rejoining never grows the path.
+                agent.CornerIndex--;
+            }
+            else
+            {
+                if (agent.CornerCount == agent.Corners.Length) Array.Resize(ref agent.Corners, agent.Corners.Length * 2);
+                Array.Copy(agent.Corners, 0, agent.Corners, 1, agent.CornerCount);
+                agent.CornerCount++;
+            }
+            agent.Corners[agent.CornerIndex] = point;
+            return;
+        }
+        planner.RequestRepair(agent);
+    }
+
+    /// <summary>
+    /// Predictive avoidance: for each of the nearest neighbours that would come closer than the two
+    /// radii within the prediction time, steer away from where the two would meet, the sooner the harder.
+    /// </summary>
+    private Vector2 Avoid(int self, Vector2 wanted, float prediction)
+    {
+        var found = neighbours.Gather(positionX[self], positionZ[self], neighbourBuffer, neighbourDistances);
+        Span<int> nearest = stackalloc int[MaxNeighbours];
+        Span<float> nearestDistance = stackalloc float[MaxNeighbours];
+        var kept = 0;
+        for (var n = 0; n < found; n++)
+        {
+            var other = neighbourBuffer[n];
+            if (other == self) continue;
+            var distance = neighbourDistances[n];
+            if (kept == MaxNeighbours && distance >= nearestDistance[kept - 1]) continue;
+            var slot = kept < MaxNeighbours ? kept++ : kept - 1;
+            while (slot > 0 && nearestDistance[slot - 1] > distance)
+            {
+                nearest[slot] = nearest[slot - 1];
+                nearestDistance[slot] = nearestDistance[slot - 1];
+                slot--;
+            }
+            nearest[slot] = other;
+            nearestDistance[slot] = distance;
+        }
+        if (kept == 0) return Vector2.Zero;
+
+        var steer = Vector2.Zero;
+        var heading = wanted.LengthSquared() > 1e-8f ? Vector2.Normalize(wanted) : Vector2.Zero;
+        var right = new Vector2(-heading.Y, heading.X);
+        for (var n = 0; n < kept; n++)
+        {
+            var other = nearest[n];
+            var offset = new Vector2(positionX[other] - positionX[self], positionZ[other] - positionZ[self]);
+            var reach = radii[self] + radii[other] + Clearance;
+            var distance = MathF.Sqrt(nearestDistance[n]);
+            if (distance < reach)
+            {
+                // Already too close: step apart within a few steps.
+                var away = distance > 1e-4f ? -offset / distance : right;
+                steer += away * ((reach - distance) / SeparationTime);
+                continue;
+            }
+            var relative = new Vector2(velocityX[other], velocityZ[other]) - wanted;
+            var closing = relative.LengthSquared();
+            if (closing < 1e-8f) continue;
+            var time = -Vector2.Dot(offset, relative) / closing;
+            if (time <= 0f || time > prediction) continue;
+            var miss = offset + relative * time;
+            var missDistance = miss.Length();
+            if (missDistance >= reach) continue;
+            // Head-on, with nothing to choose a side by: both keep to their right.
+            var dodge = missDistance > 1e-3f ? -miss / missDistance : right;
+            // The sideways speed that opens the gap by the time the two would meet.
+            steer += dodge * ((reach - missDistance) / MathF.Max(time, SeparationTime));
+        }
+        return steer;
+    }
+
+    private void GrowSnapshot()
+    {
+        var size = stepping.Length * 2;
+        Array.Resize(ref stepping, size);
+        Array.Resize(ref positionX, size);
+        Array.Resize(ref positionZ, size);
+        Array.Resize(ref velocityX, size);
+        Array.Resize(ref velocityZ, size);
+        Array.Resize(ref wantedX, size);
+        Array.Resize(ref wantedZ, size);
+        Array.Resize(ref radii, size);
+    }
+}

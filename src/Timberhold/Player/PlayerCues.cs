@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Timberhold;
+
+/// <summary>What the last shot did, as the marker at the crosshair tells it.</summary>
+public enum HitMarker
+{
+    None,
+    Body,
+
+    /// <summary>A head hit or a kill: the shot ended the zombie.</summary>
+    Kill,
+}
+
+/// <summary>A zombie out of view, as a marker at the screen's edge: its bearing from where the player faces.</summary>
+/// <param name="Bearing">Degrees clockwise from straight ahead: 90 is to the right, 180 behind, 270 to the left.</param>
+/// <param name="IsAttacking">It is striking a survivor: the marker is drawn stronger.</param>
+public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
+
+/// <summary>
+/// The cues that tell the player about the fight beyond the crosshair: markers at the screen's edge
+/// for zombies near the camp that are out of view, the survivors under attack (their list entries
+/// flash), the marker of the last hit at the crosshair and the zombie part flashing where it was hit,
+/// and the direction a blow on the player came from (with the camera shake). The host draws them;
+/// the game only keeps them up to date.
+/// </summary>
+public sealed class PlayerCues : Behaviour
+{
+    /// <summary>Zombies nearer the camp's centre than this get a marker; the fence stands at 15.</summary>
+    public const float ThreatRadius = 26f;
+
+    public const float HitMarkerSeconds = 0.3f;
+    public const float HurtMarkerSeconds = 1.5f;
+    private const float PartFlashSeconds = 0.15f;
+
+    /// <summary>A blow on the player shakes the camera this much (a shake of d lasts d / 5 seconds).</summary>
+    private const float HurtShake = 1.5f;
+
+    /// <summary>Flashes of an attacked survivor's list entry a second.</summary>
+    private const float EntryFlashesPerSecond = 2.5f;
+
+    private static readonly Colour PartFlash = new(255, 246, 220);
+    private static readonly Colour EntryAlarm = new(190, 44, 40, 235);
+
+    private readonly List<ThreatMarker> threats = new();
+    private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
+    private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
+    private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
+    private readonly Dictionary<Button, Colour> entryColours = new();
+    private double flashEndsAt;
+    private double hitShownAt = double.NegativeInfinity;
+    private double hurtAt = double.NegativeInfinity;
+    private int lastHitPoints = -1;
+
+    public Camera? cam;
+    public UB_ShakeCamera? shake;
+    public UB_Player? player;
+    public Weapon_Raycast? bow;
+
+    /// <summary>Sounds once when a survivor comes under attack.</summary>
+    public SoundSource? alarm;
+
+    /// <summary>The survivors' entries in the list on the left, by survivor name.</summary>
+    public Dictionary<string, Button> survivorEntries = new(StringComparer.Ordinal);
+
+    /// <summary>Markers for zombies out of view, refreshed each frame.</summary>
+    public IReadOnlyList<ThreatMarker> Threats => threats;
+
+    public IReadOnlySet<string> SurvivorsUnderAttack => survivorsUnderAttack;
+
+    public HitMarker Hit { get; private set; }
+
+    /// <summary>0 when the hit was just made, 1 when its marker is gone.</summary>
+    public float HitAge => (float)Math.Clamp((Clock.Now - hitShownAt) / HitMarkerSeconds, 0.0, 1.0);
+
+    /// <summary>Bearing (as a <see cref="ThreatMarker"/>'s) of the zombie whose blow last hurt the player.</summary>
+    public float HurtBearing { get; private set; }
+
+    /// <summary>0 when the blow just landed, 1 when its marker is gone.</summary>
+    public float HurtAge => (float)Math.Clamp((Clock.Now - hurtAt) / HurtMarkerSeconds, 0.0, 1.0);
+
+    public bool IsHurtShown => HurtAge < 1f;
+
+    public bool IsHitShown => Hit != HitMarker.None && HitAge < 1f;
+
+    protected override void OnFirstActive()
+    {
+        if (bow is not null) bow.Landed += OnLanded;
+        foreach (var entry in survivorEntries.Values) entryColours[entry] = entry.Colour;
+    }
+
+    protected override void OnFrame()
+    {
+        if (cam is null) return;
+        WatchThePlayersHitPoints();
+        FindThreats();
+        FlashEntries();
+        if (flashedParts.Count > 0 && Clock.Now >= flashEndsAt) RestoreFlashedParts();
+    }
+
+    /// <summary>
+    /// Degrees clockwise from straight ahead, in the ground plane, from the eye to the point: where a
+    /// marker for it sits on a compass laid round the screen (ahead at the top, behind at the bottom).
+    /// </summary>
+    public static float BearingOf(Placement eye, Vector3 point)
+    {
+        var forward = eye.Forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-8f) forward = eye.Up with { Y = 0f };
+        forward = Vector3.Normalize(forward);
+        // As the placement's own right: -X for a forward of +Z.
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        var offset = point - eye.Position;
+        var degrees = MathF.Atan2(Vector3.Dot(offset, right), Vector3.Dot(offset, forward)) * 180f / MathF.PI;
+        return degrees < 0f ? degrees + 360f : degrees;
+    }
+
+    /// <summary>Whether the point falls inside the camera's view on a screen of that width over height.</summary>
+    public static bool IsInView(Placement eye, float verticalFieldOfView, float aspect, Vector3 point)
+    {
+        var offset = point - eye.Position;
+        var depth = Vector3.Dot(offset, eye.Forward);
+        if (depth <= 0.1f) return false;
+        var halfHeight = MathF.Tan(verticalFieldOfView * MathF.PI / 360f);
+        var up = Vector3.Dot(offset, eye.Up) / depth;
+        var right = Vector3.Dot(offset, eye.Right) / depth;
+        return MathF.Abs(up) <= halfHeight && MathF.Abs(right) <= halfHeight * aspect;
+    }
+
+    private void FindThreats()
+    {
+        threats.Clear();
+        attackedBefore.Clear();
+        attackedBefore.UnionWith(survivorsUnderAttack);
+        survivorsUnderAttack.Clear();
+        // Between hordes and after the end nothing is shown: the panels then speak for the camp.
+        if (!UB_Object_Manager.IsTimerRunning) return;
+        var eye = cam!.Placement;
+        var canvas = Scene.Game.CanvasSize;
+        var aspect = canvas.Height > 0f ? canvas.Width / canvas.Height : 16f / 9f;
+        foreach (var zombie in UB_Object_Manager.Zombies)
+        {
+            if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy) continue;
+            var attacking = zombie.IsAttacking && zombie.Target is { } target && target.Find<NewBehaviourScript>() is not null;
+            if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
+            var root = zombie.Owner.Parent ?? zombie.Owner;
+            var position = root.Placement.Position;
+            if (new Vector2(position.X, position.Z).Length() > ThreatRadius) continue;
+            // Aimed at the chest, so a zombie whose feet leave the bottom of the view still counts as seen.
+            var chest = position + new Vector3(0f, 1.2f, 0f);
+            if (IsInView(eye, cam.FieldOfView, aspect, chest)) continue;
+            threats.Add(new ThreatMarker(BearingOf(eye, chest), attacking));
+        }
+        if (alarm is not null && !survivorsUnderAttack.IsSubsetOf(attackedBefore)) alarm.Play();
+    }
+
+    private void FlashEntries()
+    {
+        var lit = (int)(Clock.UnscaledNow * EntryFlashesPerSecond * 2f) % 2 == 0;
+        foreach (var (name, entry) in survivorEntries)
+        {
+            var resting = entryColours.TryGetValue(entry, out var colour) ? colour : entry.Colour;
+            entry.Colour = survivorsUnderAttack.Contains(name) && lit ? EntryAlarm : resting;
+        }
+    }
+
+    /// <summary>A fall of the player's hit points is a blow: its marker points at the nearest zombie striking the player.</summary>
+    private void WatchThePlayersHitPoints()
+    {
+        if (player is null) return;
+        var hitPoints = player.GetHP();
+        if (lastHitPoints >= 0 && hitPoints < lastHitPoints) OnPlayerHurt();
+        lastHitPoints = hitPoints;
+    }
+
+    private void OnPlayerHurt()
+    {
+        var eye = cam!.Placement;
+        EnemyBehaviourScript? striker = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var zombie in UB_Object_Manager.Zombies)
+        {
+            if (zombie.IsDead || !zombie.IsAttacking || zombie.Target != player!.Owner) continue;
+            var distance = Vector3.DistanceSquared(zombie.Placement.Position, eye.Position);
+            if (distance >= nearest) continue;
+            nearest = distance;
+            striker = zombie;
+        }
+        if (striker is not null) HurtBearing = BearingOf(eye, striker.Placement.Position);
+        hurtAt = Clock.Now;
+        shake?.SetShakeDuration(HurtShake);
+    }
+
+    private void OnLanded(SceneObject zone, EnemyBehaviourScript zombie)
+    {
+        Hit = zombie.IsDead ? HitMarker.Kill : HitMarker.Body;
+        hitShownAt = Clock.Now;
+        RestoreFlashedParts();
+        // The zone is a collider-only object under the part whose shapes are seen.
+        if (zone.Parent is not { } part) return;
+        foreach (var shape in part.Components.OfType<Shape>())
+        {
+            flashedParts.Add((shape, shape.Colour));
+            shape.Colour = PartFlash;
+        }
+        flashEndsAt = Clock.Now + PartFlashSeconds;
+    }
+
+    private void RestoreFlashedParts()
+    {
+        foreach (var (shape, colour) in flashedParts) shape.Colour = colour;
+        flashedParts.Clear();
+    }
+}

@@ -1,0 +1,361 @@
+using Raylib_cs;
+using Timberhold.Desktop;
+using Timberhold.Desktop.Input;
+
+namespace Timberhold.Tests.Desktop;
+
+[Collection("Registry")]
+public sealed class DesktopInputTests
+{
+    [Fact]
+    public void A_press_and_release_inside_one_frame_make_one_click_from_the_mouse_keyboard_and_bow()
+    {
+        var play = new DesktopPlay();
+
+        play.Click("btnIntro");
+        Assert.True(play.IsShown("pnlIntro2"));
+        play.Key(KeyboardKey.Enter);
+        Assert.True(play.IsShown("pnlIntro3"));
+
+        play.Key(KeyboardKey.Enter);
+        play.Key(KeyboardKey.Enter);
+        play.Frame(15);
+        Assert.True(play.Device.CursorCaptured);
+        var arrows = play.Arrows;
+        play.Device.Tap(DesktopPlay.LeftMouse);
+        play.Frame();
+        Assert.Equal(arrows - 1, play.Arrows);
+    }
+
+    /// <summary>Every panel's buttons, each clicked twice in quick succession, as a double-click would.</summary>
+    public static TheoryData<string, string> PanelButtons()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "intro", "btnIntro" },
+            { "intro page 2", "btnIntro" },
+            { "intro page 3", "btnIntro" },
+            { "intro with a stored horde", "btnContinue" },
+            { "report", "btnHorde" },
+            { "settings", "btnSettingsOK" },
+            { "settings", "sldLook" },
+            { "market", "btnWatchAds" },
+            { "market", "btnAdsCancel" },
+            { "no network", "btnInternetContinue" },
+            { "end", "btnRate" },
+            { "end", "btnSocial" },
+            { "end", "btnAppOne" },
+            { "end", "btnAppTwo" },
+            { "pause menu", "btnResume" },
+            { "pause menu", "btnOptions" },
+            { "pause menu", "btnControls" },
+            { "pause menu", "btnQuit" },
+            { "options", "btnOptionsBack" },
+            { "options", "sldMasterVolume" },
+            { "controls", "btnControlsBack" },
+            { "cursor freed in play", "btnAisa" },
+            { "cursor freed in play", "btnSettings" },
+            { "cursor freed in play", "btnPause" },
+        };
+        foreach (var order in new[] { "btnWood", "btnVegetable", "btnScrap", "btnPotion", "btnArrow", "btnFood", "btnRest", "btnGuard", "btnCancel" })
+            data.Add("orders", order);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PanelButtons))]
+    public void No_click_on_a_panel_spends_an_arrow(string state, string widget)
+    {
+        var play = Reach(state);
+        var arrows = play.Arrows;
+
+        play.Click(widget);
+        if (IsReachable(play, widget)) play.Click(widget);
+        play.Frame(12);
+
+        Assert.Equal(arrows, play.Arrows);
+    }
+
+    /// <summary>
+    /// Esc closes the top panel by its own cancel action, and elsewhere opens or closes the pause
+    /// menu; the time scale is what the game gives that state. A second Esc closes the pause menu
+    /// again without resuming a world that a panel holds still; over play it pauses again.
+    /// </summary>
+    [Theory]
+    [InlineData("playing", null, true, 0f, 1f)]
+    [InlineData("intro", null, true, 0f, 1f)]
+    [InlineData("report", null, true, 0f, 1f)]
+    [InlineData("report after a cleared horde", null, true, 0f, 0f)]
+    [InlineData("settings", "pnlSettings", false, 1f, 0f)]
+    [InlineData("market", "pnlAds", false, 1f, 0f)]
+    [InlineData("orders", "pnlSpeech", false, 1f, 0f)]
+    [InlineData("no network", null, true, 0f, 0f)]
+    [InlineData("end", null, true, 0f, 0f)]
+    [InlineData("pause menu", "pnlPauseMenu", false, 1f, 0f)]
+    [InlineData("options", "pnlOptions", true, 0f, 1f)]
+    [InlineData("controls", "pnlControls", true, 0f, 1f)]
+    public void Escape_cancels_the_top_panel_or_toggles_the_pause_menu(string state, string? closed, bool pauseMenu, float timeScale, float afterSecondEscape)
+    {
+        var play = Reach(state);
+        var shownBefore = ShownPanels(play);
+
+        play.Key(KeyboardKey.Escape);
+
+        if (closed is not null) Assert.False(play.IsShown(closed));
+        Assert.Equal(pauseMenu, play.IsShown("pnlPauseMenu"));
+        Assert.Equal(timeScale, play.Game.Clock.TimeScale);
+        // A panel without a cancel action stays under the pause menu.
+        foreach (var panel in shownBefore.Where(panel => panel != closed)) Assert.True(play.IsShown(panel), panel + " was closed");
+
+        play.Key(KeyboardKey.Escape);
+        Assert.Equal(afterSecondEscape, play.Game.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Pausing_from_play_writes_the_games_pause_message_and_resuming_its_resume_message()
+    {
+        var play = Reach("playing");
+
+        play.Key(KeyboardKey.Escape);
+        Assert.Equal("Game is paused", play.Run.Text("txtDisplay"));
+        Assert.False(play.Device.CursorCaptured);
+
+        play.Click("btnResume");
+        Assert.Equal("Game is resumed", play.Run.Text("txtDisplay"));
+        Assert.False(play.IsShown("pnlPauseMenu"));
+        play.Frame();
+        Assert.True(play.Device.CursorCaptured);
+    }
+
+    [Fact]
+    public void Losing_the_focus_in_play_opens_the_pause_menu_and_it_stays_when_the_focus_returns()
+    {
+        var play = Reach("playing");
+
+        play.Device.Focused = false;
+        play.Frame();
+        Assert.True(play.IsShown("pnlPauseMenu"));
+        Assert.Equal(0f, play.Game.Clock.TimeScale);
+
+        play.Device.Focused = true;
+        play.Frame(5);
+        Assert.True(play.IsShown("pnlPauseMenu"));
+    }
+
+    [Theory]
+    [InlineData("intro", "page 2")]
+    [InlineData("intro with a stored horde", "page 2")]
+    [InlineData("report", "horde started")]
+    [InlineData("settings", "settings closed")]
+    [InlineData("market", "market watched")]
+    [InlineData("no network", "network notice closed")]
+    [InlineData("end", "played again")]
+    [InlineData("pause menu", "resumed")]
+    [InlineData("quit question", "quit")]
+    public void Enter_and_space_press_the_main_action_of_the_top_panel(string state, string outcome)
+    {
+        foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.Space })
+        {
+            var play = Reach(state);
+            var scene = play.Game.Scene;
+
+            play.Key(key);
+            play.Frame();
+
+            Assert.True(outcome switch
+            {
+                "page 2" => play.IsShown("pnlIntro2"),
+                "horde started" => !play.IsShown("pnlHorde") && UB_Object_Manager.IsTimerRunning && play.Game.Clock.TimeScale == 1f,
+                "settings closed" => !play.IsShown("pnlSettings"),
+                "market watched" => !play.IsShown("pnlAds") && play.Game.Clock.TimeScale == 1f,
+                "network notice closed" => !play.IsShown("pnlInternet"),
+                "played again" => play.Game.Scene != scene && play.IsShown("pnlIntro"),
+                "resumed" => !play.IsShown("pnlPauseMenu") && play.Game.Clock.TimeScale == 1f,
+                _ => play.Input.Menus.QuitRequested,
+            }, $"{key} over {state}: not {outcome}");
+        }
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_move_the_focus_and_left_and_right_move_a_focused_slider()
+    {
+        var play = Reach("market");
+        Assert.Equal("btnWatchAds", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Tab);
+        Assert.Equal("btnAdsCancel", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Enter);
+        Assert.False(play.IsShown("pnlAds"));
+
+        play = Reach("orders");
+        Assert.Equal("btnWood", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Right);
+        Assert.Equal("btnVegetable", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Down);
+        Assert.Equal("btnArrow", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Left);
+        Assert.Equal("btnPotion", play.Input.Focused?.Owner.Name);
+
+        play = Reach("options");
+        Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);
+        var volume = play.Options.MasterVolume;
+        play.Key(KeyboardKey.Right);
+        Assert.Equal(volume + 1, play.Options.MasterVolume);
+        play.Key(KeyboardKey.Down);
+        Assert.Equal("sldEffectsVolume", play.Input.Focused?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_mouse_turns_the_view_by_its_motion_whatever_the_frame_rate(int frameRate)
+    {
+        var play = Reach("playing");
+        var body = play.Game.Scene.FindObject("Player")!.Placement;
+        var start = Heading(body.Forward);
+        var right = Vector3.Transform(-Vector3.UnitX, body.Rotation);
+        var look = play.Game.Scene.FindObject("Player")!.Find<UB_PlayerLook>()!;
+
+        // 600 pixels right and 300 up over one second, in even steps.
+        for (var i = 0; i < frameRate; i++)
+        {
+            play.Device.MoveMouse(new Vector2(600f, -300f) / frameRate);
+            play.Frame(1, 1f / frameRate);
+        }
+
+        var degreesPerPixel = UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel;
+        Assert.Equal(600f * degreesPerPixel, MathF.Abs(DeltaAngle(start, Heading(body.Forward))), 2);
+        Assert.True(Vector3.Dot(body.Forward, right) > 0f, "moving the mouse right turned the view left");
+        Assert.Equal(-300f * degreesPerPixel, look.xRotation, 2);
+    }
+
+    [Theory]
+    [InlineData(false, 80f)]
+    [InlineData(true, -80f)]
+    public void Mouse_look_stops_at_80_degrees_of_pitch_and_inverts_on_request(bool invert, float pitch)
+    {
+        var play = Reach("playing");
+        play.Options.InvertY = invert;
+        var look = play.Game.Scene.FindObject("Player")!.Find<UB_PlayerLook>()!;
+
+        play.Device.MoveMouse(new Vector2(0f, 5000f));
+        play.Frame();
+        Assert.Equal(pitch, look.xRotation);
+
+        play.Device.MoveMouse(new Vector2(0f, -50f));
+        play.Frame();
+        Assert.Equal(pitch - MathF.Sign(pitch) * 50f * UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel, look.xRotation, 3);
+    }
+
+    [Fact]
+    public void Hidden_touch_controls_take_no_click_and_shown_ones_do()
+    {
+        var play = Reach("playing");
+        var attack = play.Game.Scene.FindObject("btnAttack")!.Find<Button>()!;
+        var arrows = play.Arrows;
+        play.Device.Down(InputSource.Key(KeyboardKey.LeftAlt));
+        play.Frame();
+        Assert.False(play.Device.CursorCaptured);
+
+        play.Device.MousePosition = attack.ResolveRect(play.Game.CanvasSize).Centre;
+        play.Device.Tap(DesktopPlay.LeftMouse);
+        play.Frame();
+        Assert.Equal(arrows, play.Arrows);
+
+        play.Options.TouchControlsShown = true;
+        play.Device.Tap(DesktopPlay.LeftMouse);
+        play.Frame();
+        Assert.Equal(arrows - 1, play.Arrows);
+    }
+
+    /// <summary>Sets up the named state through the same input a player gives.</summary>
+    internal static DesktopPlay Reach(string state)
+    {
+        var play = state == "intro with a stored horde" ? new DesktopPlay(("mH", "4")) : new DesktopPlay();
+        switch (state)
+        {
+            case "intro page 2":
+                play.Click("btnIntro");
+                break;
+            case "intro page 3":
+                play.Click("btnIntro");
+                play.Click("btnIntro");
+                break;
+            case "report":
+                play.Click("btnIntro");
+                play.Click("btnIntro");
+                play.Click("btnIntro");
+                break;
+            case "intro" or "intro with a stored horde":
+                break;
+            default:
+                play.StartPlaying();
+                break;
+        }
+        switch (state)
+        {
+            case "report after a cleared horde":
+                play.Game.Clock.TimeScale = 0f;
+                play.Run.Canvas.DisplayHordeInfo();
+                break;
+            case "settings":
+                play.Run.Canvas.BtnSettingsClicked();
+                break;
+            case "market":
+                play.Run.Canvas.DisplayAds();
+                break;
+            case "orders":
+                play.Key(KeyboardKey.One);
+                break;
+            case "no network":
+                play.Run.Device.Reachability = NetworkReachability.NotReachable;
+                play.Frame(2);
+                play.Run.Device.Reachability = NetworkReachability.ViaLocalNetwork;
+                break;
+            case "end":
+                play.Run.Canvas.EndGame("Bob");
+                break;
+            case "pause menu":
+                play.Key(KeyboardKey.Escape);
+                break;
+            case "options":
+                play.Key(KeyboardKey.Escape);
+                play.Click("btnOptions");
+                break;
+            case "controls":
+                play.Key(KeyboardKey.Escape);
+                play.Click("btnControls");
+                break;
+            case "quit question":
+                play.Key(KeyboardKey.Escape);
+                play.Click("btnQuit");
+                break;
+            case "cursor freed in play":
+                play.Device.Down(InputSource.Key(KeyboardKey.LeftAlt));
+                break;
+        }
+        play.Frame();
+        return play;
+    }
+
+    private static readonly string[] Panels =
+        ["pnlIntro", "pnlHorde", "pnlSettings", "pnlAds", "pnlSpeech", "pnlInternet", "pnlEnd", "pnlPauseMenu", "pnlOptions", "pnlControls"];
+
+    private static List<string> ShownPanels(DesktopPlay play) => Panels.Where(play.IsShown).ToList();
+
+    private static bool IsReachable(DesktopPlay play, string widget)
+    {
+        try
+        {
+            play.Game.Pointer.CentreOf<Widget>(widget);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    private static float DeltaAngle(float from, float to) => (to - from + 540f) % 360f - 180f;
+}

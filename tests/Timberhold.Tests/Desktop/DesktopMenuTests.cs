@@ -1,0 +1,187 @@
+using Raylib_cs;
+using Timberhold.Desktop;
+using Timberhold.Desktop.Input;
+
+namespace Timberhold.Tests.Desktop;
+
+[Collection("Registry")]
+public sealed class DesktopMenuTests
+{
+    [Fact]
+    public void A_binding_that_another_action_holds_is_refused_with_its_name_and_a_free_one_is_taken()
+    {
+        var play = DesktopInputTests.Reach("controls");
+
+        play.Click("btnBindRun0");
+        Assert.Equal("Press a key", Label(play, "btnBindRun0"));
+        play.Key(KeyboardKey.W);
+        Assert.Equal("W is already bound to Walk forward", Message(play));
+        Assert.Equal(InputSource.Key(KeyboardKey.LeftShift), play.Bindings[InputAction.Run, 0]);
+        Assert.Equal(InputAction.WalkForward, play.Bindings.ActionOf(InputSource.Key(KeyboardKey.W)));
+
+        play.Click("btnBindRun0");
+        play.Key(KeyboardKey.Escape);
+        Assert.Equal(InputSource.Key(KeyboardKey.LeftShift), play.Bindings[InputAction.Run, 0]);
+        Assert.True(play.IsShown("pnlControls"));
+
+        play.Click("btnBindRun0");
+        play.Key(KeyboardKey.Q);
+        Assert.Equal("Q", Label(play, "btnBindRun0"));
+        play.Click("btnBindRun2");
+        play.Key(KeyboardKey.E);
+        Assert.Equal("That slot takes a pad button", Message(play));
+        play.Click("btnBindShoot1");
+        play.Key(KeyboardKey.Escape);
+        play.Click("btnBindShoot1");
+        play.Device.Tap(InputSource.Mouse(MouseButton.Right));
+        play.Frame();
+        Assert.Equal("Right mouse", Label(play, "btnBindShoot1"));
+
+        play.Key(KeyboardKey.Escape);
+        play.Key(KeyboardKey.Escape);
+        play.Frame(15);
+        play.Device.Down(InputSource.Key(KeyboardKey.Q));
+        play.Frame();
+        Assert.True(UB_Object_Manager.IsRunning);
+        play.Device.Up(InputSource.Key(KeyboardKey.Q));
+        play.Device.Tap(InputSource.Mouse(MouseButton.Right));
+        play.Frame();
+        Assert.False(UB_Object_Manager.IsRunning);
+        Assert.Equal(49, play.Arrows);
+    }
+
+    [Fact]
+    public void Options_and_bindings_are_stored_under_their_own_keys_and_come_back_after_a_restart()
+    {
+        var directory = Directory.CreateTempSubdirectory("timberhold-options");
+        try
+        {
+            var path = Path.Combine(directory.FullName, "preferences.json");
+            var options = new DesktopOptions
+            {
+                MasterVolume = 35,
+                EffectsVolume = 70,
+                AmbienceVolume = 0,
+                Muted = true,
+                InvertY = true,
+                FieldOfView = 95,
+                FrameRateCap = 144,
+                VSync = false,
+                WindowMode = WindowMode.Borderless,
+                Brightness = 120,
+                TouchControlsShown = true,
+            };
+            var bindings = new KeyBindings();
+            Assert.Null(bindings.TryBind(InputAction.Shoot, 1, InputSource.Key(KeyboardKey.Space)));
+            Assert.Null(bindings.TryBind(InputAction.Pause, KeyBindings.PadSlot, InputSource.Pad(GamepadButton.MiddleLeft)));
+            bindings.Clear(InputAction.FullScreen, 0);
+            var store = new FilePreferences(path, TextWriter.Null);
+            options.Save(store);
+            bindings.Save(store);
+
+            var restarted = new FilePreferences(path, TextWriter.Null);
+            var loaded = new DesktopOptions();
+            loaded.Load(restarted);
+            var loadedBindings = new KeyBindings();
+            loadedBindings.Load(restarted);
+
+            Assert.Equivalent(options, loaded);
+            foreach (var action in InputActions.All)
+                for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
+                    Assert.Equal(bindings[action, slot], loadedBindings[action, slot]);
+            var memory = new MemoryPreferences();
+            options.Save(memory);
+            bindings.Save(memory);
+            foreach (var key in new[] { "bestTime", "bestKill", "mH", "mHResources", "LookSen", "MoveSen", "First" })
+                Assert.False(memory.HasKey(key), key);
+        }
+        finally
+        {
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Stored_options_out_of_range_and_bindings_given_twice_read_as_defaults()
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("desktop.FieldOfView", 400);
+        store.SetInt("desktop.FrameRateCap", 75);
+        store.SetInt("desktop.MasterVolume", -3);
+        store.SetString("desktop.binding.Run", "Key.W,Key.Nonsense,Key.Q");
+        var options = new DesktopOptions();
+        options.Load(store);
+        var bindings = new KeyBindings();
+        bindings.Load(store);
+
+        Assert.Equal(60, options.FieldOfView);
+        Assert.Equal(30, options.FrameRateCap);
+        Assert.Equal(80, options.MasterVolume);
+        // W walks forward, which comes first; a key in the pad's slot is dropped.
+        Assert.Equal(InputAction.WalkForward, bindings.ActionOf(InputSource.Key(KeyboardKey.W)));
+        Assert.Null(bindings[InputAction.Run, 0]);
+        Assert.Null(bindings[InputAction.Run, 2]);
+    }
+
+    [Fact]
+    public void The_options_page_applies_at_once_and_stores_the_sensitivity_under_the_games_keys()
+    {
+        var play = DesktopInputTests.Reach("options");
+
+        play.Click("btnInvertY");
+        Assert.True(play.Options.InvertY);
+        play.Click("btnTouchControls");
+        Assert.True(play.Options.TouchControlsShown);
+        play.Click("btnFrameRateCap");
+        Assert.Equal(60, play.Options.FrameRateCap);
+        DragTo(play, "sldFieldOfView", 1f);
+        Assert.Equal(110, play.Options.FieldOfView);
+        Assert.Equal(110f, play.Game.Scene.FindObject("PlayerCamera")!.Find<Camera>()!.FieldOfView);
+        DragTo(play, "sldSensitivity", 1f);
+        Assert.Equal(30f, UB_Object_Manager.Sensitivity);
+        Assert.Equal("30", play.Run.Text("txtLook"));
+
+        play.Key(KeyboardKey.Escape);
+        Assert.True(play.IsShown("pnlPauseMenu"));
+        Assert.Equal("30", play.Run.Stored("LookSen"));
+        Assert.Equal("30", play.Run.Stored("MoveSen"));
+        Assert.Equal(1, play.Run.Preferences.GetInt("desktop.InvertY"));
+
+        play.Click("btnOptions");
+        play.Click("btnOptionsReset");
+        Assert.Equivalent(new DesktopOptions(), play.Options);
+        Assert.Equal(UB_UICanvas.StartingSensitivity, UB_Object_Manager.Sensitivity);
+    }
+
+    [Fact]
+    public void Quit_asks_once_and_cancel_goes_back_to_the_pause_menu()
+    {
+        var play = DesktopInputTests.Reach("pause menu");
+
+        play.Click("btnQuit");
+        Assert.True(play.IsShown("pnlQuitQuestion"));
+        Assert.False(play.Input.Menus.QuitRequested);
+        play.Click("btnQuitNo");
+        Assert.True(play.IsShown("pnlPauseMenu"));
+        play.Click("btnQuit");
+        play.Click("btnQuitYes");
+        Assert.True(play.Input.Menus.QuitRequested);
+    }
+
+    /// <summary>Presses the slider at its left end and drags it to that fraction of its width.</summary>
+    private static void DragTo(DesktopPlay play, string slider, float fraction)
+    {
+        var rect = play.Game.Scene.FindObject(slider)!.Find<Slider>()!.ResolveRect(play.Game.CanvasSize);
+        play.Device.MousePosition = new Vector2(rect.X + 1f, rect.Centre.Y);
+        play.Device.Down(DesktopPlay.LeftMouse);
+        play.Frame();
+        play.Device.MousePosition = new Vector2(rect.X + rect.Width * fraction, rect.Centre.Y);
+        play.Frame();
+        play.Device.Up(DesktopPlay.LeftMouse);
+        play.Frame();
+    }
+
+    private static string Label(DesktopPlay play, string button) => play.Game.Scene.FindObject(button)!.Find<Button>()!.Label;
+
+    private static string Message(DesktopPlay play) => play.Game.Scene.FindObject("txtControlsMessage")!.Find<Text>()!.Value;
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Timberhold.Desktop;
+using Timberhold.Desktop.Input;
+using Timberhold.Tests.Ui;
+
+namespace Timberhold.Tests.Desktop;
+
+/// <summary>Keyboard, mouse and pad that a test plays: what it queues arrives at the next frame's read.</summary>
+internal sealed class ScriptedInput : IInputDevice
+{
+    private readonly InputFrame frame = new();
+    private readonly List<InputEvent> queued = new();
+    private Vector2 motion;
+
+    public Vector2 MousePosition { get; set; }
+
+    public bool Focused { get; set; } = true;
+
+    public bool CursorCaptured { get; private set; }
+
+    public void Down(InputSource source) => queued.Add(new InputEvent(source, true));
+
+    public void Up(InputSource source) => queued.Add(new InputEvent(source, false));
+
+    /// <summary>Down and up before the next frame: a press shorter than any frame.</summary>
+    public void Tap(InputSource source)
+    {
+        Down(source);
+        Up(source);
+    }
+
+    public void Tap(KeyboardKey key) => Tap(InputSource.Key(key));
+
+    public void MoveMouse(Vector2 pixels) => motion += pixels;
+
+    public InputFrame Read()
+    {
+        frame.Clear();
+        frame.Events.AddRange(queued);
+        queued.Clear();
+        frame.MouseMotion = motion;
+        motion = Vector2.Zero;
+        frame.MousePosition = MousePosition;
+        frame.WindowFocused = Focused;
+        return frame;
+    }
+
+    public void CaptureCursor(bool captured) => CursorCaptured = captured;
+}
+
+/// <summary>The camp played through the desktop layer with a scripted device, one canvas unit a pixel.</summary>
+internal sealed class DesktopPlay
+{
+    public static readonly InputSource LeftMouse = InputSource.Mouse(MouseButton.Left);
+
+    public DesktopPlay(params (string Key, string Value)[] stored)
+    {
+        Run = new CampRun(stored);
+        Options.Load(Run.Preferences);
+        Bindings.Load(Run.Preferences);
+        Input = new DesktopInput(Device, Options, Bindings);
+        Frame();
+    }
+
+    public CampRun Run { get; }
+
+    public Game Game => Run.Game;
+
+    public ScriptedInput Device { get; } = new();
+
+    public DesktopOptions Options { get; } = new();
+
+    public KeyBindings Bindings { get; } = new();
+
+    public DesktopInput Input { get; }
+
+    public int Arrows => UB_Object_Manager.CampValues.Arrow;
+
+    public void Frame(int frames = 1, float seconds = TestGame.FrameTime)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Input.Update(Game, 1f);
+            Game.Tick(seconds);
+        }
+    }
+
+    /// <summary>A press and release over the widget inside one frame, then that frame.</summary>
+    public void Click(string widget)
+    {
+        Device.MousePosition = Game.Pointer.CentreOf<Widget>(widget);
+        Device.Tap(LeftMouse);
+        Frame();
+    }
+
+    public void Key(KeyboardKey key)
+    {
+        Device.Tap(key);
+        Frame();
+    }
+
+    public bool IsShown(string name) => Game.Scene.FindObject(name)?.IsActiveInHierarchy == true;
+
+    /// <summary>Through the intro pages and the report into the first horde, by mouse.</summary>
+    public void StartPlaying()
+    {
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnIntro");
+        Click("btnHorde");
+        // Past the grace after capture in which a click does not shoot.
+        Frame((int)MathF.Ceiling(DesktopInput.ShotGrace / TestGame.FrameTime) + 1);
+    }
+}

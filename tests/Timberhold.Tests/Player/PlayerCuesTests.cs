@@ -1,0 +1,152 @@
+using System.Numerics;
+using Timberhold.Scenes;
+using Timberhold.Tests.Zombies;
+
+namespace Timberhold.Tests.Player;
+
+/// <summary>
+/// The cues of the camp scene in the first horde: the player stands at the camp's centre facing +Z,
+/// zombies are put where each case needs them.
+/// </summary>
+[Collection("Registry")]
+public sealed class PlayerCuesTests
+{
+    private readonly Game game;
+    private readonly SceneObject player;
+    private readonly UB_PlayerLook look;
+    private readonly PlayerCues cues;
+
+    public PlayerCuesTests()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        game = TestGame.Create(CampScene.Build, seed: 3);
+        game.Tick(TestGame.FrameTime);
+        for (var page = 0; page < 3; page++) Click("btnIntro");
+        Click("btnHorde");
+        Assert.True(UB_Object_Manager.IsTimerRunning);
+        player = game.Scene.FindObject("Player")!;
+        look = player.Find<UB_PlayerLook>()!;
+        cues = player.Find<PlayerCues>()!;
+        player.Placement.Position = Vector3.Zero;
+        player.Placement.Rotation = Placement.Euler(0f, 0f);
+        game.Tick(TestGame.FrameTime);
+    }
+
+    private void Click(string button)
+    {
+        game.Pointer.Click(button);
+        game.Tick(TestGame.FrameTime);
+    }
+
+    private static float BearingApart(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+
+    [Theory]
+    [InlineData(0f, -10f, 180f)] // behind
+    [InlineData(-10f, 0f, 90f)] // right (the placement's right is -X)
+    [InlineData(10f, 0f, 270f)] // left
+    [InlineData(-7f, -7f, 135f)] // behind and to the right
+    [InlineData(10f, 5f, 296.6f)] // ahead but beyond the left edge of the view
+    public void A_zombie_near_the_camp_and_out_of_view_gets_a_marker_pointing_at_it(float x, float z, float bearing)
+    {
+        ZombieFixtures.Zombie(game, new Vector3(x, 0f, z));
+        game.Tick(TestGame.FrameTime);
+
+        var marker = Assert.Single(cues.Threats);
+        Assert.True(BearingApart(bearing, marker.Bearing) < 2f, $"pointed at {marker.Bearing}, not {bearing}");
+        Assert.False(marker.IsAttacking);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)] // in plain view ahead
+    [InlineData(0f, -40f)] // behind, but out in the forest
+    public void A_zombie_in_view_or_far_from_the_camp_gets_none(float x, float z)
+    {
+        ZombieFixtures.Zombie(game, new Vector3(x, 0f, z));
+        game.Tick(TestGame.FrameTime);
+
+        Assert.Empty(cues.Threats);
+    }
+
+    [Fact]
+    public void A_survivor_under_attack_is_flagged_its_entry_flashes_and_its_marker_is_the_strong_one()
+    {
+        var aisa = game.Scene.FindObject("Aisa")!;
+        var entry = game.Scene.FindObject("btnAisa")!.Find<Button>()!;
+        var resting = entry.Colour;
+        // Behind the player, so the attacker is out of view.
+        aisa.Placement.Position = new Vector3(0f, 0f, -6f);
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -7.5f));
+        zombie.Target = aisa;
+
+        Assert.True(game.RunUntil(() => cues.SurvivorsUnderAttack.Contains("Aisa"), maxSeconds: 5f));
+        Assert.Equal(new[] { "Aisa" }, cues.SurvivorsUnderAttack);
+        Assert.Contains(cues.Threats, marker => marker.IsAttacking);
+
+        var colours = new HashSet<Colour>();
+        game.RunUntil(() =>
+        {
+            colours.Add(entry.Colour);
+            return !zombie.IsAttacking;
+        }, maxSeconds: 5f);
+        Assert.True(colours.Count > 1, "the entry never flashed");
+        game.Tick(TestGame.FrameTime);
+        Assert.Empty(cues.SurvivorsUnderAttack);
+        Assert.Equal(resting, entry.Colour);
+    }
+
+    [Fact]
+    public void A_blow_on_the_player_marks_where_it_came_from_and_shakes_the_camera()
+    {
+        var shake = game.Scene.FindObject("PlayerCamera")!.Find<UB_ShakeCamera>()!;
+        var hitPoints = UB_Object_Manager.PlayerHP;
+        ZombieFixtures.Zombie(game, new Vector3(-1.5f, 0f, 0f)).Target = player;
+
+        Assert.True(game.RunUntil(() => UB_Object_Manager.PlayerHP != hitPoints, maxSeconds: 6f));
+        game.Tick(TestGame.FrameTime);
+
+        Assert.True(cues.IsHurtShown);
+        Assert.True(BearingApart(90f, cues.HurtBearing) < 10f, $"the blow was marked at {cues.HurtBearing}");
+        Assert.True(shake.shakeDuration > 0f);
+        game.Run(PlayerCues.HurtMarkerSeconds);
+        Assert.False(cues.IsHurtShown);
+    }
+
+    [Theory]
+    [InlineData("SpineAdjust", HitMarker.Body)]
+    [InlineData("HeadAdjust", HitMarker.Kill)]
+    public void A_shot_that_strikes_shows_its_marker_and_flashes_the_part_it_struck(string zoneName, HitMarker marker)
+    {
+        // Towards +X, between two survivors standing round the fire.
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(5f, 0f, 0f));
+        zombie.Stop();
+        game.Tick(TestGame.FrameTime);
+        var zone = FindDeep(zombie.Owner.Parent!, zoneName);
+        AimAt(zone.Placement.ToWorldPoint(zone.Find<Collider>()!.Centre));
+        var part = zone.Parent!;
+        var colour = part.Find<Shape>()!.Colour;
+
+        player.FindInChildren<Weapon_Raycast>()!.FireClick();
+
+        Assert.Equal(marker, cues.Hit);
+        Assert.True(cues.IsHitShown);
+        Assert.NotEqual(colour, part.Find<Shape>()!.Colour);
+        game.Run(PlayerCues.HitMarkerSeconds);
+        Assert.False(cues.IsHitShown);
+        Assert.Equal(colour, part.Find<Shape>()!.Colour);
+    }
+
+    private static SceneObject FindDeep(SceneObject root, string name) =>
+        root.Name == name ? root : root.Children.Select(child => FindDeep(child, name)).FirstOrDefault(found => found is not null)!;
+
+    /// <summary>Turns the body and tilts the camera so the crosshair sits on the point.</summary>
+    private void AimAt(Vector3 point)
+    {
+        var eye = game.Scene.FindObject("PlayerCamera")!.Placement.Position;
+        var offset = point - eye;
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        player.Placement.Rotation = Placement.LookRotation(flat);
+        look.xRotation = -MathF.Atan2(offset.Y, flat.Length()) * 180f / MathF.PI;
+        // A step too short for anything to move, so the look applies the tilt.
+        game.Tick(0.0001f);
+    }
+}
