@@ -24,6 +24,9 @@ public static partial class CampScene
     private static readonly float[] GateAngles = [45f, 135f, 225f, 315f];
     private const float GateHalfWidthDegrees = 7f;
 
+    /// <summary>Above the player's eye (1.6) with its camera shake and near plane.</summary>
+    private const float LowestBough = 1.95f;
+
     private static readonly Colour Grass = new(96, 128, 62);
     private static readonly Colour TrampledEarth = new(146, 136, 92);
     private static readonly Colour FenceWood = new(122, 90, 58);
@@ -157,7 +160,8 @@ public static partial class CampScene
             var colour = Needles[layout.Next(Needles.Length)];
             var width = 2.6f * scale;
             var height = 2.4f * scale;
-            var bottom = trunkHeight * 0.45f;
+            // The lowest boughs hang above the eye, so a player at the trunk never has the camera in the needles.
+            var bottom = MathF.Max(trunkHeight * 0.45f, LowestBough);
             for (var tier = 0; tier < 3; tier++)
             {
                 tree.Add(new Shape { Kind = ShapeKind.Cone, Size = new Vector3(width, height, width), Offset = new Vector3(0f, bottom + height / 2f, 0f), Colour = colour, Sway = 1f, IsStatic = true });

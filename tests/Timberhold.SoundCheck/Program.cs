@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Numerics;
+using Timberhold;
+using Timberhold.Desktop;
+using Timberhold.Scenes;
+using Timberhold.TestSupport;
+
+// Plays the camp in the real window with the real sound device, one moment after another, and
+// prints when each began and ended (Unix milliseconds), so a recording of the sound device can be
+// cut into the same moments:
+//   moment mark     a short beep at its start, by which the recording finds the program's time
+//   moment quiet    the intro, before any horde: nothing plays
+//   moment horde    the first horde running: the forest's ambience
+//   moment shot     a bow shot at its start, then the ambience again
+//   moment left     a zombie groaning to the player's left
+if (Display.Problem() is { } problem)
+{
+    Console.Error.WriteLine("No display: " + problem);
+    return 1;
+}
+
+UB_Object_Manager.ResetForProgramStart();
+using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(7), new ScriptedDevice(), Console.Error);
+var game = host.Game;
+var clock = Stopwatch.StartNew();
+
+void RunFor(double seconds)
+{
+    var until = clock.Elapsed.TotalSeconds + seconds;
+    while (clock.Elapsed.TotalSeconds < until) host.RunFrame();
+}
+
+void Moment(string name, double seconds, Action? start = null)
+{
+    var began = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    start?.Invoke();
+    RunFor(seconds);
+    Console.WriteLine($"moment {name} {began} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
+}
+
+RunFor(0.5);
+var beep = game.Scene.FindObject("SurvivorAlarm")!.Find<SoundSource>()!;
+Moment("mark", 1.0, beep.Play);
+Moment("quiet", 1.5);
+
+for (var page = 0; page < 3; page++)
+{
+    game.Pointer.Click("btnIntro");
+    host.RunFrame();
+}
+game.Pointer.Click("btnHorde");
+host.RunFrame();
+var player = game.Scene.FindObject("Player")!;
+// Facing +Z from the fire, with nobody near: the survivors are sent out of earshot.
+player.Placement.Position = Vector3.Zero;
+player.Placement.Rotation = Placement.Euler(0f, 0f);
+foreach (var survivor in game.Scene.FindObject("Survivors")!.Children) survivor.SetActive(false);
+Moment("horde", 2.0);
+
+var bow = player.FindInChildren<Weapon_Raycast>()!;
+bow.Owner.Placement.LocalRotation = Placement.Euler(-60f, 0f);
+Moment("shot", 1.5, bow.FireClick);
+
+// The player's left is +X for a player facing +Z.
+var zombie = game.Scene.Spawn(CampScene.ZombieTemplate);
+zombie.Placement.Position = new Vector3(4f, 0f, 0f);
+// Only its voice: the controller would walk it off and cut the groan with an attack.
+zombie.FindChild("ZombieController")!.SetActive(false);
+var voice = zombie.Find<SoundSource>()!;
+Moment("left", 2.0, () =>
+{
+    voice.Clip = CampScene.ZombieHurtSound;
+    voice.Loop = true;
+    voice.Play();
+});
+voice.Stop();
+return 0;

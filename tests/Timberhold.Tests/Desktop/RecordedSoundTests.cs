@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+using Timberhold.Desktop;
+
+namespace Timberhold.Tests.Desktop;
+
+/// <summary>A test that needs a display and a sound server it can start: skipped where either cannot be had.</summary>
+public sealed class SoundServerFactAttribute : FactAttribute
+{
+    public SoundServerFactAttribute()
+    {
+        if (Display.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+        else if (RecordedSound.MissingTool() is { } tool) Skip = $"No {tool} here to start a sound server with (apt-get install pulseaudio pulseaudio-utils).";
+    }
+}
+
+/// <summary>
+/// The camp played through the real window and sound device into a private sound server whose only
+/// output is a silent virtual sink, recorded and cut into the moments the player hears.
+/// </summary>
+public sealed class RecordedSoundTests(ITestOutputHelper output)
+{
+    /// <summary>RMS below this is silence.</summary>
+    public const float Silence = RecordedSound.Silence;
+
+    [SoundServerFact]
+    public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_and_a_zombie_on_its_side()
+    {
+        using var recording = RecordedSound.Record();
+        output.WriteLine("Loudness a second (RMS): " + recording.Table);
+        var quiet = recording.Quiet;
+        var horde = recording.Loudness("horde");
+        var left = recording.Channels("left");
+
+        Assert.True(quiet.Seconds > 0.5f, $"no silence between the mark and the horde: {recording.Table}");
+        Assert.True(quiet.Rms < Silence, $"the intro was not silent: {recording.Table}");
+        Assert.True(horde.Rms > 4f * Silence, $"no ambience in the horde: {recording.Table}");
+        var (shotPeak, before) = recording.Transient("shot");
+        Assert.True(shotPeak > 3f * before, $"the shot did not stand out: peak {shotPeak:F4} over {before:F4}; {recording.Table}");
+        Assert.True(left.Left > 1.5f * left.Right, $"the zombie on the left was not louder on the left: {left.Left:F4} against {left.Right:F4}; {recording.Table}");
+    }
+}
+
+/// <summary>A recording of the sound-check program through a private sound server, with its moments' times.</summary>
+public sealed class RecordedSound : IDisposable
+{
+    private const int WindowMilliseconds = 20;
+
+    /// <summary>Moments' edges are trimmed by this much, for the sound path's latency.</summary>
+    private const long Margin = 250;
+
+    /// <summary>The first short window this loud is the mark's beep.</summary>
+    private const float MarkLoudness = 0.02f;
+
+    public const float Silence = 0.002f;
+
+    private readonly string directory;
+    private readonly int rate;
+    private readonly float[][] channels;
+    private readonly Dictionary<string, (long Start, long End)> moments = new();
+
+    /// <summary>Where the horde's ambience set in, and when the program started the horde.</summary>
+    private readonly (int Sample, long Played) anchor;
+
+    private RecordedSound(string directory, string wav, IEnumerable<string> output)
+    {
+        this.directory = directory;
+        (rate, channels) = ReadWave(File.ReadAllBytes(wav));
+        foreach (var line in output)
+            if (line.Split(' ') is ["moment", var name, var start, var end]) moments[name] = (long.Parse(start), long.Parse(end));
+        // Neither the recorder's start nor the silence it records keeps the program's time (a sink
+        // with nothing to play records less than the time that passed), so the recording is cut by
+        // what it holds: the beep, the silence after it, and the ambience setting in with the horde,
+        // from which on the program's times hold.
+        var beep = Next(0, rms => rms >= MarkLoudness, 1);
+        // The beep's two tones have a breath between them: silence is a tenth of a second and more.
+        var afterBeep = Next(beep, rms => rms < Silence, 5);
+        var ambience = Next(afterBeep, rms => rms >= 2f * Silence, 5);
+        if (ambience >= Length || !moments.TryGetValue("horde", out var horde)) throw new InvalidOperationException("The recording never heard the horde begin: " + Table);
+        Quiet = (Rms(afterBeep, ambience, channels), (ambience - afterBeep) / (float)rate);
+        anchor = (ambience, horde.Start);
+        Table = string.Join("; ", PerSecond().Select((rms, second) => $"{second}s {rms:F4}"));
+    }
+
+    /// <summary>Between the mark's beep and the horde: the intro, where nothing plays.</summary>
+    public (float Rms, float Seconds) Quiet { get; }
+
+    /// <summary>Each second's loudness (RMS of both channels, 0 is silence) over the whole recording.</summary>
+    public string Table { get; }
+
+    public static string? MissingTool() =>
+        new[] { "pulseaudio", "parec", "pactl" }.FirstOrDefault(tool => !OnPath(tool));
+
+    public static RecordedSound Record()
+    {
+        var directory = Directory.CreateTempSubdirectory("timberhold-sound-").FullName;
+        var runtime = Path.Combine(directory, "runtime");
+        Directory.CreateDirectory(runtime);
+        File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var environment = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+        Run("pulseaudio", environment, "--daemonize=yes", "--exit-idle-time=-1", "-n",
+            "--load=module-null-sink sink_name=capture", "--load=module-native-protocol-unix",
+            "--log-target=file:" + Path.Combine(directory, "server.log"));
+        try
+        {
+            if (!WaitFor(() => Run("pactl", environment, "info") == 0))
+                throw new InvalidOperationException("The sound server did not answer: " + Path.Combine(directory, "server.log"));
+            Run("pactl", environment, "set-default-sink", "capture");
+            var wav = Path.Combine(directory, "recording.wav");
+            using var recorder = Start("parec", environment, "-d", "capture.monitor", "--file-format=wav", wav);
+            using var program = Start("dotnet", environment, SoundCheckProgram());
+            var output = new List<string>();
+            program.OutputDataReceived += (_, line) => { if (line.Data is { } data) lock (output) output.Add(data); };
+            program.BeginOutputReadLine();
+            var error = program.StandardError.ReadToEndAsync();
+            if (!program.WaitForExit(60_000)) program.Kill(entireProcessTree: true);
+            program.WaitForExit();
+            recorder.Kill();
+            recorder.WaitForExit();
+            if (program.ExitCode != 0) throw new InvalidOperationException($"The sound check ended with {program.ExitCode}: {error.Result}");
+            return new RecordedSound(directory, wav, output);
+        }
+        finally
+        {
+            Run("pactl", environment, "exit");
+        }
+    }
+
+    /// <summary>RMS over the moment, both channels together.</summary>
+    public (float Rms, int Samples) Loudness(string moment)
+    {
+        var (from, to) = Range(moment);
+        var rms = Rms(from, to, channels);
+        return (rms, to - from);
+    }
+
+    public (float Left, float Right) Channels(string moment)
+    {
+        var (from, to) = Range(moment);
+        return (Rms(from, to, [channels[0]]), Rms(from, to, [channels[^1]]));
+    }
+
+    /// <summary>The loudest short window just after the moment began, against the typical one just before.</summary>
+    public (float Peak, float Before) Transient(string moment)
+    {
+        var (start, _) = moments[moment];
+        var window = rate * WindowMilliseconds / 1000;
+        var at = SampleAt(start);
+        var peak = 0f;
+        for (var from = at; from < Math.Min(Length, at + rate / 2); from += window) peak = MathF.Max(peak, Rms(from, Math.Min(Length, from + window), channels));
+        var before = new List<float>();
+        for (var from = Math.Max(0, at - rate * 6 / 10); from + window <= at - rate / 10; from += window) before.Add(Rms(from, from + window, channels));
+        before.Sort();
+        return (peak, before.Count == 0 ? 0f : before[before.Count / 2]);
+    }
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    private int Length => channels[0].Length;
+
+    private (int From, int To) Range(string moment)
+    {
+        var (start, end) = moments.TryGetValue(moment, out var times) ? times : throw new InvalidOperationException($"The sound check never reached '{moment}'");
+        var from = SampleAt(start + Margin);
+        var to = SampleAt(end - Margin);
+        if (to <= from) throw new InvalidOperationException($"'{moment}' lies outside the recording");
+        return (from, to);
+    }
+
+    private int SampleAt(long unixMilliseconds) => (int)Math.Clamp(anchor.Sample + (unixMilliseconds - anchor.Played) * rate / 1000, 0, Length);
+
+    /// <summary>The start of the first run of that many short windows from <paramref name="from"/> whose loudness passes the test; the length if none does.</summary>
+    private int Next(int from, Func<float, bool> test, int run)
+    {
+        var window = rate * WindowMilliseconds / 1000;
+        var passed = 0;
+        for (var at = from; at + window <= Length; at += window)
+        {
+            passed = test(Rms(at, at + window, channels)) ? passed + 1 : 0;
+            if (passed == run) return at - (run - 1) * window;
+        }
+        return Length;
+    }
+
+    private IEnumerable<float> PerSecond()
+    {
+        for (var from = 0; from + rate <= Length; from += rate) yield return Rms(from, from + rate, channels);
+    }
+
+    private static float Rms(int from, int to, float[][] of)
+    {
+        var sum = 0.0;
+        var count = 0;
+        foreach (var channel in of)
+            for (var i = from; i < to; i++)
+            {
+                sum += channel[i] * channel[i];
+                count++;
+            }
+        return count == 0 ? 0f : (float)Math.Sqrt(sum / count);
+    }
+
+    /// <summary>16-bit PCM, any channel count; a data chunk cut short by the recorder's end runs to the file's end.</summary>
+    private static (int Rate, float[][] Channels) ReadWave(byte[] bytes)
+    {
+        var rate = 0;
+        var count = 0;
+        for (var at = 12; at + 8 <= bytes.Length;)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+            var size = BitConverter.ToInt32(bytes, at + 4);
+            if (id == "fmt ")
+            {
+                count = BitConverter.ToInt16(bytes, at + 10);
+                rate = BitConverter.ToInt32(bytes, at + 12);
+                if (BitConverter.ToInt16(bytes, at + 22) != 16) throw new InvalidDataException("Not 16-bit samples");
+            }
+            else if (id == "data")
+            {
+                var start = at + 8;
+                var frames = (bytes.Length - start) / (2 * count);
+                var channels = new float[count][];
+                for (var c = 0; c < count; c++) channels[c] = new float[frames];
+                for (var f = 0; f < frames; f++)
+                    for (var c = 0; c < count; c++)
+                        channels[c][f] = BitConverter.ToInt16(bytes, start + 2 * (f * count + c)) / 32768f;
+                return (rate, channels);
+            }
+            at += 8 + Math.Max(0, size);
+        }
+        throw new InvalidDataException("No sound data in the recording");
+    }
+
+    /// <summary>The sound-check program, built beside the tests.</summary>
+    private static string SoundCheckProgram()
+    {
+        var tests = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        // tests/Timberhold.Tests/bin/<configuration>/<framework>/
+        var framework = tests.Name;
+        var configuration = tests.Parent!.Name;
+        return Path.Combine(tests.Parent.Parent!.Parent!.Parent!.FullName, "Timberhold.SoundCheck", "bin", configuration, framework, "Timberhold.SoundCheck.dll");
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, tool)));
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static Process Start(string program, Dictionary<string, string> environment, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+        return Process.Start(start) ?? throw new InvalidOperationException("Could not start " + program);
+    }
+
+    private static int Run(string program, Dictionary<string, string> environment, params string[] arguments)
+    {
+        using var process = Start(program, environment, arguments);
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+}
