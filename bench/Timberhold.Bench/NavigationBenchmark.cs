@@ -64,7 +64,7 @@ public sealed class NavigationBenchmark : IBenchmark
             Game = new Game(new GameServices
             {
                 Preferences = new MemoryPreferences(),
-                Random = new SeededRandom(5),
+                Random = RandomStreams.Seeded(5),
                 Device = new ScriptedDevice(),
             }, Build);
             foreach (var agent in agents) agent.Destination = RandomPoint();

@@ -19,7 +19,7 @@ public sealed class RayCastBenchmark : IBenchmark
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(5),
+            Random = RandomStreams.Seeded(5),
             Device = new ScriptedDevice(),
         }, Build);
         var scene = game.Scene;

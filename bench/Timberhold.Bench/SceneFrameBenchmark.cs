@@ -21,7 +21,7 @@ public sealed class SceneFrameBenchmark : IBenchmark
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
         }, scene =>
         {

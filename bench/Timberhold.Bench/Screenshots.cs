@@ -8,7 +8,8 @@ namespace Timberhold.Bench;
 /// <summary>
 /// Pictures of the camp in the real window, taken along one run as a player plays it: the intro,
 /// the horde report, a survivor's order panel, the survivors at work, play with zombies walking in,
-/// the market panel and the end panel. Between the pictures the game is run on at fixed steps without drawing, so the
+/// the pause menu with its Options and Controls pages (a rebinding waiting for its key), the market
+/// panel and the end panel. Between the pictures the game is run on at fixed steps without drawing, so the
 /// zombies' walk in costs seconds and not minutes of window time.
 /// </summary>
 public static class Screenshots
@@ -40,7 +41,7 @@ public static class Screenshots
         }
         Directory.CreateDirectory(directory);
         UB_Object_Manager.ResetForProgramStart();
-        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(Seed), new ScriptedDevice(), TextWriter.Null);
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(Seed), new ScriptedDevice(), TextWriter.Null);
         var shots = new Shooter(host, directory, $"{width}x{height}");
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) host.RunFrame();
@@ -86,6 +87,7 @@ public static class Screenshots
             GiveOrders();
             Camp();
             Play();
+            PauseMenus();
             Market();
             End();
         }
@@ -164,6 +166,26 @@ public static class Screenshots
             Console.WriteLine(bestHadArrow ? "an arrow in flight is in the play picture" : "no arrow in flight was caught in view");
         }
 
+        /// <summary>Esc's pause menu, its Options page, and its Controls page waiting for a new key for Run.</summary>
+        private void PauseMenus()
+        {
+            var menus = host.Input.Menus;
+            menus.OpenPauseMenu();
+            Frames(2);
+            Save("pause-menu", host.RunFrameAndCapture());
+            Game.Pointer.Click("btnOptions");
+            Frames(2);
+            Save("options", host.RunFrameAndCapture());
+            Game.Pointer.Click("btnOptionsBack");
+            Game.Pointer.Click("btnControls");
+            Game.Pointer.Click("btnBindRun0");
+            Frames(2);
+            Save("controls", host.RunFrameAndCapture());
+            menus.CancelRebinding();
+            menus.Resume();
+            Frames(2);
+        }
+
         private void Market()
         {
             // The market opens only with a rewarded advert loaded; loading takes up to a couple of seconds.
@@ -239,7 +261,8 @@ public static class Screenshots
         /// <summary>The virtual display may take focus from the window, which pauses the game.</summary>
         private void ResumeIfPaused()
         {
-            if (Game.Clock.TimeScale == 0f && UB_Object_Manager.IsTimerRunning && !Shown("pnlEnd") && !Shown("pnlAds") && !Shown("pnlHorde"))
+            if (host.Input.Menus.IsPauseMenuOpen) host.Input.Menus.Resume();
+            else if (Game.Clock.TimeScale == 0f && UB_Object_Manager.IsTimerRunning && !Shown("pnlEnd") && !Shown("pnlAds") && !Shown("pnlHorde"))
                 Game.Pointer.Click("btnPause");
         }
 

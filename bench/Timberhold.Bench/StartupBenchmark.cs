@@ -43,7 +43,7 @@ public sealed class StartupBenchmark : IBenchmark
         {
             UB_Object_Manager.ResetForProgramStart();
             var start = Stopwatch.GetTimestamp();
-            var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = new SeededRandom(i), Device = new ScriptedDevice() }, CampScene.Build);
+            var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(i), Device = new ScriptedDevice() }, CampScene.Build);
             game.Tick(1f / 30f);
             builds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
@@ -62,7 +62,7 @@ public sealed class StartupBenchmark : IBenchmark
     /// <summary>In a fresh process: opens the game's window on the camp, draws one frame and prints the milliseconds since the process started.</summary>
     public static int Probe()
     {
-        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(1), new ScriptedDevice(), TextWriter.Null);
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null);
         host.RunFrame();
         var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine(elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));

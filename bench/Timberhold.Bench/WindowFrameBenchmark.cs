@@ -42,7 +42,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | world draw calls |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
         // raylib opens one window per process: every row is loaded in turn into the same one.
-        using var host = new DesktopHost([CampWithEye], new MemoryPreferences(), new SeededRandom(1), new ScriptedDevice(), TextWriter.Null)
+        using var host = new DesktopHost([CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
             Uncapped = true,
         };

@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable
     private bool appliedVSync;
 
     /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
-    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, IRandomSource random, IDevice device, TextWriter errors)
+    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors)
     {
         if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
         opened = true;

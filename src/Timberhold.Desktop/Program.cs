@@ -7,6 +7,6 @@ if (Display.Problem() is { } problem)
     return 1;
 }
 
-using var host = new DesktopHost([CampScene.Build], new FilePreferences(), new SeededRandom(), new SystemDevice(), Console.Error);
+using var host = new DesktopHost([CampScene.Build], new FilePreferences(), RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
 while (!host.CloseRequested) host.RunFrame();
 return 0;

@@ -27,7 +27,6 @@ public sealed class Game
         if (scenes.Length == 0) throw new ArgumentException("A game needs at least one scene", nameof(scenes));
         Services = services;
         this.scenes = scenes;
-        Engine.Services.Use(services, Clock);
         Pointer = new Pointer(this);
         Scene = BuildScene(0);
     }

@@ -20,7 +20,7 @@ if (Display.Problem() is { } problem)
 }
 
 UB_Object_Manager.ResetForProgramStart();
-using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), new SeededRandom(7), new ScriptedDevice(), Console.Error);
+using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(7), new ScriptedDevice(), Console.Error);
 var game = host.Game;
 var clock = Stopwatch.StartNew();
 

@@ -7,10 +7,14 @@ public static class AdvertGame
         new(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = device ?? new ScriptedDevice(),
             Advertising = advertising,
-        }, builder);
+        }, scene =>
+        {
+            UB_Object_Manager.UseGame(scene.Game);
+            builder(scene);
+        });
 
     /// <summary>A scene holding only the advert manager.</summary>
     public static void ManagerOnly(Scene scene) => scene.CreateObject("AdsManager").Add<UB_AdsManager>();

@@ -76,7 +76,8 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
             return;
         }
         rawButtons.Clear();
-        raw.Drain(rawButtons);
+        // The window library may not have seen the motion that came with a click yet: the server says where the pointer is now.
+        if (raw.Drain(rawButtons) is { } pointer && !captured) frame.MousePosition = pointer - GetWindowPosition();
         // Raw events come from anywhere on the screen: a press counts only over our focused window.
         var overWindow = frame.WindowFocused && (captured || IsCursorOnScreen());
         foreach (var (button, down) in rawButtons)

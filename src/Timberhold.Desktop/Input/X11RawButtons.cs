@@ -49,9 +49,13 @@ internal sealed partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Every button event since the last call, in order; left, right and middle only.</summary>
-    public void Drain(List<(MouseButton Button, bool Down)> into)
+    /// <summary>
+    /// Every button event since the last call, in order, left, right and middle only; and, when
+    /// there were any, where the pointer is on the screen now.
+    /// </summary>
+    public Vector2? Drain(List<(MouseButton Button, bool Down)> into)
     {
+        var count = into.Count;
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
@@ -73,6 +77,9 @@ internal sealed partial class X11RawButtons : IDisposable
             }
             XFreeEventData(display, eventBuffer);
         }
+        if (into.Count == count) return null;
+        var root = XDefaultRootWindow(display);
+        return XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _) != 0 ? new Vector2(x, y) : null;
     }
 
     public void Dispose()
@@ -137,6 +144,10 @@ internal sealed partial class X11RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

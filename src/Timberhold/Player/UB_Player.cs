@@ -57,7 +57,7 @@ public sealed class UB_Player : UB_Character
     {
         if (!UB_Object_Manager.IsTimerRunning) return;
 
-        if (Services.Device.Reachability == NetworkReachability.NotReachable)
+        if (Scene.Game.Services.Device.Reachability == NetworkReachability.NotReachable)
         {
             // While the notice is open (time already stopped) nothing starts again.
             if (Clock.TimeScale != 0f)

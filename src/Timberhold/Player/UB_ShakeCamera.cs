@@ -26,7 +26,7 @@ public sealed class UB_ShakeCamera : Behaviour
         var shaken = camTransform!;
         if (shakeDuration > 0f)
         {
-            shaken.LocalPosition = originalPos + Services.Random.InsideUnitSphere() * shakeAmount;
+            shaken.LocalPosition = originalPos + Scene.Game.Services.Random.Cosmetic.InsideUnitSphere() * shakeAmount;
             shakeDuration -= Clock.Delta * decreaseFactor;
         }
         else

@@ -11,6 +11,7 @@ public static partial class CampScene
 
     public static void Build(Scene scene)
     {
+        UB_Object_Manager.UseGame(scene.Game);
         BuildWorld(scene);
         BuildStations(scene);
         BuildCanvas(scene);

@@ -72,8 +72,18 @@ public static class UB_Object_Manager
 
     private static SceneObject?[]? npcList;
     private static SceneObject? thePlayer;
+    private static Game? game;
 
     static UB_Object_Manager() => ResetForProgramStart();
+
+    /// <summary>
+    /// The running game, whose stored records, gameplay draws and clock the registry's helpers use.
+    /// Each scene of the game hands it over as it is built (<see cref="UseGame"/>).
+    /// </summary>
+    public static Game Game => game ?? throw new InvalidOperationException("No scene of a game has been built");
+
+    /// <summary>Set when a scene is built, so the registry serves the game that scene belongs to.</summary>
+    public static void UseGame(Game running) => game = running;
 
     /// <summary>The game clock runs: a horde is being played.</summary>
     public static bool IsTimerRunning { get => isTimerRunning; set => isTimerRunning = value; }
@@ -174,6 +184,7 @@ public static class UB_Object_Manager
         ResetNPCKills();
         npcList = null;
         thePlayer = null;
+        game = null;
     }
 
     /// <summary>Shows a finished line ("Bob: Wood ready") on the message line, with the clock in front.</summary>
@@ -204,9 +215,9 @@ public static class UB_Object_Manager
     public static NewBehaviourScript? GetRandomNPC()
     {
         if (npcList is null) return null;
-        var npc = SurvivorInSlot(Services.Random.Range(0, SurvivorSlots));
+        var npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
         while (npc is { IsDead: true } && !IsEveryoneDead())
-            npc = SurvivorInSlot(Services.Random.Range(0, SurvivorSlots));
+            npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
         return npc;
     }
 
@@ -282,29 +293,29 @@ public static class UB_Object_Manager
 
     public static void SavePrefs(string name, int value)
     {
-        Services.Preferences.SetInt(name, value);
-        Services.Preferences.Save();
+        Game.Services.Preferences.SetInt(name, value);
+        Game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the text and saves the store at once, so it reaches the disk immediately.</summary>
     public static void SavePrefsString(string name, string value)
     {
-        Services.Preferences.SetString(name, value);
-        Services.Preferences.Save();
+        Game.Services.Preferences.SetString(name, value);
+        Game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the texts and saves the store once, so that they reach the disk together or not at all.</summary>
     public static void SavePrefsStrings(IEnumerable<(string Name, string Value)> values)
     {
-        foreach (var (name, value) in values) Services.Preferences.SetString(name, value);
-        Services.Preferences.Save();
+        foreach (var (name, value) in values) Game.Services.Preferences.SetString(name, value);
+        Game.Services.Preferences.Save();
     }
 
     /// <summary>Takes in what another copy of the game saved since this one read the store.</summary>
-    public static void RefreshPrefs() => Services.Preferences.Refresh();
+    public static void RefreshPrefs() => Game.Services.Preferences.Refresh();
 
-    public static int LoadPrefs(string name) => Services.Preferences.GetInt(name, 0);
+    public static int LoadPrefs(string name) => Game.Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>
-    public static string LoadPrefsString(string name) => Services.Preferences.GetString(name, "");
+    public static string LoadPrefsString(string name) => Game.Services.Preferences.GetString(name, "");
 }

@@ -65,9 +65,9 @@ public sealed partial class UB_UICanvas
     /// One line of the key's table, or "" for a key that is not one of the six. The line is drawn
     /// before the key is looked at, so every call takes exactly one draw.
     /// </summary>
-    private static string GetRandomKeyMessage(string _key)
+    private string GetRandomKeyMessage(string _key)
     {
-        var index = Services.Random.Range(0, LinesPerKey);
+        var index = Scene.Game.Services.Random.Gameplay.Range(0, LinesPerKey);
         foreach (var (key, lines) in SpeechTables)
             if (string.Equals(key, _key, StringComparison.Ordinal)) return lines[index];
         return "";

@@ -404,7 +404,7 @@ public sealed partial class UB_UICanvas : Behaviour
 
     /// <summary>Says on the message line what became of the link, with its address where no browser took it.</summary>
     private void OpenLink(string url) =>
-        SetText(txtDisplay, Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
+        SetText(txtDisplay, Scene.Game.Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
 
     /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
     private void HideAllPnl()
@@ -502,7 +502,7 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>Tells the player, on the message line, when the records store stops keeping the records or had to repair them.</summary>
     private void ShowStoreTrouble()
     {
-        var line = Services.Preferences.TakeTrouble() switch
+        var line = Scene.Game.Services.Preferences.TakeTrouble() switch
         {
             PreferencesTrouble.SaveFailed => "Records could not be saved; the game tries again at the next save.",
             PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",

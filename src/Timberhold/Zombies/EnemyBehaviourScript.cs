@@ -178,7 +178,7 @@ public sealed class EnemyBehaviourScript : UB_Character
                 KillBySurvivor(_hitBy, ": It's dead!");
                 return;
             }
-            if (Services.Random.Range(0, 100) <= 10)
+            if (Scene.Game.Services.Random.Gameplay.Range(0, 100) <= 10)
             {
                 KillBySurvivor(_hitBy, ": Headshot!");
                 return;
@@ -236,7 +236,7 @@ public sealed class EnemyBehaviourScript : UB_Character
     }
 
     /// <summary>One walk in three each: "Walk", "Walk2" or the limping "Injured".</summary>
-    public string GetWalkString() => Services.Random.Range(0, 3) switch
+    public string GetWalkString() => Scene.Game.Services.Random.Cosmetic.Range(0, 3) switch
     {
         1 => "Walk2",
         2 => "Injured",

@@ -48,7 +48,7 @@ public sealed class EnemyGenerator : Behaviour
         pool.Clear();
         // Single precision with halves to even: horde 3 gives 22.5, so 22.
         var baseSize = (int)MathF.Round(numHorde * 0.75f * 10f, MidpointRounding.ToEven);
-        numHordeZombies = Services.Random.Range(baseSize, baseSize + 10);
+        numHordeZombies = Scene.Game.Services.Random.Gameplay.Range(baseSize, baseSize + 10);
         if (myTemplate is null) return;
         for (var i = 0; i < numHordeZombies; i++)
         {
@@ -99,8 +99,8 @@ public sealed class EnemyGenerator : Behaviour
                 rndNumBadFeelingLimit = 50;
                 longestWait = 20f;
             }
-            rndSpawnTime = Services.Random.Range(10f, longestWait);
-            if (Services.Random.Range(0, 100) < rndNumBadFeelingLimit) rndSpawnTime = 6f;
+            rndSpawnTime = Scene.Game.Services.Random.Gameplay.Range(10f, longestWait);
+            if (Scene.Game.Services.Random.Gameplay.Range(0, 100) < rndNumBadFeelingLimit) rndSpawnTime = 6f;
 
             if (myTemplate is null) continue;
             var pool = UB_Object_Manager.ZombiePool;
@@ -116,7 +116,7 @@ public sealed class EnemyGenerator : Behaviour
         }
     }
 
-    private int DrawSpawnPoint() => Services.Random.Range(0, UB_Object_Manager.SpawnPoints.Count);
+    private int DrawSpawnPoint() => Scene.Game.Services.Random.Gameplay.Range(0, UB_Object_Manager.SpawnPoints.Count);
 
     private void Release(int spawnPoint)
     {

@@ -59,7 +59,7 @@ public sealed class Autoplayer
         Game = CampHarness.Create(new GameServices
         {
             Preferences = preferences,
-            Random = new SeededRandom(seed),
+            Random = RandomStreams.Seeded(seed),
             Device = Network,
             Advertising = Advertising,
         });

@@ -23,12 +23,13 @@ public sealed class ForestSoundTests
         game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
             Audio = audio,
             Advertising = advertising,
         }, scene =>
         {
+            UB_Object_Manager.UseGame(scene.Game);
             scene.CreateObject("AdsManager").Add<UB_AdsManager>();
             scene.CreateObject("EnemyGenerator").Add<EnemyGenerator>();
             var forest = scene.CreateObject("ForestSound");

@@ -18,6 +18,7 @@ public sealed class SoundServerFactAttribute : FactAttribute
 /// The camp played through the real window and sound device into a private sound server whose only
 /// output is a silent virtual sink, recorded and cut into the moments the player hears.
 /// </summary>
+[Collection("Registry")]
 public sealed class RecordedSoundTests(ITestOutputHelper output)
 {
     /// <summary>RMS below this is silence.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Timberhold.Tests.Desktop;
 
-[Collection("Window")]
+[Collection("Registry")]
 public sealed class RendererTests(Window window)
 {
     [WindowFact]

@@ -7,9 +7,13 @@ namespace Timberhold.Tests.Desktop;
 /// <summary>A test that opens the real window: skipped where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Asked once: test discovery makes these attributes on several threads at once, and display
+    // connections opened side by side by an unprepared client now and then fail.
+    private static readonly Lazy<string?> Problem = new(Display.Problem);
+
     public WindowFactAttribute()
     {
-        if (Display.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+        if (Problem.Value is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
     }
 }
 
@@ -27,7 +31,7 @@ public sealed class Window : IDisposable
 
     public DesktopHost Host => host ??= new DesktopHost(
         [scene => WindowScene.Build(scene, trees: 20), WindowScene.Build, CampScene.Build],
-        new MemoryPreferences(), new SeededRandom(3), new ScriptedDevice(), TextWriter.Null);
+        new MemoryPreferences(), RandomStreams.Seeded(3), new ScriptedDevice(), TextWriter.Null);
 
     /// <summary>Loads the scene, as at a fresh program start, and runs its first frame.</summary>
     public Game Load(int scene)
@@ -49,10 +53,4 @@ public sealed class Window : IDisposable
     }
 
     public void Dispose() => host?.Dispose();
-}
-
-/// <summary>Window tests share the window and run alone.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<Window>
-{
 }

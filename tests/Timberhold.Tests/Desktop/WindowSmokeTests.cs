@@ -4,7 +4,7 @@ using Timberhold.Desktop;
 
 namespace Timberhold.Tests.Desktop;
 
-[Collection("Window")]
+[Collection("Registry")]
 public sealed class WindowSmokeTests(Window window)
 {
     [WindowFact]

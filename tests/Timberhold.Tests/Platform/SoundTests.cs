@@ -25,7 +25,7 @@ public sealed class SoundTests
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
             Audio = audio,
         }, scene =>
@@ -111,7 +111,7 @@ public sealed class SoundTests
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
             Audio = audio,
         }, scene =>
@@ -138,7 +138,7 @@ public sealed class SoundTests
         var listener = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = new ScriptedDevice(),
         }, scene => scene.CreateObject("Ears").Add<SoundListener>()).Scene.FindObject("Ears")!.Find<SoundListener>()!;
 

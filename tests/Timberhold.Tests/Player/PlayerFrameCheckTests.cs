@@ -22,11 +22,12 @@ public sealed class PlayerFrameCheckTests
         var game = new Game(new GameServices
         {
             Preferences = preferences,
-            Random = new SeededRandom(1),
+            Random = RandomStreams.Seeded(1),
             Device = device,
             Advertising = advertising,
         }, scene =>
         {
+            UB_Object_Manager.UseGame(scene.Game);
             var canvasObject = scene.CreateObject("Canvas");
             canvasObject.Add<Canvas>();
             canvasObject.Add(new SoundSource());

@@ -10,9 +10,9 @@ public sealed class MessageLineTests
     private static (UB_UICanvas Canvas, Text Line, ScriptedRandom Random) CanvasDrawing(params int[] draws)
     {
         var random = new ScriptedRandom(draws);
-        StateFixtures.GameWith(random);
+        var game = StateFixtures.GameWith(random);
         var line = new Text { Value = "scene text" };
-        return (new UB_UICanvas { txtDisplay = line }, line, random);
+        return (game.Scene.CreateObject("Canvas").Add(new UB_UICanvas { txtDisplay = line }), line, random);
     }
 
     [Theory]
@@ -90,9 +90,9 @@ public sealed class MessageLineTests
     [Fact]
     public void Over_many_draws_every_line_of_a_key_comes_up_about_equally_often()
     {
-        StateFixtures.GameWith(new SeededRandom(7));
+        var game = StateFixtures.GameWith(new SeededRandom(7));
         var line = new Text();
-        var canvas = new UB_UICanvas { txtDisplay = line };
+        var canvas = game.Scene.CreateObject("Canvas").Add(new UB_UICanvas { txtDisplay = line });
         var counts = new Dictionary<string, int>();
 
         for (var i = 0; i < 10_000; i++)
@@ -137,8 +137,8 @@ public sealed class MessageLineTests
     [Fact]
     public void A_canvas_without_its_message_line_writes_nothing()
     {
-        StateFixtures.GameWith(new ScriptedRandom());
-        var canvas = new UB_UICanvas();
+        var game = StateFixtures.GameWith(new ScriptedRandom());
+        var canvas = game.Scene.CreateObject("Canvas").Add(new UB_UICanvas());
 
         canvas.DisplayKeyMessage("Bob", "Rest", "now");
         canvas.DisplayTextMessage("Bob: hello");

@@ -39,9 +39,13 @@ internal static class StateFixtures
         new(new GameServices
         {
             Preferences = preferences ?? new MemoryPreferences(),
-            Random = random,
+            Random = new RandomStreams(random, new SeededRandom(1)),
             Device = new ScriptedDevice(),
-        }, builder ?? (_ => { }));
+        }, scene =>
+        {
+            UB_Object_Manager.UseGame(scene.Game);
+            builder?.Invoke(scene);
+        });
 
     /// <summary>A scene of survivors that register in the order of their names.</summary>
     public static SceneBuilder Survivors(params string[] names) => scene =>

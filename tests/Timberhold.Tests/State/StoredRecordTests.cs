@@ -24,7 +24,7 @@ public sealed class StoredRecordTests
     public void Each_key_is_stored_under_its_name_and_saved_at_once(string key, string storedName, string value)
     {
         var store = new MemoryPreferences();
-        TestGame.Create(_ => { }, preferences: store);
+        TestGame.CreateRegistered(_ => { }, preferences: store);
         Assert.Equal("", UB_Object_Manager.LoadPrefsString(key));
 
         UB_Object_Manager.SavePrefsString(key, value);
@@ -37,7 +37,7 @@ public sealed class StoredRecordTests
     [Fact]
     public void A_new_installation_reads_empty_text_and_zero()
     {
-        TestGame.Create(_ => { });
+        TestGame.CreateRegistered(_ => { });
 
         Assert.Equal("", UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime));
         Assert.Equal(0, UB_Object_Manager.LoadPrefs(StoredKeys.BestKill));
@@ -47,7 +47,7 @@ public sealed class StoredRecordTests
     public void Whole_numbers_are_stored_and_saved_at_once_too()
     {
         var store = new MemoryPreferences();
-        TestGame.Create(_ => { }, preferences: store);
+        TestGame.CreateRegistered(_ => { }, preferences: store);
 
         UB_Object_Manager.SavePrefs("count", -7);
 

@@ -29,10 +29,11 @@ internal sealed class Camp
         Game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = random ?? new SeededRandom(1),
+            Random = random is null ? RandomStreams.Seeded(1) : new RandomStreams(random, new SeededRandom(1)),
             Device = new ScriptedDevice(),
         }, scene =>
         {
+            UB_Object_Manager.UseGame(scene.Game);
             BuildCanvas(scene);
             foreach (var build in builders) build(scene);
             CampScene.SetNavigation(scene);

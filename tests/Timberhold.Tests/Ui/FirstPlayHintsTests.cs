@@ -104,6 +104,7 @@ public sealed class FirstPlayHintsTests
         Cause(game, Hint.ArrowsLow);
         Assert.True(Shows(game, Hint.ArrowsLow));
         game.Run(FirstPlayHints.ShownFor + 0.5f);
-        Assert.False(game.Scene.FindObject("pnlHint")!.IsActiveInHierarchy);
+        // Gone after its time; a hint that was waiting behind it may be up by now.
+        Assert.NotEqual(Hint.ArrowsLow, game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!.Shown);
     }
 }

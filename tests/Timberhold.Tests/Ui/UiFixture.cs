@@ -29,7 +29,7 @@ internal sealed class CampRun
         Game = CampHarness.Create(new GameServices
         {
             Preferences = Preferences,
-            Random = new SeededRandom(7),
+            Random = RandomStreams.Seeded(7),
             Device = Device,
             Audio = Audio,
             Advertising = (IAdvertisingService?)advertising ?? NoAdvertising.Instance,

@@ -66,9 +66,9 @@ public sealed class ZombieControllerTests
     [InlineData(2, "Injured")]
     public void A_zombie_walks_with_the_gait_drawn_at_creation_and_limps_after_a_leg_hit(int draw, string gait)
     {
-        var random = new ScriptedRandom();
-        random.Whole.Enqueue(draw);
-        var game = ZombieFixtures.EmptyScene(random);
+        var gaits = new ScriptedRandom();
+        gaits.Whole.Enqueue(draw);
+        var game = ZombieFixtures.EmptyScene(cosmetic: gaits);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
         ZombieFixtures.GoodGuy(game, "Player", new Vector3(0f, 0f, 30f));
 
@@ -123,7 +123,6 @@ public sealed class ZombieControllerTests
     public void A_survivors_killing_shot_is_credited_to_the_survivor_with_its_line(int scrap, int earlierHits, int draw, string line, int scrapLeft)
     {
         var random = new ScriptedRandom();
-        random.Whole.Enqueue(0);
         var game = ZombieFixtures.EmptyScene(random);
         var message = ZombieFixtures.MessageLine(game);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
@@ -146,7 +145,6 @@ public sealed class ZombieControllerTests
     public void A_survivors_shot_without_scrap_or_luck_only_hurts()
     {
         var random = new ScriptedRandom();
-        random.Whole.Enqueue(0);
         var game = ZombieFixtures.EmptyScene(random);
         var message = ZombieFixtures.MessageLine(game);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);

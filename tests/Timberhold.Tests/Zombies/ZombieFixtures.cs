@@ -36,15 +36,21 @@ internal sealed class ScriptedRandom(int seed = 1) : IRandomSource
 /// <summary>Small scenes for the horde and zombie tests, each from a fresh registry.</summary>
 internal static class ZombieFixtures
 {
-    public static Game EmptyScene(ScriptedRandom? random = null)
+    /// <param name="random">The gameplay draws (a survivor's lucky shot, say).</param>
+    /// <param name="cosmetic">The cosmetic draws (a zombie's gait).</param>
+    public static Game EmptyScene(ScriptedRandom? random = null, ScriptedRandom? cosmetic = null)
     {
         UB_Object_Manager.ResetForProgramStart();
         return new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = random ?? new ScriptedRandom(),
+            Random = new RandomStreams(random ?? new ScriptedRandom(), cosmetic ?? new ScriptedRandom(2)),
             Device = new ScriptedDevice(),
-        }, CampScene.SetNavigation);
+        }, scene =>
+        {
+            UB_Object_Manager.UseGame(scene.Game);
+            CampScene.SetNavigation(scene);
+        });
     }
 
     /// <summary>A real zombie from the camp's template, released at the spot.</summary>
