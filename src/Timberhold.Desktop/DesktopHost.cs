@@ -30,7 +30,6 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
     private readonly Func<SceneObject, bool> isHiddenTouchControl;
-    private Scene? preparedScene;
     private int appliedFrameRate = -1;
     private bool appliedVSync;
 
@@ -62,7 +61,7 @@ public sealed class DesktopHost : IDisposable
         advertising = new SimulatedAdvertising(device);
         font = new InterfaceFont();
         world = new WorldRenderer();
-        interfaceRenderer = new InterfaceRenderer(font);
+        interfaceRenderer = new InterfaceRenderer(font, errors);
         adverts = new AdvertOverlay(advertising, font);
         Game = new Game(new GameServices
         {
@@ -138,7 +137,6 @@ public sealed class DesktopHost : IDisposable
             input.Update(Game, scale);
         }
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
-        PrepareSounds();
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
         ApplyOptions();
@@ -162,17 +160,6 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private static bool HasGraphicsCard() =>
         !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any());
-
-    /// <summary>Synthesises the clips of a newly built scene before any of them is needed.</summary>
-    private void PrepareSounds()
-    {
-        if (preparedScene == Game.Scene) return;
-        preparedScene = Game.Scene;
-        var clips = new List<SoundClip>();
-        foreach (var source in Game.Scene.FindAll<SoundSource>(includeInactive: true))
-            if (source.Clip is not null) clips.Add(source.Clip);
-        audio.Prepare(clips);
-    }
 
     /// <summary>
     /// The options the window itself carries. The frame-rate cap is the player's (the game's own 30

@@ -35,10 +35,10 @@ internal sealed class InterfaceRenderer
     private Scene? layoutScene;
     private Func<SceneObject, bool>? hidden;
 
-    public InterfaceRenderer(InterfaceFont font)
+    public InterfaceRenderer(InterfaceFont font, TextWriter errors)
     {
         this.font = font;
-        pictures = new Pictures(font);
+        pictures = new Pictures(errors);
     }
 
     /// <summary>

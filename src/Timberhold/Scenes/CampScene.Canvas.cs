@@ -7,6 +7,8 @@ public static partial class CampScene
     /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
     private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
 
+    private static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
+
     static partial void BuildCanvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
@@ -28,7 +30,7 @@ public static partial class CampScene
         BuildIntro(scene, root, canvas);
         BuildEndPanel(scene, root, canvas);
 
-        canvas.auEndHorde = new SoundClip("HordeClearedJingle", 2.5f);
+        canvas.auEndHorde = HordeClearedJingle;
         root.Add(canvas);
     }
 
