@@ -100,15 +100,21 @@ internal sealed class DesktopInput
         HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
     }
 
-    /// <summary>Something of the host's own covers the game: every held control lets go and the cursor is freed.</summary>
-    public void Suspend(Game game)
+    /// <summary>
+    /// Something of the host's own covers the game: every held control lets go and the cursor is
+    /// freed. What the devices did is given to the host's cover (a click on an advert's close
+    /// button) and never reaches the game.
+    /// </summary>
+    public InputFrame Suspend(Game game)
     {
         if (game.Scene != scene) Attach(game.Scene);
+        var frame = device.Read();
         SetCapture(game, false);
         held.Clear();
         foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
+        return frame;
     }
 
     /// <summary>The panel the keyboard works now: our menus over the game's, each list top first.</summary>
@@ -185,7 +191,7 @@ internal sealed class DesktopInput
             swallowed.Add(source);
             return;
         }
-        if (panel is not null && Navigate(game, panel, source))
+        if (panel is not null && Navigate(game, source))
         {
             swallowed.Add(source);
             return;
@@ -260,7 +266,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Tab and the arrows move the focus, Enter and Space press; false for any other key.</summary>
-    private bool Navigate(Game game, MenuPanel panel, InputSource source)
+    private bool Navigate(Game game, InputSource source)
     {
         UpdateFocus(game);
         Vector2? direction = source switch
