@@ -13,7 +13,7 @@ public sealed class Scene
     private readonly List<Behaviour> pendingFirstActive = new();
     private readonly List<SceneObject> pendingDestruction = new();
     private readonly List<(SceneObject Target, double At)> timedDestruction = new();
-    private readonly List<SceneSystem> systems = new();
+    private SceneSystem[] systems = [];
     private readonly List<SceneObject> steppedObjects = new();
     private readonly Dictionary<Type, SceneSystem> systemsByType = new();
     private int buildDepth;
@@ -85,13 +85,19 @@ public sealed class Scene
     /// <summary>Removes the object after that many game seconds.</summary>
     public void Destroy(SceneObject target, float seconds) => timedDestruction.Add((target, Clock.Now + seconds));
 
-    /// <summary>The scene's system of that kind, made on first use.</summary>
+    /// <summary>
+    /// The scene's system of that kind, made on first use and stepping in its stated order. One made
+    /// during a pass over the systems joins from the next pass: a pass walks the systems as they were
+    /// when it began.
+    /// </summary>
     public T System<T>() where T : SceneSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var system = new T { Scene = this };
         systemsByType[typeof(T)] = system;
-        systems.Add(system);
+        var at = systems.Length;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems = [.. systems.AsSpan(0, at), system, .. systems.AsSpan(at)];
         return system;
     }
 
