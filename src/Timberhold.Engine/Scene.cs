@@ -16,6 +16,7 @@ public sealed class Scene
     private SceneSystem[] systems = [];
     private readonly List<SceneObject> steppedObjects = new();
     private readonly Dictionary<Type, SceneSystem> systemsByType = new();
+    private HashSet<string>? unheardMessages;
     private int buildDepth;
     private int nextCreationIndex;
     private double physicsAccumulator;
@@ -99,6 +100,13 @@ public sealed class Scene
         while (at > 0 && systems[at - 1].Order > system.Order) at--;
         systems = [.. systems.AsSpan(0, at), system, .. systems.AsSpan(at)];
         return system;
+    }
+
+    /// <summary>One line on standard error for each message name that found no receiver in this scene.</summary>
+    internal void ReportUnheard(SceneObject target, string message)
+    {
+        if ((unheardMessages ??= new HashSet<string>()).Add(message))
+            Console.Error.WriteLine($"Timberhold: no behaviour of '{target.Name}' takes the message '{message}'");
     }
 
     public SceneObject? FindObject(string name)

@@ -158,14 +158,17 @@ public sealed class CoreFrameTests
     }
 
     [Fact]
-    public void Messages_reach_public_methods_by_name_with_or_without_an_argument()
+    public void Messages_reach_public_methods_by_name_with_or_without_an_argument_and_one_nobody_takes_fails_unless_optional()
     {
         var (_, recorder) = GameWithRecorder();
         recorder.Log.Clear();
         recorder.Owner.Send("Ping");
         recorder.Owner.Send("Echo", 7);
-        recorder.Owner.Send("NoSuchMethod", 1);
-        Assert.Equal(new[] { "ping", "echo:7" }, recorder.Log);
+        Assert.True(recorder.Owner.TrySend("Ping"));
+        Assert.False(recorder.Owner.TrySend("NoSuchMethod", 1));
+        var unheard = Assert.Throws<InvalidOperationException>(() => recorder.Owner.Send("NoSuchMethod", 1));
+        Assert.Contains("'NoSuchMethod'", unheard.Message);
+        Assert.Equal(new[] { "ping", "echo:7", "ping" }, recorder.Log);
     }
 
     [Fact]
