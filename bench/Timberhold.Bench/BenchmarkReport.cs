@@ -95,6 +95,7 @@ public static class BenchmarkReport
     private const string Startup = "Start-up to the first drawn frame";
     private const string Reload = "Scene reload, camp";
     private const string Memory = "Peak memory, autoplayed camp";
+    private const string Continued = "Continued highest stored horde, camp scene";
 
     private static readonly Goal[] Goals =
     [
@@ -137,6 +138,10 @@ public static class BenchmarkReport
                 "which here is Mesa's software rasteriser under Xvfb: " + WindowProfile + " " + WindowRemedy),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
+        new("records (#14)", "continuing the highest stored horde: the Continue click to its report", "within the start-up to the first drawn frame", l => l.Cell(Startup, "process start to the first drawn camp frame", "median ms") is { } startup
+            ? AtMost(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), startup, "ms")
+            : Figure(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), "ms (start-up not measured)")),
+        new("records (#14)", "the highest stored horde, every zombie released", "at most 4 ms a frame", l => AtMost(l.Cell(Continued, "the horde's frames, every zombie released", "median ms"), 4, "ms")),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
         new("proof (#8)", "peak memory over an hour of autoplay", "none set", l => Figure(l.Cell(Memory, "peak working set, MB", "value"), "MB working set")),
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),

@@ -30,7 +30,6 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
     private readonly Func<SceneObject, bool> isHiddenTouchControl;
-    private Scene? preparedScene;
     private int appliedFrameRate = -1;
     private bool appliedVSync;
 
@@ -62,7 +61,7 @@ public sealed class DesktopHost : IDisposable
         advertising = new SimulatedAdvertising(device);
         font = new InterfaceFont();
         world = new WorldRenderer();
-        interfaceRenderer = new InterfaceRenderer(font);
+        interfaceRenderer = new InterfaceRenderer(font, errors);
         adverts = new AdvertOverlay(advertising, font);
         Game = new Game(new GameServices
         {
@@ -90,11 +89,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
 
+    /// <summary>What the world submitted in the last frame, copied; null when it drew none.</summary>
+    internal WorldRenderer.WorldSubmission? CopyWorldSubmission() => world.CopyLastSubmission();
+
     /// <summary>Instances the world submitted in the last frame, after culling.</summary>
     internal int WorldInstances => world.Instances;
-
-    /// <summary>Times the canvas was drawn afresh rather than from its cached texture.</summary>
-    internal int CanvasRedraws => interfaceRenderer.CanvasRedraws;
 
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
@@ -115,7 +114,6 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         inputDevice.Dispose();
-        interfaceRenderer.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
@@ -139,7 +137,6 @@ public sealed class DesktopHost : IDisposable
             input.Update(Game, scale);
         }
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
-        PrepareSounds();
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
         ApplyOptions();
@@ -163,17 +160,6 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private static bool HasGraphicsCard() =>
         !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any());
-
-    /// <summary>Synthesises the clips of a newly built scene before any of them is needed.</summary>
-    private void PrepareSounds()
-    {
-        if (preparedScene == Game.Scene) return;
-        preparedScene = Game.Scene;
-        var clips = new List<SoundClip>();
-        foreach (var source in Game.Scene.FindAll<SoundSource>(includeInactive: true))
-            if (source.Clip is not null) clips.Add(source.Clip);
-        audio.Prepare(clips);
-    }
 
     /// <summary>
     /// The options the window itself carries. The frame-rate cap is the player's (the game's own 30

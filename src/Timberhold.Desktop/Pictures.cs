@@ -5,43 +5,40 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws the interface's named pictures from shapes, so the code ships no image files. A picture
-/// without a drawing of its own is a tile in the widget's colour with the picture's initial on
-/// it; an image with no picture is a plain block of its colour (a bar, a backdrop). Drawn
-/// pictures keep their own colours and take the widget colour's transparency.
+/// Draws the interface's named pictures from shapes, so the code ships no image files: each
+/// picture the game names has its drawing in one table, looked up by the exact name. An image with
+/// no picture is a plain block of its colour (a bar, a backdrop); a name without a drawing is told
+/// once and left blank. Drawn pictures keep their own colours and take the widget colour's transparency.
 /// </summary>
-internal sealed class Pictures
+internal sealed class Pictures(TextWriter errors)
 {
-    private readonly InterfaceFont font;
-    private readonly Dictionary<string, Action<Frame>> drawings;
-
-    public Pictures(InterfaceFont font)
+    private static readonly Dictionary<string, Action<Frame>> Drawings = new(StringComparer.Ordinal)
     {
-        this.font = font;
-        drawings = new Dictionary<string, Action<Frame>>(StringComparer.OrdinalIgnoreCase)
-        {
-            ["Heart"] = Heart,
-            ["Wood"] = Wood,
-            ["Vegetable"] = Vegetable,
-            ["Scrap"] = Scrap,
-            ["Syrup"] = Syrup,
-            ["Food"] = Food,
-            ["Arrow"] = Arrow,
-            ["Skull"] = Skull,
-            // A survivor's work-status icon; the resources above stand for their work.
-            ["Guard"] = Guard,
-            ["Rest"] = Rest,
-            ["Eat"] = Eat,
-            ["Panic"] = Panic,
-            ["Idle"] = Idle,
-            // The aim icon: what a shot would do now.
-            ["aim-none"] = AimAtNothing,
-            ["aim-arrow"] = AimAtBody,
-            ["aim-head"] = AimAtHead,
-            ["aim-load"] = AimReloading,
-            ["aim-empty"] = AimBlocked,
-        };
-    }
+        ["Heart"] = Heart,
+        ["Wood"] = Wood,
+        ["Vegetable"] = Vegetable,
+        ["Scrap"] = Scrap,
+        ["Syrup"] = Syrup,
+        ["Food"] = Food,
+        ["Arrow"] = Arrow,
+        ["Skull"] = Skull,
+        // A survivor's work-status icon; the resources above stand for their work.
+        ["Guard"] = Guard,
+        ["Rest"] = Rest,
+        ["Eat"] = Eat,
+        ["Panic"] = Panic,
+        ["Idle"] = Idle,
+        // The aim icon: what a shot would do now.
+        ["aim-none"] = AimAtNothing,
+        ["aim-arrow"] = AimAtBody,
+        ["aim-head"] = AimAtHead,
+        ["aim-load"] = AimReloading,
+        ["aim-empty"] = AimBlocked,
+    };
+
+    private readonly OnceReport report = new(errors);
+
+    public static bool Has(string picture) => Drawings.ContainsKey(picture);
 
     public void Draw(string picture, Rectangle rect, Color colour)
     {
@@ -51,22 +48,14 @@ internal sealed class Pictures
             DrawRectangleRec(rect, colour);
             return;
         }
+        if (!Drawings.TryGetValue(picture, out var drawing))
+        {
+            report.Tell($"Timberhold: the game has no picture named '{picture}'; it is left blank.");
+            return;
+        }
         var side = MathF.Min(rect.Width, rect.Height);
         var square = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        if (drawings.TryGetValue(picture, out var drawing)) drawing(new Frame(square, colour.A / 255f));
-        else DrawInitialTile(picture, square, colour);
-    }
-
-    private void DrawInitialTile(string picture, Rectangle tile, Color colour)
-    {
-        InterfaceRenderer.DrawRounded(tile, tile.Width * 0.2f, colour);
-        var initial = char.ToUpperInvariant(picture[0]).ToString();
-        var size = tile.Width * 0.7f;
-        var spacing = font.Spacing(size);
-        var measured = MeasureTextEx(font.Font, initial, size, spacing);
-        var luminance = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B;
-        var ink = luminance > 150f ? new Color(30, 30, 30, (int)colour.A) : new Color(255, 255, 255, (int)colour.A);
-        DrawTextEx(font.Font, initial, new Vector2(tile.X + (tile.Width - measured.X) / 2f, tile.Y + (tile.Height - measured.Y) / 2f), size, spacing, ink);
+        drawing(new Frame(square, colour.A / 255f));
     }
 
     private static void Heart(Frame f)

@@ -5,8 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// The game's sound through raylib: each clip is synthesised once, each playback plays an alias
-/// of it so that the same clip can overlap itself. Without a sound device everything is silent.
+/// The game's sound through raylib: each clip is synthesised once, when its scene is built, and each
+/// playback plays an alias of it so that the same clip can overlap itself. Without a sound device
+/// everything is silent. A clip without a recipe is told once and plays silent.
 /// </summary>
 internal sealed class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -16,7 +17,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private float effectsGain = 1f;
     private float ambienceGain = 1f;
 
-    private RaylibAudio(bool ready) => IsReady = ready;
+    private readonly OnceReport report;
+
+    internal RaylibAudio(bool ready, TextWriter errors)
+    {
+        IsReady = ready;
+        report = new OnceReport(errors);
+    }
 
     public bool IsReady { get; }
 
@@ -38,19 +45,21 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         NativeErrorStream.Muted(InitAudioDevice);
         var ready = IsAudioDeviceReady();
         if (!ready) errors.WriteLine("Timberhold: no sound device found; playing without sound.");
-        return new RaylibAudio(ready);
+        return new RaylibAudio(ready, errors);
     }
 
     /// <summary>Synthesises the clips now, so that the first time one plays costs nothing.</summary>
-    public void Prepare(IEnumerable<SoundClip> sceneClips)
+    public void Prepare(IReadOnlyCollection<SoundClip> sceneClips)
     {
-        if (!IsReady) return;
-        foreach (var clip in sceneClips) Load(clip.Name, clip.Length);
+        foreach (var clip in sceneClips)
+            if (HasRecipe(clip.Name) && IsReady) Load(clip.Name, clip.Length);
     }
 
     public void Play(SoundPlayback playback)
     {
-        if (!IsReady) return;
+        if (!HasRecipe(playback.ClipName) || !IsReady) return;
+        if (!clips.ContainsKey(playback.ClipName))
+            report.Tell($"Timberhold: the sound '{playback.ClipName}' is not among the clips its scene holds; it is made now, in the middle of a frame.");
         Stop(playback);
         var alias = LoadSoundAlias(Load(playback.ClipName, playback.Length));
         SetSoundVolume(alias, VolumeOf(playback));
@@ -95,10 +104,17 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (IsReady) CloseAudioDevice();
     }
 
+    private bool HasRecipe(string name)
+    {
+        if (SoundSynthesis.Has(name)) return true;
+        report.Tell($"Timberhold: the game has no sound named '{name}'; it plays silent.");
+        return false;
+    }
+
     private unsafe Sound Load(string name, float length)
     {
         if (clips.TryGetValue(name, out var sound)) return sound;
-        var samples = SoundSynthesis.Make(name, length);
+        SoundSynthesis.TryMake(name, length, out var samples);
         fixed (short* data = samples)
         {
             var wave = new Wave

@@ -1,8 +1,8 @@
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Makes the game's sounds from nothing: each clip name picks a recipe by what it names (a bow, a
-/// groan, a jingle, the forest), so the program ships no audio files. Samples are 16-bit mono.
+/// Makes the game's sounds from nothing, so the program ships no audio files: each clip the game
+/// names has its recipe in one table, looked up by the exact name. Samples are 16-bit mono.
 /// </summary>
 internal static class SoundSynthesis
 {
@@ -14,34 +14,32 @@ internal static class SoundSynthesis
     private delegate float Voice(float t, float length, Random noise);
 
     // Each recipe makes a fresh voice: some keep filter state from sample to sample.
-    private static readonly (string Word, Func<Voice> Make)[] Recipes =
-    [
-        ("alarm", () => Alarm),
-        ("ambience", Forest),
-        ("forest", Forest),
-        ("jingle", () => Jingle),
-        ("clear", () => Jingle),
-        ("reload", () => Reload),
-        ("fill", () => Reload),
-        ("bow", () => Twang),
-        ("release", () => Twang),
-        ("shot", () => Twang),
-        ("shoot", () => Twang),
-        ("groan", () => Groan),
-        ("scream", () => Scream),
-        ("attack", () => Growl),
-        ("hurt", () => Grunt),
-        ("hit", () => Grunt),
-        ("death", () => Fall),
-        ("die", () => Fall),
-    ];
-
-    public static short[] Make(string name, float length)
+    private static readonly Dictionary<string, Func<Voice>> Recipes = new(StringComparer.Ordinal)
     {
+        ["forest-ambience"] = Forest,
+        ["survivor-alarm"] = () => Alarm,
+        ["HordeClearedJingle"] = () => Jingle,
+        ["bow-fill"] = () => Reload,
+        ["bow-shot"] = () => Twang,
+        ["survivor-fire"] = () => Twang,
+        ["zombie_attack"] = () => Growl,
+        ["zombie_hurt"] = () => Grunt,
+        ["zombie_die"] = () => Fall,
+        ["survivor-death"] = () => Fall,
+        ["player-death"] = () => Fall,
+    };
+
+    public static bool Has(string name) => Recipes.ContainsKey(name);
+
+    /// <summary>The clip's samples; false for a name without a recipe.</summary>
+    public static bool TryMake(string name, float length, out short[] samples)
+    {
+        samples = [];
+        if (!Recipes.TryGetValue(name, out var recipe)) return false;
         if (!(length > 0f)) length = DefaultLength;
-        var voice = VoiceFor(name);
+        var voice = recipe();
         var count = Math.Max(1, (int)(length * SampleRate));
-        var samples = new short[count];
+        samples = new short[count];
         // The same name always sounds the same.
         var noise = new Random(StableHash(name));
         for (var i = 0; i < count; i++)
@@ -49,16 +47,7 @@ internal static class SoundSynthesis
             var value = voice((float)i / SampleRate, length, noise);
             samples[i] = (short)(Math.Clamp(value, -1f, 1f) * 0.8f * short.MaxValue);
         }
-        return samples;
-    }
-
-    private static Voice VoiceFor(string name)
-    {
-        var lower = name.ToLowerInvariant();
-        foreach (var (word, make) in Recipes)
-            if (lower.Contains(word)) return make();
-        var pitch = 300f + StableHash(name) % 400;
-        return (t, length, _) => Sine(pitch * t) * Envelope(t, length, 0.01f, 0.2f) * 0.5f;
+        return true;
     }
 
     private static float Twang(float t, float length, Random noise)
@@ -74,21 +63,6 @@ internal static class SoundSynthesis
         var first = MathF.Exp(-t * 120f);
         var second = t > length * 0.55f ? MathF.Exp(-(t - length * 0.55f) * 120f) : 0f;
         return click * (first + second) * 0.7f + Sine(900f * t) * (first + second) * 0.3f;
-    }
-
-    private static float Groan(float t, float length, Random noise)
-    {
-        var pitch = 95f + 12f * Sine(3.5f * t) - 20f * t / length;
-        var body = Saw(pitch * t) * 0.5f + Sine(pitch * 2.01f * t) * 0.2f;
-        var breath = (float)(noise.NextDouble() * 2 - 1) * 0.15f;
-        return (body + breath) * Envelope(t, length, 0.15f, 0.3f);
-    }
-
-    private static float Scream(float t, float length, Random noise)
-    {
-        var pitch = 520f + 260f * t / length + 30f * Sine(9f * t);
-        var rasp = (float)(noise.NextDouble() * 2 - 1) * 0.3f;
-        return (Saw(pitch * t) * 0.45f + rasp) * Envelope(t, length, 0.03f, 0.25f);
     }
 
     private static float Growl(float t, float length, Random noise)

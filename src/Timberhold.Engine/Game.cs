@@ -84,6 +84,9 @@ public sealed class Game
     {
         var scene = new Scene(this, index);
         scene.Build(() => scenes[index](scene));
+        foreach (var source in scene.FindAll<SoundSource>(includeInactive: true))
+            if (source.Clip is not null) scene.SoundClips.Add(source.Clip);
+        Services.Audio.Prepare(scene.SoundClips);
         return scene;
     }
 }

@@ -87,6 +87,13 @@ public sealed class Scene
     public void Destroy(SceneObject target, float seconds) => timedDestruction.Add((target, Clock.Now + seconds));
 
     /// <summary>
+    /// Every clip the scene's behaviours may play, those of objects made later from templates too:
+    /// its builder declares them (the clips of its sound sources are added once it is built), so the
+    /// host can make them all before the first frame.
+    /// </summary>
+    public HashSet<SoundClip> SoundClips { get; } = new();
+
+    /// <summary>
     /// The scene's system of that kind, made on first use and stepping in its stated order. One made
     /// during a pass over the systems joins from the next pass: a pass walks the systems as they were
     /// when it began.

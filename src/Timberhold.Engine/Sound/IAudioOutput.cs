@@ -8,4 +8,7 @@ public interface IAudioOutput
 
     /// <summary>Cuts off a playback that is still sounding.</summary>
     void Stop(SoundPlayback playback);
+
+    /// <summary>Makes ready every clip a newly built scene holds, before its first frame, so that playing one costs nothing.</summary>
+    void Prepare(IReadOnlyCollection<SoundClip> clips) { }
 }

@@ -15,6 +15,9 @@ public static partial class CampScene
     private const float EyeHeight = 1.6f;
 
     private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.36f);
+    private static readonly SoundClip BowShot = new("bow-shot", 0.4f);
+    private static readonly SoundClip BowFill = new("bow-fill", 0.6f);
+    private static readonly SoundClip PlayerDeath = new("player-death", 2.5f);
 
     private static readonly Colour BowWood = new(122, 74, 38);
     private static readonly Colour BowGripLeather = new(58, 36, 24);
@@ -58,8 +61,8 @@ public static partial class CampScene
         {
             weapon = bowModel,
             arrow = nockedArrow,
-            fireSound = new SoundClip("bow-shot", 0.4f),
-            fillSound = new SoundClip("bow-fill", 0.6f),
+            fireSound = BowShot,
+            fillSound = BowFill,
             jumpImageIcon = aimIcon,
             btnAttack = attackButton.Owner,
             sprArrow = AimPictures.Arrow,
@@ -71,7 +74,7 @@ public static partial class CampScene
 
         var player = body.Add(new UB_Player
         {
-            endSound = new SoundClip("player-death", 2.5f),
+            endSound = PlayerDeath,
             cam = camera,
             btnMarket = scene.FindObject("btnMarket")?.Find<Button>(),
             btnMarketX = scene.FindObject("btnMarketX")?.Find<Button>(),

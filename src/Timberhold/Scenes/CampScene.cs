@@ -20,7 +20,15 @@ public static partial class CampScene
         BuildHordes(scene);
         BuildServices(scene);
         SetNavigation(scene);
+        scene.SoundClips.UnionWith(Sounds);
     }
+
+    /// <summary>Every clip the camp plays, zombies' and survivors' included, so the host makes them all before the first frame.</summary>
+    private static SoundClip[] Sounds =>
+    [
+        ForestAmbience, HordeClearedJingle, SurvivorAlarm, BowShot, BowFill, PlayerDeath,
+        SurvivorParts.FireSound, SurvivorParts.EndSound, ZombieHurtSound, ZombieDieSound, ZombieAttackSound,
+    ];
 
     /// <summary>
     /// Survivors and zombies look half a second ahead when they avoid each other and share 1024

@@ -24,7 +24,7 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
     public const float Silence = RecordedSound.Silence;
 
     [SoundServerFact]
-    public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_and_a_zombie_on_its_side()
+    public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_a_zombie_on_its_side_and_nothing_at_volume_0()
     {
         using var recording = RecordedSound.Record();
         output.WriteLine("Loudness a second (RMS): " + recording.Table);
@@ -38,6 +38,9 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
         var (shotPeak, before) = recording.Transient("shot");
         Assert.True(shotPeak > 3f * before, $"the shot did not stand out: peak {shotPeak:F4} over {before:F4}; {recording.Table}");
         Assert.True(left.Left > 1.5f * left.Right, $"the zombie on the left was not louder on the left: {left.Left:F4} against {left.Right:F4}; {recording.Table}");
+        var muted = recording.Muted;
+        Assert.True(muted.Seconds > 0.5f && muted.Rms < Silence, $"volume 0 was not silence: {muted.Seconds:F2} s at {muted.Rms:F4}; {recording.Table}");
+        Assert.True(muted.HeardAfter, $"nothing was heard once the volume was back: {recording.Table}");
     }
 }
 
@@ -83,11 +86,18 @@ public sealed class RecordedSound : IDisposable
         if (ambience >= Length || !moments.TryGetValue("horde", out var horde)) throw new InvalidOperationException("The recording never heard the horde begin: " + Table);
         Quiet = (Rms(afterBeep, ambience, channels), (ambience - afterBeep) / (float)rate);
         anchor = (ambience, horde.Start);
+        // The groan and the ambience play on under the muted volume, and the beep follows it.
+        var mutedFrom = Next(Range("left").From, rms => rms < Silence, 10);
+        var heardAgain = Next(mutedFrom, rms => rms >= MarkLoudness, 1);
+        Muted = (Rms(mutedFrom, heardAgain, channels), (heardAgain - mutedFrom) / (float)rate, heardAgain < Length);
         Table = string.Join("; ", PerSecond().Select((rms, second) => $"{second}s {rms:F4}"));
     }
 
     /// <summary>Between the mark's beep and the horde: the intro, where nothing plays.</summary>
     public (float Rms, float Seconds) Quiet { get; }
+
+    /// <summary>From the master volume's fall to 0 until the sound comes back.</summary>
+    public (float Rms, float Seconds, bool HeardAfter) Muted { get; }
 
     /// <summary>Each second's loudness (RMS of both channels, 0 is silence) over the whole recording.</summary>
     public string Table { get; }
