@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
+    private long framesShown;
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
     private readonly Func<SceneObject, bool> isHiddenTouchControl;
@@ -125,6 +126,8 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame(Action? beforeShowing)
     {
+        // What the first frame can do without waits until it has been shown.
+        if (framesShown == 1) font.PrepareAfterFirstFrame();
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
@@ -154,8 +157,7 @@ public sealed class DesktopHost : IDisposable
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
-        // What the first frame can do without waits until it is shown.
-        font.PrepareAfterFirstFrame();
+        framesShown++;
     }
 
     /// <summary>
