@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
 
     private readonly RaylibAudio audio;
     private readonly SimulatedAdvertising advertising;
+
+    /// <summary>The advertising network's clock: real time, moving on while the game stands still too.</summary>
+    private readonly SteppedScheduler advertTimes = new();
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
@@ -59,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput(inputDevice, Options, Bindings);
         isHiddenTouchControl = input.IsHiddenTouchControl;
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
         font = new InterfaceFont();
         world = new WorldRenderer();
         interfaceRenderer = new InterfaceRenderer(font, errors);
@@ -139,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         {
             input.Update(Game, scale);
         }
+        advertTimes.Advance(seconds);
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
