@@ -89,11 +89,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
 
+    /// <summary>What the world submitted in the last frame, copied; null when it drew none.</summary>
+    internal WorldRenderer.WorldSubmission? CopyWorldSubmission() => world.CopyLastSubmission();
+
     /// <summary>Instances the world submitted in the last frame, after culling.</summary>
     internal int WorldInstances => world.Instances;
-
-    /// <summary>Times the canvas was drawn afresh rather than from its cached texture.</summary>
-    internal int CanvasRedraws => interfaceRenderer.CanvasRedraws;
 
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
@@ -114,7 +114,6 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         inputDevice.Dispose();
-        interfaceRenderer.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
