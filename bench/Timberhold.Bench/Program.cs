@@ -12,6 +12,7 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .ToList();
 
 if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
+if (args is [StartupBenchmark.EmptyWindowProbeArgument]) return StartupBenchmark.EmptyWindowProbe();
 if (args is [Screenshots.Argument, var directory, var size]) return Screenshots.Take(directory, size);
 if (args is ["--run", var exactName])
 {

@@ -22,11 +22,15 @@ public sealed class DesktopHost : IDisposable
 
     private readonly RaylibAudio audio;
     private readonly SimulatedAdvertising advertising;
+
+    /// <summary>The advertising network's clock: real time, moving on while the game stands still too.</summary>
+    private readonly SteppedScheduler advertTimes = new();
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
+    private long framesShown;
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
     private readonly Func<SceneObject, bool> isHiddenTouchControl;
@@ -58,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput(inputDevice, Options, Bindings);
         isHiddenTouchControl = input.IsHiddenTouchControl;
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
         font = new InterfaceFont();
         world = new WorldRenderer();
         interfaceRenderer = new InterfaceRenderer(font, errors);
@@ -122,6 +126,8 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame(Action? beforeShowing)
     {
+        // What the first frame can do without waits until it has been shown.
+        if (framesShown == 1) font.PrepareAfterFirstFrame();
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
@@ -136,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         {
             input.Update(Game, scale);
         }
+        advertTimes.Advance(seconds);
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
@@ -150,8 +157,7 @@ public sealed class DesktopHost : IDisposable
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
-        // What the first frame can do without waits until it is shown.
-        font.PrepareAfterFirstFrame();
+        framesShown++;
     }
 
     /// <summary>

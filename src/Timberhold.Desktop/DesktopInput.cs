@@ -76,7 +76,8 @@ internal sealed class DesktopInput
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
+        var moved = !captured && point != game.Pointer.Position;
+        if (moved) game.Pointer.Move(point);
         shotThisFrame = false;
         foreach (var inputEvent in frame.Events)
         {
@@ -85,6 +86,7 @@ internal sealed class DesktopInput
         }
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
+        if (moved) FocusUnderPointer(game, point);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
 
         var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
@@ -305,6 +307,12 @@ internal sealed class DesktopInput
         focusPanel = panel;
         var main = panel.Main();
         Focused = main is not null && focusable.Contains(main) ? main : focusable.FirstOrDefault();
+    }
+
+    /// <summary>The mouse and the keyboard share one focus: a widget the cursor moves onto takes it.</summary>
+    private void FocusUnderPointer(Game game, Vector2 point)
+    {
+        if (game.Pointer.HitTest(point) is { } hit && focusable.Contains(hit)) Focused = hit;
     }
 
     private void StepFocus(int step)

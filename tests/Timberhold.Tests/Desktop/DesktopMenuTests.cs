@@ -169,6 +169,19 @@ public sealed class DesktopMenuTests
     }
 
     [Fact]
+    public void The_settings_slider_drags_with_the_free_cursor_in_whole_steps_and_shows_a_whole_number()
+    {
+        var play = DesktopInputTests.Reach("settings");
+        Assert.False(play.Device.CursorCaptured);
+
+        DragTo(play, "sldLook", 0.7f);
+
+        Assert.Equal(MathF.Round(UB_Object_Manager.Sensitivity), UB_Object_Manager.Sensitivity);
+        Assert.InRange(UB_Object_Manager.Sensitivity, 20f, 22f);
+        Assert.Equal(UB_Object_Manager.Sensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture), play.Run.Text("txtLook"));
+    }
+
+    [Fact]
     public void Quit_asks_once_and_cancel_goes_back_to_the_pause_menu()
     {
         var play = DesktopInputTests.Reach("pause menu");

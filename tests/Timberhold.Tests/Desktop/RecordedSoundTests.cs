@@ -18,7 +18,6 @@ public sealed class SoundServerFactAttribute : FactAttribute
 /// The camp played through the real window and sound device into a private sound server whose only
 /// output is a silent virtual sink, recorded and cut into the moments the player hears.
 /// </summary>
-[Collection("Registry")]
 public sealed class RecordedSoundTests(ITestOutputHelper output)
 {
     /// <summary>RMS below this is silence.</summary>
@@ -45,7 +44,11 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>A recording of the sound-check program through a private sound server, with its moments' times.</summary>
+/// <summary>
+/// A recording of the sound-check program through a private sound server, with its moments' times.
+/// The program's window opens on a private display, so it neither takes nor loses the focus to the
+/// window tests running meanwhile.
+/// </summary>
 public sealed class RecordedSound : IDisposable
 {
     private const int WindowMilliseconds = 20;
@@ -100,7 +103,7 @@ public sealed class RecordedSound : IDisposable
     public string Table { get; }
 
     public static string? MissingTool() =>
-        new[] { "pulseaudio", "parec", "pactl" }.FirstOrDefault(tool => !OnPath(tool));
+        new[] { "pulseaudio", "parec", "pactl", "Xvfb" }.FirstOrDefault(tool => !OnPath(tool));
 
     public static RecordedSound Record()
     {
@@ -117,24 +120,41 @@ public sealed class RecordedSound : IDisposable
             if (!WaitFor(() => Run("pactl", environment, "info") == 0))
                 throw new InvalidOperationException("The sound server did not answer: " + Path.Combine(directory, "server.log"));
             Run("pactl", environment, "set-default-sink", "capture");
-            var wav = Path.Combine(directory, "recording.wav");
-            using var recorder = Start("parec", environment, "-d", "capture.monitor", "--file-format=wav", wav);
-            using var program = Start("dotnet", environment, SoundCheckProgram());
-            var output = new List<string>();
-            program.OutputDataReceived += (_, line) => { if (line.Data is { } data) lock (output) output.Add(data); };
-            program.BeginOutputReadLine();
-            var error = program.StandardError.ReadToEndAsync();
-            if (!program.WaitForExit(60_000)) program.Kill(entireProcessTree: true);
-            program.WaitForExit();
-            recorder.Kill();
-            recorder.WaitForExit();
-            if (program.ExitCode != 0) throw new InvalidOperationException($"The sound check ended with {program.ExitCode}: {error.Result}");
-            return new RecordedSound(directory, wav, output);
+            // The display server picks a free display itself and says which on its output.
+            using var display = Start("Xvfb", environment, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            var displayErrors = display.StandardError.ReadToEndAsync();
+            try
+            {
+                var number = display.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The display server did not start: " + displayErrors.Result);
+                return Record(directory, new Dictionary<string, string>(environment) { ["DISPLAY"] = ":" + number.Trim() });
+            }
+            finally
+            {
+                display.Kill();
+                display.WaitForExit();
+            }
         }
         finally
         {
             Run("pactl", environment, "exit");
         }
+    }
+
+    private static RecordedSound Record(string directory, Dictionary<string, string> environment)
+    {
+        var wav = Path.Combine(directory, "recording.wav");
+        using var recorder = Start("parec", environment, "-d", "capture.monitor", "--file-format=wav", wav);
+        using var program = Start("dotnet", environment, SoundCheckProgram());
+        var output = new List<string>();
+        program.OutputDataReceived += (_, line) => { if (line.Data is { } data) lock (output) output.Add(data); };
+        program.BeginOutputReadLine();
+        var error = program.StandardError.ReadToEndAsync();
+        if (!program.WaitForExit(60_000)) program.Kill(entireProcessTree: true);
+        program.WaitForExit();
+        recorder.Kill();
+        recorder.WaitForExit();
+        if (program.ExitCode != 0) throw new InvalidOperationException($"The sound check ended with {program.ExitCode}: {error.Result}");
+        return new RecordedSound(directory, wav, output);
     }
 
     /// <summary>RMS over the moment, both channels together.</summary>
