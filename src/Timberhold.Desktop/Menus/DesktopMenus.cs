@@ -71,6 +71,9 @@ internal sealed class DesktopMenus
         Panels.Add(new MenuPanel(controlsPage!, () => bindingCells[(InputAction.WalkForward, 0)], BackFromControls));
         Panels.Add(new MenuPanel(optionsPage!, () => optionsPage!.FindChild("sldMasterVolume")?.Find<Slider>(), BackFromOptions));
         Panels.Add(new MenuPanel(pauseMenu!, () => pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
+        // The intro's controls page speaks of the keys as bound.
+        refreshers.Add(() => IntroControls.Write(loaded, bindings));
+        IntroControls.Write(loaded, bindings);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
