@@ -12,13 +12,14 @@ namespace Timberhold.Bench;
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
-    private const int WarmUpFrames = 60;
-    private const int MeasuredFrames = 400;
-
     public string Name => "Window frame time";
 
-    public void Run(TextWriter output)
+    public bool NeedsWindow => true;
+
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var warmUpFrames = size.Pick(60, 2);
+        var measuredFrames = size.Pick(400, 5);
         if (Display.Problem() is { } problem)
         {
             output.WriteLine($"Skipped: no window here ({problem}). Run under xvfb-run.");
@@ -44,17 +45,17 @@ public sealed class WindowFrameBenchmark : IBenchmark
             host.Game.LoadSceneAsync(i);
             host.RunFrame();
             rows[i].SetUp?.Invoke(host.Game);
-            Row(output, rows[i].Label, host);
+            Row(output, rows[i].Label, host, warmUpFrames, measuredFrames);
         }
         output.WriteLine();
         output.WriteLine("Goals: 80 zombies in view at a median within 33 ms and at most 3 times the empty scene's; draw calls that do not grow with the forest or the horde.");
     }
 
-    private static void Row(TextWriter output, string label, DesktopHost host)
+    private static void Row(TextWriter output, string label, DesktopHost host, int warmUpFrames, int measuredFrames)
     {
-        for (var i = 0; i < WarmUpFrames; i++) host.RunFrame();
-        var times = new double[MeasuredFrames];
-        for (var i = 0; i < MeasuredFrames; i++)
+        for (var i = 0; i < warmUpFrames; i++) host.RunFrame();
+        var times = new double[measuredFrames];
+        for (var i = 0; i < measuredFrames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -62,7 +63,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
         Array.Sort(times);
         var shapes = host.Game.Scene.FindAll<Shape>().Count();
-        output.WriteLine($"| {label} | {shapes} | {times[MeasuredFrames / 2]:F2} | {times[(int)(MeasuredFrames * 0.95)]:F2} | {host.WorldDrawCalls} |");
+        output.WriteLine($"| {label} | {shapes} | {times[measuredFrames / 2]:F2} | {times[(int)(measuredFrames * 0.95)]:F2} | {host.WorldDrawCalls} |");
     }
 
     /// <summary>A camera at the camp's edge looking in over the campfire towards the far fence and forest.</summary>
