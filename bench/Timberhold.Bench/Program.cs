@@ -10,6 +10,7 @@ using Timberhold.Bench;
 var benchmarks = Benchmarks.All();
 
 if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
+if (args is [StartupBenchmark.EmptyWindowProbeArgument]) return StartupBenchmark.EmptyWindowProbe();
 if (args is [Screenshots.Argument, var directory, var size]) return Screenshots.Take(directory, size);
 if (args is ["--run", var exactName])
 {

@@ -12,6 +12,7 @@ namespace Timberhold.Bench;
 public sealed class StartupBenchmark : IBenchmark
 {
     public const string ProbeArgument = "--startup-probe";
+    public const string EmptyWindowProbeArgument = "--empty-window-probe";
 
     public string Name => "Start-up to the first drawn frame";
 
@@ -29,14 +30,20 @@ public sealed class StartupBenchmark : IBenchmark
         }
         else
         {
+            // The game and an empty raylib window by turns, so that both meet the same load of the machine.
             var samples = new List<double>();
+            var empty = new List<double>();
+            var ratios = new List<double>();
             for (var i = 0; i < processes; i++)
             {
-                var text = BenchProcess.Run(ProbeArgument).Trim();
-                if (double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var milliseconds)) samples.Add(milliseconds);
-                else throw new InvalidOperationException("The start-up probe said: " + text);
+                samples.Add(ProbeMilliseconds(ProbeArgument));
+                empty.Add(ProbeMilliseconds(EmptyWindowProbeArgument));
+                ratios.Add(samples[^1] / empty[^1]);
             }
             Row(output, "process start to the first drawn camp frame", samples);
+            Row(output, "process start to the first frame of an empty raylib window", empty);
+            ratios.Sort();
+            output.WriteLine($"| camp / empty window, median of the pairs (spread {ratios[0]:F2}–{ratios[^1]:F2}) | {ratios[ratios.Count / 2]:F2} | | {ratios.Count} |");
         }
 
         var builds = new List<double>();
@@ -51,13 +58,35 @@ public sealed class StartupBenchmark : IBenchmark
         // The first build pays for the compiler; the others show the build itself.
         Row(output, "camp scene built and its first frame run, headless, warm", builds.Skip(1).ToList());
         output.WriteLine();
-        output.WriteLine("No goal was set for start-up; shown so that it does not creep.");
+        output.WriteLine("Goal: the camp's first frame at most 1.5 times an empty raylib window's.");
     }
 
     private static void Row(TextWriter output, string label, List<double> samples)
     {
         samples.Sort();
         output.WriteLine($"| {label} | {samples[samples.Count / 2]:F0} | {samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.95))]:F0} | {samples.Count} |");
+    }
+
+    private static double ProbeMilliseconds(string probe)
+    {
+        var text = BenchProcess.Run(probe).Trim();
+        return double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var milliseconds)
+            ? milliseconds
+            : throw new InvalidOperationException("The start-up probe said: " + text);
+    }
+
+    /// <summary>In a fresh process: opens a raylib window of the game's size, clears one frame and prints the milliseconds since the process started.</summary>
+    public static int EmptyWindowProbe()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        Raylib_cs.Raylib.InitWindow(DesktopHost.StartWidth, DesktopHost.StartHeight, DesktopHost.Title);
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(elapsed.TotalMilliseconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
     }
 
     /// <summary>In a fresh process: opens the game's window on the camp, draws one frame and prints the milliseconds since the process started.</summary>

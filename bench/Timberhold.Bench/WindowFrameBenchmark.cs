@@ -2,13 +2,18 @@ using System.Diagnostics;
 using System.Numerics;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Timberhold.Bench;
 
 /// <summary>
-/// Frame time of the real window, drawing as fast as it can: the empty scene, the camp playing
-/// horde 1, and the camp with 80 and 300 zombies in front of the camera. Run it under a display
-/// (xvfb-run gives a virtual one with software rendering).
+/// Frame time of the real window in live play, drawing as fast as it can, against a reference
+/// frame that draws the same world instances in one instanced call per mesh with the same shading
+/// and nothing else. The game is kept from ending (its good guys healed every frame) and the horde
+/// stands in front of the camera. Game and reference frames alternate in blocks of ten in the same
+/// window, so both see the same load of the machine; each ratio is the median of the blocks'
+/// ratios, with their spread. Run it under a display (xvfb-run gives a virtual one with software
+/// rendering).
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
@@ -18,67 +23,138 @@ public sealed class WindowFrameBenchmark : IBenchmark
 
     public void Run(TextWriter output, BenchmarkSize size)
     {
-        var warmUpFrames = size.Pick(60, 2);
-        var measuredFrames = size.Pick(400, 5);
+        var frames = new Frames(WarmUp: size.Pick(40, 2), PerBlock: size.Pick(10, 2), Blocks: size.Pick(20, 2));
         if (Display.Problem() is { } problem)
         {
             output.WriteLine($"Skipped: no window here ({problem}). Run under xvfb-run.");
             return;
         }
-        output.WriteLine("| scene | shapes drawn | median ms | p95 ms | world draw calls |");
-        output.WriteLine("|---|---|---|---|---|");
-        // raylib opens one window per process: every scene is loaded in turn into the same one.
-        var rows = new (string Label, SceneBuilder Build, Action<Game>? SetUp)[]
+        var rows = new (string Label, int Width, int Height, int Zombies)[]
         {
-            ("empty", Eye, null),
-            ("camp, horde 1", CampWithEye, StartHorde),
-            ("camp, 80 zombies in view", CampWithEye, game => { StartHorde(game); AddZombies(game.Scene, 80); }),
-            ("camp, 300 zombies in view", CampWithEye, game => { StartHorde(game); AddZombies(game.Scene, 300); }),
+            ("camp, horde 1", 1280, 720, 0),
+            ("camp, 80 zombies in view", 1280, 720, 80),
+            ("camp, 80 zombies in view", 1920, 1080, 80),
+            ("camp, 300 zombies in view", 1280, 720, 300),
         };
-        using var host = new DesktopHost(rows.Select(row => row.Build).ToArray(), new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
+        output.WriteLine($"Machine load (1-minute average) before: {LoadAverage()}, on {Environment.ProcessorCount} cores.");
+        output.WriteLine();
+        output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | world draw calls |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        // raylib opens one window per process: every row is loaded in turn into the same one.
+        using var host = new DesktopHost([CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
             Uncapped = true,
         };
-        for (var i = 0; i < rows.Length; i++)
+        using var reference = new ReferenceFrame();
+        foreach (var row in rows)
         {
+            if (!Resize(host, row.Width, row.Height))
+            {
+                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | |");
+                continue;
+            }
             UB_Object_Manager.ResetForProgramStart();
-            host.Game.LoadSceneAsync(i);
+            host.Game.LoadSceneAsync(0);
             host.RunFrame();
-            rows[i].SetUp?.Invoke(host.Game);
-            Row(output, rows[i].Label, host, warmUpFrames, measuredFrames);
+            StartHorde(host.Game);
+            AddZombies(host.Game.Scene, row.Zombies);
+            Row(output, row.Label, host, reference, frames);
         }
         output.WriteLine();
-        output.WriteLine("Goals: 80 zombies in view at a median within 33 ms and at most 3 times the empty scene's; draw calls that do not grow with the forest or the horde.");
+        output.WriteLine($"Machine load after: {LoadAverage()}.");
+        output.WriteLine();
+        output.WriteLine("Goals: game / reference at most 1.1 with 80 zombies in view at 1280x720 and 1920x1080; 300 zombies in view at a median within 33 ms at 1280x720.");
     }
 
-    private static void Row(TextWriter output, string label, DesktopHost host, int warmUpFrames, int measuredFrames)
+    /// <summary>Frames run unmeasured first, then blocks of frames of the game and of the reference by turns.</summary>
+    private readonly record struct Frames(int WarmUp, int PerBlock, int Blocks);
+
+    private static void Row(TextWriter output, string label, DesktopHost host, ReferenceFrame reference, Frames frames)
     {
-        for (var i = 0; i < warmUpFrames; i++) host.RunFrame();
-        var times = new double[measuredFrames];
-        for (var i = 0; i < measuredFrames; i++)
+        var (warmUpFrames, blockFrames, blocks) = frames;
+        var heal = HealthOf(host.Game);
+        for (var i = 0; i < warmUpFrames; i++) LiveFrame(host, heal);
+        var game = new List<double>();
+        var drawn = new List<double>();
+        var ratios = new double[blocks];
+        for (var block = 0; block < blocks; block++)
         {
-            var start = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var gameBlock = 0.0;
+            for (var i = 0; i < blockFrames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                LiveFrame(host, heal);
+                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                game.Add(ms);
+                gameBlock += ms;
+            }
+            var frame = host.CopyWorldSubmission() ?? throw new InvalidOperationException("the camp drew no world");
+            var referenceBlock = 0.0;
+            for (var i = 0; i < blockFrames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                reference.Draw(frame);
+                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                drawn.Add(ms);
+                referenceBlock += ms;
+            }
+            ratios[block] = gameBlock / referenceBlock;
         }
-        Array.Sort(times);
-        var shapes = host.Game.Scene.FindAll<Shape>().Count();
-        output.WriteLine($"| {label} | {shapes} | {times[measuredFrames / 2]:F2} | {times[(int)(measuredFrames * 0.95)]:F2} | {host.WorldDrawCalls} |");
+        var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
+        Array.Sort(ratios);
+        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {host.WorldDrawCalls} |");
     }
 
-    /// <summary>A camera at the camp's edge looking in over the campfire towards the far fence and forest.</summary>
-    private static void Eye(Scene scene)
+    /// <summary>A frame of play in which nobody can die: the horde attacks, the good guys stand.</summary>
+    private static void LiveFrame(DesktopHost host, IReadOnlyList<(UB_Character Character, int Health)> heal)
     {
+        foreach (var (character, health) in heal)
+            if (character.GetHP() < health) character.SetHP(health);
+        host.RunFrame();
+    }
+
+    private static List<(UB_Character, int)> HealthOf(Game game)
+    {
+        var characters = new List<(UB_Character, int)>();
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (goodGuy.FindInChildren<UB_Character>() is { } character) characters.Add((character, character.GetHP()));
+        if (characters.Count == 0) throw new InvalidOperationException("the camp has no good guys to keep alive");
+        return characters;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static bool Resize(DesktopHost host, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) host.RunFrame();
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+    }
+
+    /// <summary>The camp, with a camera at its edge looking in over the campfire towards the far fence and forest.</summary>
+    private static void CampWithEye(Scene scene)
+    {
+        CampScene.Build(scene);
         var eye = scene.CreateObject("BenchEye");
         eye.Placement.Position = new Vector3(0f, 1.7f, -12f);
         eye.Placement.Rotation = Placement.Euler(6f, 0f);
         eye.Add(new Camera { Priority = 100 });
-    }
-
-    private static void CampWithEye(Scene scene)
-    {
-        CampScene.Build(scene);
-        Eye(scene);
     }
 
     /// <summary>Through the intro to the horde report, then its start button, as a player taps.</summary>
@@ -93,7 +169,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         game.Tick(1f / 30f);
     }
 
-    /// <summary>Zombies in rows in front of the camera, all in its view.</summary>
+    /// <summary>Zombies in rows in front of the camera, all in its view, walking into the camp.</summary>
     private static void AddZombies(Scene scene, int count)
     {
         const int perRow = 20;

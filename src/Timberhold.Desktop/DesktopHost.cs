@@ -22,11 +22,15 @@ public sealed class DesktopHost : IDisposable
 
     private readonly RaylibAudio audio;
     private readonly SimulatedAdvertising advertising;
+
+    /// <summary>The advertising network's clock: real time, moving on while the game stands still too.</summary>
+    private readonly SteppedScheduler advertTimes = new();
     private readonly InterfaceFont font;
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
     private readonly AdvertOverlay adverts;
+    private long framesShown;
     private readonly RaylibInputDevice inputDevice;
     private readonly DesktopInput input;
     private readonly Func<SceneObject, bool> isHiddenTouchControl;
@@ -58,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput(inputDevice, Options, Bindings);
         isHiddenTouchControl = input.IsHiddenTouchControl;
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
         font = new InterfaceFont();
         world = new WorldRenderer();
         interfaceRenderer = new InterfaceRenderer(font, errors);
@@ -89,11 +93,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
 
+    /// <summary>What the world submitted in the last frame, copied; null when it drew none.</summary>
+    internal WorldRenderer.WorldSubmission? CopyWorldSubmission() => world.CopyLastSubmission();
+
     /// <summary>Instances the world submitted in the last frame, after culling.</summary>
     internal int WorldInstances => world.Instances;
-
-    /// <summary>Times the canvas was drawn afresh rather than from its cached texture.</summary>
-    internal int CanvasRedraws => interfaceRenderer.CanvasRedraws;
 
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
@@ -114,7 +118,6 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         inputDevice.Dispose();
-        interfaceRenderer.Dispose();
         font.Dispose();
         world.Dispose();
         audio.Dispose();
@@ -123,6 +126,8 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame(Action? beforeShowing)
     {
+        // What the first frame can do without waits until it has been shown.
+        if (framesShown == 1) font.PrepareAfterFirstFrame();
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
@@ -130,13 +135,13 @@ public sealed class DesktopHost : IDisposable
         var canvasWidth = Game.CanvasSize.Width;
         if (adverts.IsFullScreenOpen)
         {
-            input.Suspend(Game);
-            adverts.HandleInput(scale, canvasWidth);
+            adverts.HandleInput(input.Suspend(Game), scale, canvasWidth);
         }
         else
         {
             input.Update(Game, scale);
         }
+        advertTimes.Advance(seconds);
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
@@ -151,8 +156,7 @@ public sealed class DesktopHost : IDisposable
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
-        // What the first frame can do without waits until it is shown.
-        font.PrepareAfterFirstFrame();
+        framesShown++;
     }
 
     /// <summary>

@@ -76,7 +76,8 @@ internal sealed class DesktopInput
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
+        var moved = !captured && point != game.Pointer.Position;
+        if (moved) game.Pointer.Move(point);
         shotThisFrame = false;
         foreach (var inputEvent in frame.Events)
         {
@@ -85,6 +86,7 @@ internal sealed class DesktopInput
         }
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
+        if (moved) FocusUnderPointer(game, point);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
 
         var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
@@ -98,15 +100,21 @@ internal sealed class DesktopInput
         HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
     }
 
-    /// <summary>Something of the host's own covers the game: every held control lets go and the cursor is freed.</summary>
-    public void Suspend(Game game)
+    /// <summary>
+    /// Something of the host's own covers the game: every held control lets go and the cursor is
+    /// freed. What the devices did is given to the host's cover (a click on an advert's close
+    /// button) and never reaches the game.
+    /// </summary>
+    public InputFrame Suspend(Game game)
     {
         if (game.Scene != scene) Attach(game.Scene);
+        var frame = device.Read();
         SetCapture(game, false);
         held.Clear();
         foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
+        return frame;
     }
 
     /// <summary>The panel the keyboard works now: our menus over the game's, each list top first.</summary>
@@ -183,7 +191,7 @@ internal sealed class DesktopInput
             swallowed.Add(source);
             return;
         }
-        if (panel is not null && Navigate(game, panel, source))
+        if (panel is not null && Navigate(game, source))
         {
             swallowed.Add(source);
             return;
@@ -258,7 +266,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Tab and the arrows move the focus, Enter and Space press; false for any other key.</summary>
-    private bool Navigate(Game game, MenuPanel panel, InputSource source)
+    private bool Navigate(Game game, InputSource source)
     {
         UpdateFocus(game);
         Vector2? direction = source switch
@@ -305,6 +313,12 @@ internal sealed class DesktopInput
         focusPanel = panel;
         var main = panel.Main();
         Focused = main is not null && focusable.Contains(main) ? main : focusable.FirstOrDefault();
+    }
+
+    /// <summary>The mouse and the keyboard share one focus: a widget the cursor moves onto takes it.</summary>
+    private void FocusUnderPointer(Game game, Vector2 point)
+    {
+        if (game.Pointer.HitTest(point) is { } hit && focusable.Contains(hit)) Focused = hit;
     }
 
     private void StepFocus(int step)

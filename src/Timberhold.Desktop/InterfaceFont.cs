@@ -61,7 +61,7 @@ internal sealed class InterfaceFont : IDisposable
     /// <summary>Letter spacing for a size: the built-in font needs air between its pixel letters.</summary>
     public float Spacing(float size) => loaded ? 0f : size / 10f;
 
-    /// <summary>Makes the mipmaps that keep small text smooth; the host calls it once the first frame is shown.</summary>
+    /// <summary>Makes the mipmaps that keep small text smooth; the host calls it once the first frame has been shown.</summary>
     public void PrepareAfterFirstFrame()
     {
         if (!loaded || mipmapped) return;

@@ -10,18 +10,11 @@ namespace Timberhold.Desktop;
 /// Draws the interface: the canvas scaled to fill the window, and widgets that
 /// hang in the world as billboards over their objects, sized by distance. Widgets are drawn depth
 /// first, later siblings over earlier ones, the order in which the pointer finds them.
-/// The canvas is drawn into a texture kept while its look does not change, so most frames cost
-/// one textured quad instead of every panel, picture and glyph.
+/// The canvas is drawn straight onto the screen every frame: kept in a texture and copied over
+/// the world, it cost the software rasteriser ten times as much as drawing its widgets.
 /// </summary>
-internal sealed class InterfaceRenderer : IDisposable
+internal sealed class InterfaceRenderer
 {
-    // Blend factors (OpenGL's numbers) that leave premultiplied colour and the right coverage in the
-    // canvas texture, so that drawing it over the world later gives what drawing directly would.
-    private const int GlOne = 1;
-    private const int GlSourceAlpha = 0x0302;
-    private const int GlOneMinusSourceAlpha = 0x0303;
-    private const int GlAdd = 0x8006;
-
     private const float LineHeight = 1.18f;
 
     /// <summary>World widgets closer than this (in scene units) would fill the screen: they are left out.</summary>
@@ -40,8 +33,6 @@ internal sealed class InterfaceRenderer : IDisposable
     private readonly Dictionary<Text, Layout> layouts = new();
     private readonly List<(float Depth, Widget Root)> worldRoots = new();
     private Scene? layoutScene;
-    private RenderTexture2D canvasTexture;
-    private int canvasLook;
     private Func<SceneObject, bool>? hidden;
 
     public InterfaceRenderer(InterfaceFont font, TextWriter errors)
@@ -50,9 +41,6 @@ internal sealed class InterfaceRenderer : IDisposable
         pictures = new Pictures(errors);
     }
 
-    /// <summary>Canvas redraws since the window opened: frames whose canvas looked as before cost none.</summary>
-    public int CanvasRedraws { get; private set; }
-
     /// <summary>
     /// The canvas, at <paramref name="scale"/> pixels per canvas unit, leaving out what
     /// <paramref name="isHidden"/> names, with a ring round the widget the keyboard works.
@@ -60,39 +48,15 @@ internal sealed class InterfaceRenderer : IDisposable
     public void DrawCanvas(Game game, float scale, Func<SceneObject, bool>? isHidden = null, Widget? focused = null)
     {
         ForgetLayoutsOfOldScenes(game.Scene);
-        var (width, height) = (GetScreenWidth(), GetScreenHeight());
-        if (width <= 0 || height <= 0) return;
         hidden = isHidden;
-        var look = HashCode.Combine(width, height, scale, game.CanvasSize, CanvasLook(game));
-        if (canvasTexture.Texture.Width != width || canvasTexture.Texture.Height != height)
-        {
-            if (canvasTexture.Id != 0) UnloadRenderTexture(canvasTexture);
-            canvasTexture = LoadRenderTexture(width, height);
-            look = ~canvasLook;
-        }
-        if (look != canvasLook || CanvasRedraws == 0)
-        {
-            canvasLook = look;
-            CanvasRedraws++;
-            BeginTextureMode(canvasTexture);
-            ClearBackground(Color.Blank);
-            Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlAdd, GlAdd);
-            BeginBlendMode(BlendMode.CustomSeparate);
-            var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
-            foreach (var canvas in game.Scene.FindAll<Canvas>())
-                DrawTree(canvas.Owner, game.CanvasSize, mapping);
-            EndBlendMode();
-            EndTextureMode();
-        }
-        BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored upside down.
-        DrawTextureRec(canvasTexture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Color.White);
-        EndBlendMode();
+        var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
+        foreach (var canvas in game.Scene.System<DrawingIndex>().Canvases)
+            if (!canvas.Owner.IsDestroyed) DrawTree(canvas.Owner, game.CanvasSize, mapping);
         hidden = null;
         if (focused is { IsVisible: true }) DrawFocusRing(focused.ResolveRect(game.CanvasSize), scale);
     }
 
-    /// <summary>Drawn over the kept canvas, so that moving the focus redraws nothing else.</summary>
+    /// <summary>Over the canvas, around the widget.</summary>
     private static void DrawFocusRing(CanvasRect rect, float scale)
     {
         var inset = 3f * scale;
@@ -100,82 +64,14 @@ internal sealed class InterfaceRenderer : IDisposable
         DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), FocusRing);
     }
 
-    public void Dispose()
-    {
-        if (canvasTexture.Id != 0) UnloadRenderTexture(canvasTexture);
-    }
-
-    /// <summary>Everything the canvas's pixels depend on, folded into one number.</summary>
-    private int CanvasLook(Game game)
-    {
-        var look = new HashCode();
-        foreach (var canvas in game.Scene.FindAll<Canvas>()) AddLook(canvas.Owner, game.CanvasSize, ref look);
-        return look.ToHashCode();
-    }
-
-    private void AddLook(SceneObject sceneObject, CanvasSize canvas, ref HashCode look)
-    {
-        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true) return;
-        foreach (var component in sceneObject.Components)
-        {
-            if (component is not Widget widget) continue;
-            look.Add(widget.GetType());
-            look.Add(widget.ResolveRect(canvas));
-            AddLook(widget, ref look);
-        }
-        look.Add(sceneObject.Children.Count);
-        foreach (var child in sceneObject.Children) AddLook(child, canvas, ref look);
-    }
-
-    /// <summary>What <see cref="DrawWidget"/> reads of each kind of widget: whatever it draws by must be here too.</summary>
-    private static void AddLook(Widget widget, ref HashCode look)
-    {
-        switch (widget)
-        {
-            case Panel panel:
-                look.Add(panel.Colour);
-                look.Add(panel.CornerRadius);
-                break;
-            case Text text:
-                look.Add(text.Value);
-                look.Add(text.FontSize);
-                look.Add(text.Colour);
-                look.Add(text.Alignment);
-                break;
-            case PlatformImage image:
-                look.Add(image.Picture);
-                look.Add(image.Colour);
-                break;
-            case Button button:
-                look.Add(button.Label);
-                look.Add(button.FontSize);
-                look.Add(button.Colour);
-                look.Add(button.LabelColour);
-                look.Add(button.Picture);
-                look.Add(button.Interactable);
-                look.Add(button.IsHeld);
-                break;
-            case Slider slider:
-                look.Add(slider.MinValue);
-                look.Add(slider.MaxValue);
-                look.Add(slider.Value);
-                look.Add(slider.Colour);
-                break;
-            case Joystick joystick:
-                look.Add(joystick.Horizontal);
-                look.Add(joystick.Vertical);
-                break;
-        }
-    }
-
     /// <summary>Widgets in the world, each tree facing the camera at its object's position, far ones first.</summary>
     public void DrawWorldWidgets(Game game, Camera3D view)
     {
         worldRoots.Clear();
         var forward = Vector3.Normalize(view.Target - view.Position);
-        foreach (var widget in game.Scene.FindAll<Widget>())
+        foreach (var widget in game.Scene.System<DrawingIndex>().Widgets)
         {
-            if (!widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
+            if (!widget.IsVisible || !widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
             var depth = Vector3.Dot(widget.Placement.Position - view.Position, forward);
             if (depth > NearestWorldWidget) worldRoots.Add((depth, widget));
         }
@@ -200,7 +96,6 @@ internal sealed class InterfaceRenderer : IDisposable
         foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);
     }
 
-    /// <summary>Whatever this reads of a widget feeds <see cref="AddLook(Widget, ref HashCode)"/> too, or the cached canvas goes stale.</summary>
     private void DrawWidget(Widget widget, Rectangle rect, float scale)
     {
         switch (widget)

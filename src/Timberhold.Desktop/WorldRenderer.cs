@@ -58,6 +58,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Scene? gatheredScene;
     private int gatheredVersion = -1;
     private Vector3 eye;
+    private Lighting lastLighting;
+    private float lastTime;
+    private (float Near, float Far) lastClip;
 
     public WorldRenderer()
     {
@@ -136,6 +139,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var flight in arrows.InFlight) AddArrow(flight, now);
         foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
 
+        (lastLighting, lastTime, lastClip) = (lighting, (float)now, (camera.NearPlane, camera.FarPlane));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         BeginMode3D(view);
         shader.SetFrame(lighting, eye, (float)now);
@@ -149,6 +153,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(false);
         }
         EndMode3D();
+    }
+
+    /// <summary>
+    /// A copy of what the last frame submitted, for measurements against the cheapest drawing of
+    /// the same picture; null when it drew no world.
+    /// </summary>
+    internal WorldSubmission? CopyLastSubmission()
+    {
+        if (View is not { } view) return null;
+        var batches = new List<SubmittedBatch>();
+        for (var i = 0; i < MeshKinds; i++)
+            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false));
+        for (var i = 0; i < MeshKinds; i++)
+            if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow));
+        return new WorldSubmission(view, SkyColour, lastLighting, lastTime, lastClip.Near, lastClip.Far, batches);
     }
 
     public void Dispose()
@@ -361,6 +380,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     internal static Color ToRaylib(Colour colour) => new(colour.R, colour.G, colour.B, colour.A);
 
     private static Vector3 ToVector(Colour colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f);
+
+    /// <summary>One instanced call of a frame: the mesh and its instances' packed transforms.</summary>
+    internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim);
+
+    /// <summary>Everything a frame's world needed: its view, light, the wind's time and its calls.</summary>
+    internal sealed record WorldSubmission(
+        Camera3D View, Colour Sky, Lighting Lighting, float Time, float NearPlane, float FarPlane, IReadOnlyList<SubmittedBatch> Batches);
 
     /// <summary>One mesh's instance: its packed transform and the sphere that holds it, for culling.</summary>
     private readonly record struct Instance(Matrix4x4 Transform, Vector3 Centre, float Radius, MeshKind Mesh, bool IsTranslucent);

@@ -1,8 +1,8 @@
 namespace Timberhold.Engine;
 
 /// <summary>
-/// Time for the whole program. The time scale and target frame rate belong to the program, not to
-/// a scene, so they keep their values across a scene reload.
+/// The game's time. The time scale and target frame rate belong to the game, not to a scene, so
+/// they keep their values across a scene reload.
 /// </summary>
 public sealed class GameClock
 {
@@ -27,10 +27,10 @@ public sealed class GameClock
     /// <summary>Fixed length of one physics step.</summary>
     public float PhysicsStep { get; } = 0.02f;
 
-    /// <summary>Scaled game seconds since the program started.</summary>
+    /// <summary>Scaled game seconds since the game started.</summary>
     public double Now { get; private set; }
 
-    /// <summary>Real seconds since the program started (frame times capped as for Delta).</summary>
+    /// <summary>Real seconds since the game started (frame times capped as for Delta).</summary>
     public double UnscaledNow { get; private set; }
 
     public long FrameCount { get; private set; }

@@ -13,9 +13,10 @@ public sealed class Scene
     private readonly List<Behaviour> pendingFirstActive = new();
     private readonly List<SceneObject> pendingDestruction = new();
     private readonly List<(SceneObject Target, double At)> timedDestruction = new();
-    private readonly List<SceneSystem> systems = new();
+    private SceneSystem[] systems = [];
     private readonly List<SceneObject> steppedObjects = new();
     private readonly Dictionary<Type, SceneSystem> systemsByType = new();
+    private HashSet<string>? unheardMessages;
     private int buildDepth;
     private int nextCreationIndex;
     private double physicsAccumulator;
@@ -92,14 +93,27 @@ public sealed class Scene
     /// </summary>
     public HashSet<SoundClip> SoundClips { get; } = new();
 
-    /// <summary>The scene's system of that kind, made on first use.</summary>
+    /// <summary>
+    /// The scene's system of that kind, made on first use and stepping in its stated order. One made
+    /// during a pass over the systems joins from the next pass: a pass walks the systems as they were
+    /// when it began.
+    /// </summary>
     public T System<T>() where T : SceneSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var system = new T { Scene = this };
         systemsByType[typeof(T)] = system;
-        systems.Add(system);
+        var at = systems.Length;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems = [.. systems.AsSpan(0, at), system, .. systems.AsSpan(at)];
         return system;
+    }
+
+    /// <summary>One line on standard error for each message name that found no receiver in this scene.</summary>
+    internal void ReportUnheard(SceneObject target, string message)
+    {
+        if ((unheardMessages ??= new HashSet<string>()).Add(message))
+            Console.Error.WriteLine($"Timberhold: no behaviour of '{target.Name}' takes the message '{message}'");
     }
 
     public SceneObject? FindObject(string name)

@@ -136,16 +136,34 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Calls the public method of that name, with no argument or the one given, on each behaviour.</summary>
+    /// <summary>
+    /// Calls the public method of that name, with no argument or the one given, on each behaviour.
+    /// A message that no behaviour takes is a mistake in the caller: it throws in debug builds and is
+    /// reported once a scene on standard error otherwise. Use <see cref="TrySend"/> where a receiver may be missing.
+    /// </summary>
     public void Send(string message, object? argument = null)
     {
+        if (TrySend(message, argument)) return;
+#if DEBUG
+        throw new InvalidOperationException($"No behaviour of '{Name}' takes the message '{message}'");
+#else
+        Scene.ReportUnheard(this, message);
+#endif
+    }
+
+    /// <summary>As <see cref="Send"/>, for a receiver that may be missing; whether any behaviour took the message.</summary>
+    public bool TrySend(string message, object? argument = null)
+    {
+        var heard = false;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour behaviour) continue;
             var method = MessageTargets.GetOrAdd((behaviour.GetType(), message), static key => ResolveMessage(key.Item1, key.Item2));
             if (method is null) continue;
             method.Invoke(behaviour, method.GetParameters().Length == 0 ? null : new[] { argument });
+            heard = true;
         }
+        return heard;
     }
 
     private static MethodInfo? ResolveMessage(Type type, string message)

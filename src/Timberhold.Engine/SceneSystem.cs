@@ -1,9 +1,15 @@
 namespace Timberhold.Engine;
 
-/// <summary>A per-scene service that steps with the scene: navigation, character bodies, physics.</summary>
+/// <summary>A per-scene service that steps with the scene: animation, physics, navigation, effects.</summary>
 public abstract class SceneSystem
 {
     public Scene Scene { get; internal set; } = null!;
+
+    /// <summary>
+    /// Where the system steps among the scene's systems, lowest first (<see cref="SystemOrder"/>);
+    /// systems of equal order step in the order they were made.
+    /// </summary>
+    public virtual int Order => SystemOrder.Last;
 
     /// <summary>After the behaviours' physics-step hooks of each step.</summary>
     internal protected virtual void OnPhysicsStep(float step) { }
@@ -13,4 +19,23 @@ public abstract class SceneSystem
 
     /// <summary>When the scene is unloaded.</summary>
     internal protected virtual void OnUnload() { }
+}
+
+/// <summary>The order in which the engine's systems step, in each frame and each physics step.</summary>
+public static class SystemOrder
+{
+    /// <summary>Animators pose their figures first, so colliders on moved parts are in place for the frame.</summary>
+    public const int Animation = 100;
+
+    /// <summary>Then the moving colliders' snapshot is marked stale, for the rays and moves that follow.</summary>
+    public const int Physics = 200;
+
+    /// <summary>Agents plan and move against the colliders as they now stand.</summary>
+    public const int Navigation = 300;
+
+    /// <summary>Looks that act on nothing, such as arrows in the air.</summary>
+    public const int Effects = 400;
+
+    /// <summary>Systems with nothing to step: indexes the host reads.</summary>
+    public const int Last = int.MaxValue;
 }

@@ -13,6 +13,8 @@ using Timberhold.TestSupport;
 //   moment horde    the first horde running: the forest's ambience
 //   moment shot     a bow shot at its start, then the ambience again
 //   moment left     a zombie groaning to the player's left
+//   moment muted    the master volume at 0 while the groan and the ambience play on
+//   moment unmuted  the volume back, with the beep again
 if (Display.Problem() is { } problem)
 {
     Console.Error.WriteLine("No display: " + problem);
@@ -72,6 +74,12 @@ Moment("left", 2.0, () =>
     voice.Clip = CampScene.ZombieHurtSound;
     voice.Loop = true;
     voice.Play();
+});
+Moment("muted", 1.5, () => host.Options.MasterVolume = 0);
+Moment("unmuted", 1.0, () =>
+{
+    host.Options.MasterVolume = 80;
+    beep.Play();
 });
 voice.Stop();
 return 0;

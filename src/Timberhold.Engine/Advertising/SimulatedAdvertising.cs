@@ -11,89 +11,79 @@ public enum AdvertKind
 public sealed record SimulatedAdvert(AdvertKind Kind, string UnitId);
 
 /// <summary>
-/// Stands in for a mobile advertising network on the desktop. Loads complete on a background thread
-/// after a short random delay; they fail without a network, and otherwise succeed at the fill rate.
-/// The host draws <see cref="Banner"/> and <see cref="FullScreen"/>, closes the full-screen advert
-/// through <see cref="CloseFullScreen"/> and does not run the game while <see cref="HoldsGameStill"/>.
+/// Stands in for a mobile advertising network on the desktop. Each load (and the start-up) completes
+/// after a delay drawn from the random source, on the scheduler's clock; it fails without a network,
+/// and otherwise succeeds at the fill rate. Completions and events run on the thread that advances
+/// the scheduler. The host draws <see cref="Banner"/> and <see cref="FullScreen"/>, closes the
+/// full-screen advert through <see cref="CloseFullScreen"/> and does not run the game while
+/// <see cref="HoldsGameStill"/>.
 /// </summary>
 public sealed class SimulatedAdvertising : IAdvertisingService
 {
     public const double DefaultFillRate = 0.9;
+    public const float DefaultShortestDelay = 0.4f;
+    public const float DefaultLongestDelay = 1.6f;
 
-    private static readonly TimeSpan DefaultShortestDelay = TimeSpan.FromSeconds(0.4);
-    private static readonly TimeSpan DefaultLongestDelay = TimeSpan.FromSeconds(1.6);
     private static readonly AdReward WatchedReward = new("reward", 1);
 
-    private readonly object gate = new();
     private readonly IDevice device;
+    private readonly SteppedScheduler scheduler;
+    private readonly IRandomSource random;
     private readonly double fillRate;
-    private readonly TimeSpan shortestDelay;
-    private readonly TimeSpan longestDelay;
+    private readonly float shortestDelay;
+    private readonly float longestDelay;
     private bool pausesGame;
     private SimulatedBanner? shownBanner;
     private FullScreenAdvert? open;
 
-    public SimulatedAdvertising(IDevice device) : this(device, DefaultFillRate, DefaultShortestDelay, DefaultLongestDelay)
-    {
-    }
-
     /// <param name="fillRate">Share of loads that succeed while the network is reachable, in [0, 1].</param>
-    public SimulatedAdvertising(IDevice device, double fillRate, TimeSpan shortestDelay, TimeSpan longestDelay)
+    /// <param name="shortestDelay">Seconds on the scheduler's clock that a load takes at least; <paramref name="longestDelay"/> at most.</param>
+    public SimulatedAdvertising(IDevice device, SteppedScheduler scheduler, IRandomSource random, double fillRate = DefaultFillRate,
+        float shortestDelay = DefaultShortestDelay, float longestDelay = DefaultLongestDelay)
     {
         this.device = device;
+        this.scheduler = scheduler;
+        this.random = random;
         this.fillRate = Math.Clamp(fillRate, 0.0, 1.0);
         this.shortestDelay = shortestDelay;
-        this.longestDelay = longestDelay < shortestDelay ? shortestDelay : longestDelay;
+        this.longestDelay = Math.Max(shortestDelay, longestDelay);
     }
 
     /// <summary>The banner on screen, if one has loaded and not been destroyed.</summary>
-    public SimulatedAdvert? Banner
-    {
-        get
-        {
-            lock (gate) return shownBanner?.Advert;
-        }
-    }
+    public SimulatedAdvert? Banner => shownBanner?.Advert;
 
     /// <summary>The full-screen advert that is open, if any.</summary>
-    public SimulatedAdvert? FullScreen
-    {
-        get
-        {
-            lock (gate) return open?.Advert;
-        }
-    }
+    public SimulatedAdvert? FullScreen => open?.Advert;
 
     /// <summary>A full-screen advert is open and the game asked to stand still meanwhile.</summary>
-    public bool HoldsGameStill
-    {
-        get
-        {
-            lock (gate) return pausesGame && open is not null;
-        }
-    }
+    public bool HoldsGameStill => pausesGame && open is not null;
+
+    /// <summary>Loads asked for, the start-up's included.</summary>
+    public int Loads { get; private set; }
+
+    /// <summary>Loads that came back with an advert.</summary>
+    public int Fills { get; private set; }
+
+    /// <summary>Full-screen adverts opened.</summary>
+    public int FullScreenShown { get; private set; }
+
+    /// <summary>Rewarded adverts that recorded an impression.</summary>
+    public int Impressions { get; private set; }
 
     /// <summary>The viewer closed the full-screen advert (the host's close button).</summary>
     public void CloseFullScreen()
     {
-        FullScreenAdvert? closing;
-        lock (gate)
-        {
-            closing = open;
-            open = null;
-        }
+        var closing = open;
+        open = null;
         closing?.OnClosed();
     }
 
-    public void SetPausesGameDuringFullScreenAdverts(bool pauses)
-    {
-        lock (gate) pausesGame = pauses;
-    }
+    public void SetPausesGameDuringFullScreenAdverts(bool pauses) => pausesGame = pauses;
 
     /// <summary>The simulation serves test adverts only, so the configuration changes nothing.</summary>
     public void SetRequestConfiguration(AdRequestConfiguration configuration) { }
 
-    public void Initialize(Action onComplete) => Task.Run(onComplete);
+    public void Initialize(Action onComplete) => LoadLater(_ => onComplete());
 
     public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => new SimulatedBanner(this, unitId);
 
@@ -106,27 +96,29 @@ public sealed class SimulatedAdvertising : IAdvertisingService
             else onComplete(null, error);
         });
 
-    /// <summary>After the delay, on a pool thread: null for a fill, or why nothing came.</summary>
+    /// <summary>After the drawn delay: null for a fill, or why nothing came.</summary>
     private void LoadLater(Action<AdError?> complete)
     {
-        var delay = shortestDelay + (longestDelay - shortestDelay) * Random.Shared.NextDouble();
-        Task.Delay(delay).ContinueWith(_ =>
+        Loads++;
+        scheduler.After(random.Range(shortestDelay, longestDelay), () =>
         {
             if (device.Reachability == NetworkReachability.NotReachable) complete(new AdError("No network connection"));
-            else if (Random.Shared.NextDouble() >= fillRate) complete(new AdError("No fill"));
-            else complete(null);
-        }, TaskScheduler.Default);
+            else if (random.Range(0f, 1f) >= fillRate) complete(new AdError("No fill"));
+            else
+            {
+                Fills++;
+                complete(null);
+            }
+        });
     }
 
     /// <summary>Opens the advert unless another one is open; false if it could not.</summary>
     private bool TryOpen(FullScreenAdvert advert)
     {
-        lock (gate)
-        {
-            if (open is not null) return false;
-            open = advert;
-            return true;
-        }
+        if (open is not null) return false;
+        open = advert;
+        FullScreenShown++;
+        return true;
     }
 
     private abstract class FullScreenAdvert(SimulatedAdvert advert)
@@ -151,22 +143,20 @@ public sealed class SimulatedAdvertising : IAdvertisingService
 
         public void Load(AdRequest request) => service.LoadLater(error =>
         {
-            lock (service.gate)
+            if (destroyed) return;
+            if (error is not null)
             {
-                if (destroyed) return;
-                if (error is null) service.shownBanner = this;
+                FailedToLoad?.Invoke(error);
+                return;
             }
-            if (error is null) Loaded?.Invoke();
-            else FailedToLoad?.Invoke(error);
+            service.shownBanner = this;
+            Loaded?.Invoke();
         });
 
         public void Destroy()
         {
-            lock (service.gate)
-            {
-                destroyed = true;
-                if (service.shownBanner == this) service.shownBanner = null;
-            }
+            destroyed = true;
+            if (service.shownBanner == this) service.shownBanner = null;
         }
     }
 
@@ -183,39 +173,26 @@ public sealed class SimulatedAdvertising : IAdvertisingService
 
         public void Load(AdRequest request) => service.LoadLater(error =>
         {
-            lock (service.gate)
-            {
-                if (destroyed) return;
-                loaded = error is null;
-            }
+            if (destroyed) return;
+            loaded = error is null;
             if (error is null) Loaded?.Invoke();
             else FailedToLoad?.Invoke(error);
         });
 
-        public bool IsLoaded()
-        {
-            lock (service.gate) return loaded;
-        }
+        public bool IsLoaded() => loaded;
 
         public void Show()
         {
-            lock (service.gate)
-            {
-                if (!loaded || destroyed || service.open is not null) return;
-                loaded = false;
-                service.open = this;
-            }
+            if (!loaded || destroyed || !service.TryOpen(this)) return;
+            loaded = false;
             Opening?.Invoke();
         }
 
         public void Destroy()
         {
-            lock (service.gate)
-            {
-                destroyed = true;
-                loaded = false;
-                if (service.open == this) service.open = null;
-            }
+            destroyed = true;
+            loaded = false;
+            if (service.open == this) service.open = null;
         }
 
         public override void OnClosed() => Closed?.Invoke();
@@ -242,6 +219,7 @@ public sealed class SimulatedAdvertising : IAdvertisingService
             }
             shown = true;
             onReward = reward;
+            service.Impressions++;
             ImpressionRecorded?.Invoke();
         }
 

@@ -1,9 +1,11 @@
 namespace Timberhold.Engine.Animation;
 
-/// <summary>Advances the scene's animators once a frame, before physics, so colliders on moved children are in place for the frame.</summary>
+/// <summary>Advances the scene's animators once a frame, first of the systems, so colliders on moved children are in place for the frame.</summary>
 internal sealed class AnimationSystem : SceneSystem
 {
     private readonly List<Animator> animators = new();
+
+    public override int Order => SystemOrder.Animation;
 
     public void Add(Animator animator) => animators.Add(animator);
 

@@ -7,10 +7,6 @@ public readonly record struct Colour(byte R, byte G, byte B, byte A = 255)
     public static readonly Colour Black = new(0, 0, 0);
     public static readonly Colour Clear = new(0, 0, 0, 0);
 
-    /// <summary>From channels in [0, 1].</summary>
-    public static Colour FromFloats(float r, float g, float b, float a = 1f) =>
-        new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
-
     public static Colour Lerp(Colour from, Colour to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -22,6 +18,4 @@ public readonly record struct Colour(byte R, byte G, byte B, byte A = 255)
     }
 
     public Colour WithAlpha(byte alpha) => this with { A = alpha };
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -18,6 +18,8 @@ public sealed class ArrowFlights : SceneSystem
     private readonly List<ArrowFlight> flights = new();
     private readonly List<ArrowLanding> landings = new();
 
+    public override int Order => SystemOrder.Effects;
+
     public IReadOnlyList<ArrowFlight> InFlight => flights;
 
     /// <summary>Arrows that landed in the last <see cref="LandingSeconds"/>.</summary>

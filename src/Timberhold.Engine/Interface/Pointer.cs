@@ -16,8 +16,6 @@ public sealed class Pointer
 
     public Vector2 Position { get; private set; }
 
-    public bool IsDown => captured is not null;
-
     /// <summary>The widget under the point that would take a press, if any.</summary>
     public Widget? HitTest(Vector2 point)
     {
@@ -58,9 +56,6 @@ public sealed class Pointer
         var rect = target.ResolveRect(game.CanvasSize);
         target.PointerUp(this, point, rect, target.IsVisible && HitTest(point) == target);
     }
-
-    /// <summary>Whether the point lies over a widget that takes the pointer (the host then leaves mouse look alone).</summary>
-    public bool IsOverInterface(Vector2 point) => HitTest(point) is not null;
 
     /// <summary>Presses and releases the centre of the named button, as a player's tap would.</summary>
     public void Click(string objectName)

@@ -22,6 +22,8 @@ public sealed class NavigationSystem : SceneSystem
         steering = new SteeringPass(this, planner);
     }
 
+    public override int Order => SystemOrder.Navigation;
+
     /// <summary>The scene's navigation settings; the scene builder sets them.</summary>
     public NavigationSettings Settings { get; } = new();
 
@@ -39,8 +41,6 @@ public sealed class NavigationSystem : SceneSystem
 
     internal void Add(NavigationAgent agent)
     {
-        // Made now, not in the middle of the scene's pass over its systems.
-        physics ??= Scene.System<PhysicsSystem>();
         agents.Add(agent);
         if (agent.HasDestination) planner.DestinationChanged(agent);
     }

@@ -20,9 +20,6 @@ public sealed class CharacterBody : Component
     /// <summary>Whether the body stood on the ground, or on top of a static collider, after the last move.</summary>
     public bool IsGrounded { get; private set; }
 
-    // Made now, so a first move inside another system's hook does not add a system mid-pass.
-    internal protected override void OnAttached() => Scene.System<PhysicsSystem>();
-
     /// <summary>
     /// Moves by the displacement in steps no longer than half the radius, pushed out of static colliders
     /// after each, so it slides along walls and cannot pass through thin ones.

@@ -21,6 +21,8 @@ public sealed class PhysicsSystem : SceneSystem
     private bool staticsDirty = true;
     private bool movingDirty = true;
 
+    public override int Order => SystemOrder.Physics;
+
     /// <summary>Goes up whenever a static collider is added, removed, reshaped or switched on or off.</summary>
     internal int StaticVersion { get; private set; }
 

@@ -19,16 +19,7 @@ public sealed class SoundSource : Component
     /// <summary>Heard from where the source stands: panned and quieter with distance from the scene's listener.</summary>
     public bool IsPositional { get; set; }
 
-    public bool IsPlaying
-    {
-        get
-        {
-            if (playback is null) return false;
-            if (playback.Loop || Scene.Clock.UnscaledNow - startedAt < playback.Length) return true;
-            playback = null;
-            return false;
-        }
-    }
+    public bool IsPlaying => playback is { } current && (current.Loop || Scene.Clock.UnscaledNow - startedAt < current.Length);
 
     /// <summary>Starts the clip from its beginning, cutting off what this source was playing; nothing without a clip.</summary>
     public void Play()
@@ -41,15 +32,12 @@ public sealed class SoundSource : Component
         Scene.Game.Services.Audio.Play(playback);
     }
 
+    /// <summary>Stops the clip if it is still sounding; a clip that has played out needs no stopping.</summary>
     public void Stop()
     {
-        if (!IsPlaying)
-        {
-            return;
-        }
-        var stopped = playback!;
+        var stopped = playback;
         playback = null;
-        Scene.Game.Services.Audio.Stop(stopped);
+        if (stopped is not null && (stopped.Loop || Scene.Clock.UnscaledNow - startedAt < stopped.Length)) Scene.Game.Services.Audio.Stop(stopped);
     }
 
     internal protected override void OnActivityChanged(bool active)

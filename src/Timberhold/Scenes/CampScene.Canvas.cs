@@ -77,7 +77,16 @@ public static partial class CampScene
             button.Colour = CanvasParts.Card;
             // The number keys pick survivors in the column's order, without freeing the cursor first.
             button.Owner.Add(new ControlBinding { Control = DeviceControl.NumberKey, Number = i + 1 });
-            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-8f, 0f), new(36f, 40f), 20f);
+            // The number is the survivor's kills: the skull beside it says so, as on the top bar.
+            scene.CreateObject("sprK" + name, button.Owner).Add(new Image
+            {
+                Anchor = Anchor.Right,
+                Offset = new(-6f, 0f),
+                Size = new(16f, 16f),
+                Picture = "Skull",
+                Colour = new(120, 150, 110),
+            });
+            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-26f, 0f), new(36f, 40f), 20f);
             kills[i].Colour = CanvasParts.Accent;
             kills[i].Alignment = TextAlignment.Right;
         }
@@ -120,7 +129,10 @@ public static partial class CampScene
         var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 124f), new(440f, 330f));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
-        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 14f), new(400f, 40f), 26f);
+        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 8f), new(400f, 36f), 26f);
+        // What the card's three numbers are, in their order.
+        var legend = CanvasParts.Text(scene, panel.Owner, "txtCardLegend", "health / rest / fed, each out of 5", Anchor.Top, new(0f, 42f), new(400f, 22f), 16f);
+        legend.Colour = new(190, 196, 200);
     }
 
     private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)

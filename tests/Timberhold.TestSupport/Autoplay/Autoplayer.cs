@@ -50,16 +50,18 @@ public sealed class Autoplayer
     private float hitchIn;
     private float watchLeft;
 
-    /// <param name="advertising">The advertising network on the autoplayer's network; by default one that fills 85% of loads within 3 s.</param>
-    public Autoplayer(int seed, IPreferences preferences, Func<PlaytestNetwork, PlaytestAdvertising>? advertising = null)
+    /// <param name="adverts">How the advertising network answers; its delays and fills are drawn from the game's cosmetic stream, as the desktop host's are.</param>
+    public Autoplayer(int seed, IPreferences preferences, AdvertNetwork? adverts = null)
     {
         random = new Random(seed);
         Network = new PlaytestNetwork();
-        Advertising = advertising?.Invoke(Network) ?? new PlaytestAdvertising(Network, seed + 1);
+        var streams = RandomStreams.Seeded(seed);
+        adverts ??= new AdvertNetwork();
+        Advertising = new SimulatedAdvertising(Network, Scheduler, streams.Cosmetic, adverts.FillRate, adverts.ShortestDelay, adverts.LongestDelay);
         Game = CampHarness.Create(new GameServices
         {
             Preferences = preferences,
-            Random = RandomStreams.Seeded(seed),
+            Random = streams,
             Device = Network,
             Advertising = Advertising,
         });
@@ -72,7 +74,10 @@ public sealed class Autoplayer
 
     public PlaytestNetwork Network { get; }
 
-    public PlaytestAdvertising Advertising { get; }
+    public SimulatedAdvertising Advertising { get; }
+
+    /// <summary>The host's clock for the advertising network: it moves on with every step, the game's frames or not.</summary>
+    public SteppedScheduler Scheduler { get; } = new();
 
     public AutoplayTally Tally { get; } = new();
 
@@ -89,13 +94,13 @@ public sealed class Autoplayer
         var frame = FrameTime;
         Tally.HostSeconds += frame;
         KeepNetworkSchedule(frame);
-        if (Advertising.IsFullScreenOpen)
+        if (Advertising.FullScreen is not null)
         {
             WatchAdvert(frame);
             if (Advertising.HoldsGameStill)
             {
                 Ticked = false;
-                Advertising.Advance(frame);
+                Scheduler.Advance(frame);
                 return;
             }
         }
@@ -118,7 +123,7 @@ public sealed class Autoplayer
             Tally.Hitches++;
         }
 
-        Advertising.Advance(frame);
+        Scheduler.Advance(frame);
         var clockWasRunning = UB_Object_Manager.IsTimerRunning;
         Game.Tick(frame);
         Ticked = true;

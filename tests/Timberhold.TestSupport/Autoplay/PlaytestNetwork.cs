@@ -15,3 +15,6 @@ public sealed class PlaytestNetwork : IDevice
         return true;
     }
 }
+
+/// <summary>How the simulated advertising network behind the autoplayer answers: by default it fills 85% of loads within 3 s.</summary>
+public sealed record AdvertNetwork(double FillRate = 0.85, float ShortestDelay = 0.4f, float LongestDelay = 3f);

@@ -52,7 +52,12 @@ public sealed class DesktopInputTests
             { "pause menu", "btnQuit" },
             { "options", "btnOptionsBack" },
             { "options", "sldMasterVolume" },
+            { "options", "btnInvertY" },
+            { "options", "btnOptionsReset" },
             { "controls", "btnControlsBack" },
+            { "controls", "btnBindShoot0" },
+            { "controls", "btnControlsReset" },
+            { "quit question", "btnQuitNo" },
             { "cursor freed in play", "btnAisa" },
             { "cursor freed in play", "btnSettings" },
             { "cursor freed in play", "btnPause" },
@@ -69,8 +74,9 @@ public sealed class DesktopInputTests
         var play = Reach(state);
         var arrows = play.Arrows;
 
+        // The second click lands where the first did, whatever the first opened or closed.
         play.Click(widget);
-        if (IsReachable(play, widget)) play.Click(widget);
+        play.Device.Tap(DesktopPlay.LeftMouse);
         play.Frame(12);
 
         Assert.Equal(arrows, play.Arrows);
@@ -177,12 +183,17 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
-    public void Tab_and_the_arrows_move_the_focus_and_left_and_right_move_a_focused_slider()
+    public void Tab_the_arrows_and_the_cursor_move_the_focus_and_left_and_right_move_a_focused_slider()
     {
         var play = Reach("market");
         Assert.Equal("btnWatchAds", play.Input.Focused?.Owner.Name);
         play.Key(KeyboardKey.Tab);
         Assert.Equal("btnAdsCancel", play.Input.Focused?.Owner.Name);
+        // The cursor moving onto a button takes the focus too.
+        play.Device.MousePosition = play.Game.Pointer.CentreOf<Button>("btnWatchAds");
+        play.Frame();
+        Assert.Equal("btnWatchAds", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Tab);
         play.Key(KeyboardKey.Enter);
         Assert.False(play.IsShown("pnlAds"));
 
@@ -341,19 +352,6 @@ public sealed class DesktopInputTests
         ["pnlIntro", "pnlHorde", "pnlSettings", "pnlAds", "pnlSpeech", "pnlInternet", "pnlEnd", "pnlPauseMenu", "pnlOptions", "pnlControls"];
 
     private static List<string> ShownPanels(DesktopPlay play) => Panels.Where(play.IsShown).ToList();
-
-    private static bool IsReachable(DesktopPlay play, string widget)
-    {
-        try
-        {
-            play.Game.Pointer.CentreOf<Widget>(widget);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
 
     private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
 

@@ -8,6 +8,21 @@ namespace Timberhold.Tests.Desktop;
 public sealed class DesktopMenuTests
 {
     [Fact]
+    public void The_intro_names_the_keys_as_bound_and_follows_a_rebinding()
+    {
+        var play = DesktopInputTests.Reach("controls");
+        string Page() => play.Game.Scene.FindObject("pnlIntro2Text")!.Find<Text>()!.Value;
+        Assert.StartsWith("W A S D walk, Left Shift runs", Page());
+        Assert.Contains("Left mouse shoots", Page());
+        Assert.Contains("1 to 6 pick", Page());
+
+        play.Click("btnBindWalkForward0");
+        play.Key(KeyboardKey.I);
+
+        Assert.StartsWith("I A S D walk", Page());
+    }
+
+    [Fact]
     public void A_binding_that_another_action_holds_is_refused_with_its_name_and_a_free_one_is_taken()
     {
         var play = DesktopInputTests.Reach("controls");
@@ -151,6 +166,19 @@ public sealed class DesktopMenuTests
         play.Click("btnOptionsReset");
         Assert.Equivalent(new DesktopOptions(), play.Options);
         Assert.Equal(UB_UICanvas.StartingSensitivity, UB_Object_Manager.Sensitivity);
+    }
+
+    [Fact]
+    public void The_settings_slider_drags_with_the_free_cursor_in_whole_steps_and_shows_a_whole_number()
+    {
+        var play = DesktopInputTests.Reach("settings");
+        Assert.False(play.Device.CursorCaptured);
+
+        DragTo(play, "sldLook", 0.7f);
+
+        Assert.Equal(MathF.Round(UB_Object_Manager.Sensitivity), UB_Object_Manager.Sensitivity);
+        Assert.InRange(UB_Object_Manager.Sensitivity, 20f, 22f);
+        Assert.Equal(UB_Object_Manager.Sensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture), play.Run.Text("txtLook"));
     }
 
     [Fact]

@@ -18,14 +18,13 @@ public sealed class SoundServerFactAttribute : FactAttribute
 /// The camp played through the real window and sound device into a private sound server whose only
 /// output is a silent virtual sink, recorded and cut into the moments the player hears.
 /// </summary>
-[Collection("Registry")]
 public sealed class RecordedSoundTests(ITestOutputHelper output)
 {
     /// <summary>RMS below this is silence.</summary>
     public const float Silence = RecordedSound.Silence;
 
     [SoundServerFact]
-    public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_and_a_zombie_on_its_side()
+    public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_a_zombie_on_its_side_and_nothing_at_volume_0()
     {
         using var recording = RecordedSound.Record();
         output.WriteLine("Loudness a second (RMS): " + recording.Table);
@@ -39,10 +38,17 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
         var (shotPeak, before) = recording.Transient("shot");
         Assert.True(shotPeak > 3f * before, $"the shot did not stand out: peak {shotPeak:F4} over {before:F4}; {recording.Table}");
         Assert.True(left.Left > 1.5f * left.Right, $"the zombie on the left was not louder on the left: {left.Left:F4} against {left.Right:F4}; {recording.Table}");
+        var muted = recording.Muted;
+        Assert.True(muted.Seconds > 0.5f && muted.Rms < Silence, $"volume 0 was not silence: {muted.Seconds:F2} s at {muted.Rms:F4}; {recording.Table}");
+        Assert.True(muted.HeardAfter, $"nothing was heard once the volume was back: {recording.Table}");
     }
 }
 
-/// <summary>A recording of the sound-check program through a private sound server, with its moments' times.</summary>
+/// <summary>
+/// A recording of the sound-check program through a private sound server, with its moments' times.
+/// The program's window opens on a private display, so it neither takes nor loses the focus to the
+/// window tests running meanwhile.
+/// </summary>
 public sealed class RecordedSound : IDisposable
 {
     private const int WindowMilliseconds = 20;
@@ -80,17 +86,24 @@ public sealed class RecordedSound : IDisposable
         if (ambience >= Length || !moments.TryGetValue("horde", out var horde)) throw new InvalidOperationException("The recording never heard the horde begin: " + Table);
         Quiet = (Rms(afterBeep, ambience, channels), (ambience - afterBeep) / (float)rate);
         anchor = (ambience, horde.Start);
+        // The groan and the ambience play on under the muted volume, and the beep follows it.
+        var mutedFrom = Next(Range("left").From, rms => rms < Silence, 10);
+        var heardAgain = Next(mutedFrom, rms => rms >= MarkLoudness, 1);
+        Muted = (Rms(mutedFrom, heardAgain, channels), (heardAgain - mutedFrom) / (float)rate, heardAgain < Length);
         Table = string.Join("; ", PerSecond().Select((rms, second) => $"{second}s {rms:F4}"));
     }
 
     /// <summary>Between the mark's beep and the horde: the intro, where nothing plays.</summary>
     public (float Rms, float Seconds) Quiet { get; }
 
+    /// <summary>From the master volume's fall to 0 until the sound comes back.</summary>
+    public (float Rms, float Seconds, bool HeardAfter) Muted { get; }
+
     /// <summary>Each second's loudness (RMS of both channels, 0 is silence) over the whole recording.</summary>
     public string Table { get; }
 
     public static string? MissingTool() =>
-        new[] { "pulseaudio", "parec", "pactl" }.FirstOrDefault(tool => !OnPath(tool));
+        new[] { "pulseaudio", "parec", "pactl", "Xvfb" }.FirstOrDefault(tool => !OnPath(tool));
 
     public static RecordedSound Record()
     {
@@ -107,24 +120,41 @@ public sealed class RecordedSound : IDisposable
             if (!WaitFor(() => Run("pactl", environment, "info") == 0))
                 throw new InvalidOperationException("The sound server did not answer: " + Path.Combine(directory, "server.log"));
             Run("pactl", environment, "set-default-sink", "capture");
-            var wav = Path.Combine(directory, "recording.wav");
-            using var recorder = Start("parec", environment, "-d", "capture.monitor", "--file-format=wav", wav);
-            using var program = Start("dotnet", environment, SoundCheckProgram());
-            var output = new List<string>();
-            program.OutputDataReceived += (_, line) => { if (line.Data is { } data) lock (output) output.Add(data); };
-            program.BeginOutputReadLine();
-            var error = program.StandardError.ReadToEndAsync();
-            if (!program.WaitForExit(60_000)) program.Kill(entireProcessTree: true);
-            program.WaitForExit();
-            recorder.Kill();
-            recorder.WaitForExit();
-            if (program.ExitCode != 0) throw new InvalidOperationException($"The sound check ended with {program.ExitCode}: {error.Result}");
-            return new RecordedSound(directory, wav, output);
+            // The display server picks a free display itself and says which on its output.
+            using var display = Start("Xvfb", environment, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            var displayErrors = display.StandardError.ReadToEndAsync();
+            try
+            {
+                var number = display.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The display server did not start: " + displayErrors.Result);
+                return Record(directory, new Dictionary<string, string>(environment) { ["DISPLAY"] = ":" + number.Trim() });
+            }
+            finally
+            {
+                display.Kill();
+                display.WaitForExit();
+            }
         }
         finally
         {
             Run("pactl", environment, "exit");
         }
+    }
+
+    private static RecordedSound Record(string directory, Dictionary<string, string> environment)
+    {
+        var wav = Path.Combine(directory, "recording.wav");
+        using var recorder = Start("parec", environment, "-d", "capture.monitor", "--file-format=wav", wav);
+        using var program = Start("dotnet", environment, SoundCheckProgram());
+        var output = new List<string>();
+        program.OutputDataReceived += (_, line) => { if (line.Data is { } data) lock (output) output.Add(data); };
+        program.BeginOutputReadLine();
+        var error = program.StandardError.ReadToEndAsync();
+        if (!program.WaitForExit(60_000)) program.Kill(entireProcessTree: true);
+        program.WaitForExit();
+        recorder.Kill();
+        recorder.WaitForExit();
+        if (program.ExitCode != 0) throw new InvalidOperationException($"The sound check ended with {program.ExitCode}: {error.Result}");
+        return new RecordedSound(directory, wav, output);
     }
 
     /// <summary>RMS over the moment, both channels together.</summary>

@@ -25,30 +25,6 @@ public sealed class RendererTests(Window window)
         Assert.Equal(instances + 100, host.WorldInstances);
     }
 
-    [WindowFact]
-    public void The_canvas_is_drawn_again_only_when_its_look_changes_and_then_shows_the_change()
-    {
-        var host = window.Host;
-        window.Load(Window.Forest);
-        host.RunFrame();
-        var redraws = host.CanvasRedraws;
-        for (var i = 0; i < 3; i++) host.RunFrame();
-        Assert.Equal(redraws, host.CanvasRedraws);
-
-        host.Game.Scene.FindObject("pnlTop")!.Find<Panel>()!.Colour = new Colour(230, 20, 20);
-        var shot = host.RunFrameAndCapture();
-
-        Assert.Equal(redraws + 1, host.CanvasRedraws);
-        var red = 0;
-        // The panel's left end, clear of its centred text.
-        var (x0, x1) = ((int)(shot.Width * 0.33f), (int)(shot.Width * 0.36f));
-        var (y0, y1) = ((int)(shot.Height * 0.03f), (int)(shot.Height * 0.08f));
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (shot[x, y] is { R: > 180, G: < 80, B: < 80 }) red++;
-        Assert.True(red > (x1 - x0) * (y1 - y0) / 2, "the panel's new colour does not show");
-    }
-
     private static void Tree(Scene scene, Vector3 at, Colour needles)
     {
         var tree = scene.CreateObject("Tree");

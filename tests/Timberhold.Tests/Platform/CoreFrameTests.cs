@@ -158,14 +158,17 @@ public sealed class CoreFrameTests
     }
 
     [Fact]
-    public void Messages_reach_public_methods_by_name_with_or_without_an_argument()
+    public void Messages_reach_public_methods_by_name_with_or_without_an_argument_and_one_nobody_takes_fails_unless_optional()
     {
         var (_, recorder) = GameWithRecorder();
         recorder.Log.Clear();
         recorder.Owner.Send("Ping");
         recorder.Owner.Send("Echo", 7);
-        recorder.Owner.Send("NoSuchMethod", 1);
-        Assert.Equal(new[] { "ping", "echo:7" }, recorder.Log);
+        Assert.True(recorder.Owner.TrySend("Ping"));
+        Assert.False(recorder.Owner.TrySend("NoSuchMethod", 1));
+        var unheard = Assert.Throws<InvalidOperationException>(() => recorder.Owner.Send("NoSuchMethod", 1));
+        Assert.Contains("'NoSuchMethod'", unheard.Message);
+        Assert.Equal(new[] { "ping", "echo:7", "ping" }, recorder.Log);
     }
 
     [Fact]
@@ -242,5 +245,58 @@ public sealed class CoreFrameTests
         game.Clock.TimeScale = 1f;
         game.Run(0.2f);
         Assert.True(body.IsDestroyed);
+    }
+
+    /// <summary>Systems that write their steps into one log; the late one is made in the early one's first frame.</summary>
+    private abstract class LoggingSystem : SceneSystem
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected abstract string Label { get; }
+
+        internal protected override void OnFrameStart() => Log.Add($"{Label} frame");
+
+        internal protected override void OnPhysicsStep(float step) => Log.Add($"{Label} step");
+    }
+
+    private sealed class LateSystem : LoggingSystem
+    {
+        public override int Order => SystemOrder.Effects;
+        protected override string Label => "late";
+    }
+
+    private sealed class MiddleSystem : LoggingSystem
+    {
+        public override int Order => SystemOrder.Physics;
+        protected override string Label => "middle";
+    }
+
+    private sealed class EarlySystem : LoggingSystem
+    {
+        public override int Order => SystemOrder.Animation;
+        protected override string Label => "early";
+
+        internal protected override void OnFrameStart()
+        {
+            base.OnFrameStart();
+            Scene.System<MiddleSystem>().Log = Log;
+        }
+    }
+
+    [Fact]
+    public void Systems_step_in_their_stated_order_and_one_made_during_a_pass_joins_from_the_next()
+    {
+        var game = TestGame.Create(_ => { });
+        var log = new List<string>();
+        // Made latest first, so the order of making cannot be what orders them.
+        game.Scene.System<LateSystem>().Log = log;
+        game.Scene.System<EarlySystem>().Log = log;
+
+        game.Tick(game.Clock.PhysicsStep);
+        Assert.Equal(new[] { "early frame", "late frame", "early step", "middle step", "late step" }, log);
+
+        log.Clear();
+        game.Tick(game.Clock.PhysicsStep);
+        Assert.Equal(new[] { "early frame", "middle frame", "late frame", "early step", "middle step", "late step" }, log);
     }
 }

@@ -27,9 +27,9 @@ public sealed class FaultTests(ITestOutputHelper output)
         }
     }
 
-    private static (Autoplayer, SoakWatch) Start(IPreferences preferences, Func<PlaytestNetwork, PlaytestAdvertising>? advertising = null)
+    private static (Autoplayer, SoakWatch) Start(IPreferences preferences, AdvertNetwork? adverts = null)
     {
-        var autoplayer = new Autoplayer(Seed, preferences, advertising);
+        var autoplayer = new Autoplayer(Seed, preferences, adverts);
         autoplayer.Game.Tick(Autoplayer.FrameTime);
         return (autoplayer, new SoakWatch(autoplayer, preferences));
     }
@@ -166,12 +166,12 @@ public sealed class FaultTests(ITestOutputHelper output)
     [Fact]
     public void An_advertising_network_that_fails_every_load_leaves_whole_runs_playable_without_adverts()
     {
-        var (autoplayer, watch) = Start(new MemoryPreferences(), network => new PlaytestAdvertising(network, Seed, fillRate: 0));
+        var (autoplayer, watch) = Start(new MemoryPreferences(), new AdvertNetwork(FillRate: 0));
         PlayUntil(autoplayer, watch, () => autoplayer.Tally.PlayAgains >= 3 && autoplayer.Tally.HordesCleared >= 1, 120, "three runs and a cleared horde");
 
         var advertising = autoplayer.Advertising;
         Assert.True(advertising.Loads > 10, $"{advertising.Loads} loads");
-        Assert.Equal((0, 0, 0, 0), (advertising.Fills, advertising.BannersLoaded, advertising.FullScreenShown, advertising.Impressions));
+        Assert.Equal((0, 0, 0), (advertising.Fills, advertising.FullScreenShown, advertising.Impressions));
         // With no rewarded advert ever held, the market button is never offered.
         Assert.Equal(0, autoplayer.Tally.MarketVisits);
         output.WriteLine(autoplayer.Tally.ToString());
@@ -181,7 +181,7 @@ public sealed class FaultTests(ITestOutputHelper output)
     public void Adverts_that_answer_long_after_their_scene_was_reloaded_change_nothing_in_the_new_one()
     {
         var (autoplayer, watch) = Start(new MemoryPreferences(),
-            network => new PlaytestAdvertising(network, Seed, fillRate: 1, shortestDelay: 30f, longestDelay: 200f));
+            new AdvertNetwork(FillRate: 1, ShortestDelay: 30f, LongestDelay: 200f));
         var reloadsWithAnswersDue = 0;
         var playAgains = 0;
         var arrows = UB_Object_Manager.CampValues.Arrow;
@@ -193,7 +193,7 @@ public sealed class FaultTests(ITestOutputHelper output)
             if (tally.PlayAgains != playAgains)
             {
                 playAgains = tally.PlayAgains;
-                if (advertising.Pending > 0) reloadsWithAnswersDue++;
+                if (autoplayer.Scheduler.Pending > 0) reloadsWithAnswersDue++;
             }
             else
             {
@@ -318,7 +318,7 @@ public sealed class FaultTests(ITestOutputHelper output)
     [Fact]
     public void A_network_lost_while_a_rewarded_advert_is_open_keeps_its_arrows_and_the_notice_follows_the_advert()
     {
-        var (autoplayer, watch) = Start(new MemoryPreferences(), network => new PlaytestAdvertising(network, Seed, fillRate: 1));
+        var (autoplayer, watch) = Start(new MemoryPreferences(), new AdvertNetwork(FillRate: 1));
         var game = autoplayer.Game;
         PlayUntil(autoplayer, watch, () => autoplayer.Screen == "playing" && game.Scene.FindObject("btnMarket")!.IsActiveInHierarchy, 30,
             "a rewarded advert on offer");
@@ -332,7 +332,7 @@ public sealed class FaultTests(ITestOutputHelper output)
 
         // The host does not tick the game while the advert is open; the network goes meanwhile.
         autoplayer.Network.Reachability = NetworkReachability.NotReachable;
-        autoplayer.Advertising.Advance(5f);
+        autoplayer.Scheduler.Advance(5f);
         autoplayer.Advertising.CloseFullScreen();
         game.Tick(Autoplayer.FrameTime);
         watch.AfterStep();

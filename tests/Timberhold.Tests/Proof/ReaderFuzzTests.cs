@@ -84,7 +84,7 @@ public sealed class ReaderFuzzTests
     [Fact]
     public void Mutated_preference_files_never_throw_and_keep_the_members_they_did_not_touch()
     {
-        var folder = Directory.CreateTempSubdirectory("timberhold-fuzz-");
+        var folder = ScratchFolder.Create("timberhold-fuzz-");
         try
         {
             var original = new Dictionary<string, string>
