@@ -22,7 +22,7 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     public void HandleInput(InputFrame frame, float scale, float canvasWidth)
     {
         var close = CloseButton(scale, canvasWidth);
-        foreach (var (source, down) in frame.Events)
+        foreach (var (source, down, _) in frame.Events)
         {
             if (!down) continue;
             var clicked = source == InputSource.Mouse(MouseButton.Left) && CheckCollisionPointRec(frame.MousePosition, close);
