@@ -68,9 +68,10 @@ internal sealed class CueRenderer
     {
         var kill = hit == HitMarker.Kill;
         var colour = ColorAlpha(kill ? KillHit : BodyHit, strength);
-        var inner = (kill ? 14f : 10f) * unit;
-        var outer = (kill ? 30f : 22f) * unit;
-        var thickness = (kill ? 4f : 3f) * unit;
+        // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
+        var inner = (kill ? 26f : 24f) * unit;
+        var outer = (kill ? 50f : 40f) * unit;
+        var thickness = (kill ? 5f : 3.5f) * unit;
         for (var i = 0; i < 4; i++)
         {
             var diagonal = Direction(45f + i * 90f);

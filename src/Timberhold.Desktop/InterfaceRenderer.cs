@@ -50,8 +50,8 @@ internal sealed class InterfaceRenderer
         ForgetLayoutsOfOldScenes(game.Scene);
         hidden = isHidden;
         var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
-        foreach (var canvas in game.Scene.FindAll<Canvas>())
-            DrawTree(canvas.Owner, game.CanvasSize, mapping);
+        foreach (var canvas in game.Scene.System<DrawingIndex>().Canvases)
+            if (!canvas.Owner.IsDestroyed) DrawTree(canvas.Owner, game.CanvasSize, mapping);
         hidden = null;
         if (focused is { IsVisible: true }) DrawFocusRing(focused.ResolveRect(game.CanvasSize), scale);
     }
@@ -69,9 +69,9 @@ internal sealed class InterfaceRenderer
     {
         worldRoots.Clear();
         var forward = Vector3.Normalize(view.Target - view.Position);
-        foreach (var widget in game.Scene.FindAll<Widget>())
+        foreach (var widget in game.Scene.System<DrawingIndex>().Widgets)
         {
-            if (!widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
+            if (!widget.IsVisible || !widget.IsInWorld || widget.Owner.Parent?.FindInParent<Widget>() is not null) continue;
             var depth = Vector3.Dot(widget.Placement.Position - view.Position, forward);
             if (depth > NearestWorldWidget) worldRoots.Add((depth, widget));
         }

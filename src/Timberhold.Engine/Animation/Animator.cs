@@ -13,6 +13,7 @@ public sealed class Animator : Component
     private readonly List<AnimationTarget> moved = new();
     private AnimationClip? clip;
     private AnimationTarget?[]? clipTargets;
+    private AnimationTarget?[]? posedTargets;
 
     /// <summary>The model's states; usually one set shared by every copy of the model.</summary>
     public AnimationClipSet? Clips { get; set; }
@@ -55,8 +56,14 @@ public sealed class Animator : Component
 
     private void Pose()
     {
-        foreach (var target in moved) target.Rest();
-        moved.Clear();
+        // Posing the same targets again overwrites them all: only a switch leaves some to put back at rest.
+        var sameTargets = clipTargets is not null && clipTargets == posedTargets;
+        if (!sameTargets)
+        {
+            foreach (var target in moved) target.Rest();
+            moved.Clear();
+        }
+        posedTargets = clipTargets;
         if (clip is null || clipTargets is null) return;
         var phase = clip.PhaseAt(StateTime);
         for (var i = 0; i < clip.Tracks.Count; i++)
@@ -64,7 +71,7 @@ public sealed class Animator : Component
             var target = clipTargets[i];
             if (target is null) continue;
             target.Apply(clip.Tracks[i].PoseAt(phase));
-            moved.Add(target);
+            if (!sameTargets) moved.Add(target);
         }
     }
 

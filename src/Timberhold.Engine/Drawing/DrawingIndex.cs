@@ -1,9 +1,12 @@
+using Timberhold.Engine.Interface;
+
 namespace Timberhold.Engine.Drawing;
 
 /// <summary>
 /// What the host draws, kept as it joins and leaves the scene: the shapes, static and moving
 /// apart, so the host walks only what may have moved each frame and gathers the static ones again
-/// only when one of them changed; and the cameras and lights, so finding them walks no objects.
+/// only when one of them changed; and the cameras, lights, canvases and widgets, so finding them
+/// walks no objects.
 /// </summary>
 public sealed class DrawingIndex : SceneSystem
 {
@@ -11,6 +14,8 @@ public sealed class DrawingIndex : SceneSystem
     private readonly List<Shape> moving = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Widget> widgets = new();
 
     /// <summary>Attached shapes that never move, active or not.</summary>
     public IReadOnlyList<Shape> Statics => statics;
@@ -23,6 +28,12 @@ public sealed class DrawingIndex : SceneSystem
 
     /// <summary>Attached lights, active or not, in the order they joined.</summary>
     public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>Attached canvases, active or not, in the order they joined.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Attached widgets, on canvases and in the world, active or not, in the order they joined.</summary>
+    public IReadOnlyList<Widget> Widgets => widgets;
 
     /// <summary>Goes up whenever a static shape is added, removed, changed or switched on or off.</summary>
     public int StaticVersion { get; private set; }
@@ -55,6 +66,14 @@ public sealed class DrawingIndex : SceneSystem
 
     internal void Remove(Light light) => lights.Remove(light);
 
+    internal void Add(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Add(Widget widget) => widgets.Add(widget);
+
+    internal void Remove(Widget widget) => widgets.Remove(widget);
+
     internal void StaticsChanged() => StaticVersion++;
 
     internal protected override void OnUnload()
@@ -63,6 +82,8 @@ public sealed class DrawingIndex : SceneSystem
         moving.Clear();
         cameras.Clear();
         lights.Clear();
+        canvases.Clear();
+        widgets.Clear();
     }
 
     private List<Shape> ListOf(Shape shape) => shape.IsStatic ? statics : moving;

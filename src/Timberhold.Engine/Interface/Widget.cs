@@ -26,6 +26,10 @@ public abstract class Widget : Component
 
     public bool IsInWorld => Owner.FindInParent<Canvas>() is null;
 
+    internal protected override void OnAttached() => Scene.System<Drawing.DrawingIndex>().Add(this);
+
+    internal protected override void OnDetached() => Scene.System<Drawing.DrawingIndex>().Remove(this);
+
     public CanvasRect ResolveRect(CanvasSize canvas)
     {
         var parentWidget = Owner.Parent?.FindInParent<Widget>();

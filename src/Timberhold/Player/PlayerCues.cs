@@ -39,7 +39,7 @@ public sealed class PlayerCues : Behaviour
     /// <summary>Flashes of an attacked survivor's list entry a second.</summary>
     private const float EntryFlashesPerSecond = 2.5f;
 
-    private static readonly Colour PartFlash = new(255, 246, 220);
+    private static readonly Colour PartFlash = new(255, 130, 96);
     private static readonly Colour EntryAlarm = new(190, 44, 40, 235);
 
     private readonly List<ThreatMarker> threats = new();

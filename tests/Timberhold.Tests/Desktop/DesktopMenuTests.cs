@@ -8,6 +8,21 @@ namespace Timberhold.Tests.Desktop;
 public sealed class DesktopMenuTests
 {
     [Fact]
+    public void The_intro_names_the_keys_as_bound_and_follows_a_rebinding()
+    {
+        var play = DesktopInputTests.Reach("controls");
+        string Page() => play.Game.Scene.FindObject("pnlIntro2Text")!.Find<Text>()!.Value;
+        Assert.StartsWith("W A S D walk, Left Shift runs", Page());
+        Assert.Contains("Left mouse shoots", Page());
+        Assert.Contains("1 to 6 pick", Page());
+
+        play.Click("btnBindWalkForward0");
+        play.Key(KeyboardKey.I);
+
+        Assert.StartsWith("I A S D walk", Page());
+    }
+
+    [Fact]
     public void A_binding_that_another_action_holds_is_refused_with_its_name_and_a_free_one_is_taken()
     {
         var play = DesktopInputTests.Reach("controls");
