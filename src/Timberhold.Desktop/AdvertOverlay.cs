@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Timberhold.Desktop.Input;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Desktop;
@@ -17,12 +18,18 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     public bool IsFullScreenOpen => advertising.FullScreen is not null;
 
     /// <summary>While a full-screen advert is open: its close button and Escape close it.</summary>
-    public void HandleInput(float scale, float canvasWidth)
+    /// <summary>A click on the close button, Esc or the pad's B closes the advert.</summary>
+    public void HandleInput(InputFrame frame, float scale, float canvasWidth)
     {
         var close = CloseButton(scale, canvasWidth);
-        var clicked = IsMouseButtonPressed(MouseButton.Left) && CheckCollisionPointRec(GetMousePosition(), close);
-        if (clicked || IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
+        foreach (var (source, down, _) in frame.Events)
+        {
+            if (!down) continue;
+            var clicked = source == InputSource.Mouse(MouseButton.Left) && CheckCollisionPointRec(frame.MousePosition, close);
+            if (!clicked && source != InputSource.Key(KeyboardKey.Escape) && source != InputSource.Pad(GamepadButton.RightFaceRight)) continue;
             advertising.CloseFullScreen();
+            return;
+        }
     }
 
     public void Draw(float scale, float canvasWidth)

@@ -135,8 +135,7 @@ public sealed class DesktopHost : IDisposable
         var canvasWidth = Game.CanvasSize.Width;
         if (adverts.IsFullScreenOpen)
         {
-            input.Suspend(Game);
-            adverts.HandleInput(scale, canvasWidth);
+            adverts.HandleInput(input.Suspend(Game), scale, canvasWidth);
         }
         else
         {

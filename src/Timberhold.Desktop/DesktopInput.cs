@@ -81,7 +81,8 @@ internal sealed class DesktopInput
         shotThisFrame = false;
         foreach (var inputEvent in frame.Events)
         {
-            if (inputEvent.Down) Press(game, inputEvent.Source, point);
+            if (inputEvent.Repeat) Repeat(game, inputEvent.Source);
+            else if (inputEvent.Down) Press(game, inputEvent.Source, point);
             else Release(game, inputEvent.Source, point);
         }
         UpdateCapture(game, frame.WindowFocused, point);
@@ -100,15 +101,21 @@ internal sealed class DesktopInput
         HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
     }
 
-    /// <summary>Something of the host's own covers the game: every held control lets go and the cursor is freed.</summary>
-    public void Suspend(Game game)
+    /// <summary>
+    /// Something of the host's own covers the game: every held control lets go and the cursor is
+    /// freed. What the devices did is given to the host's cover (a click on an advert's close
+    /// button) and never reaches the game.
+    /// </summary>
+    public InputFrame Suspend(Game game)
     {
         if (game.Scene != scene) Attach(game.Scene);
+        var frame = device.Read();
         SetCapture(game, false);
         held.Clear();
         foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
+        return frame;
     }
 
     /// <summary>The panel the keyboard works now: our menus over the game's, each list top first.</summary>
@@ -185,7 +192,7 @@ internal sealed class DesktopInput
             swallowed.Add(source);
             return;
         }
-        if (panel is not null && Navigate(game, panel, source))
+        if (panel is not null && Navigate(game, source, repeat: false))
         {
             swallowed.Add(source);
             return;
@@ -205,6 +212,12 @@ internal sealed class DesktopInput
         if (bindings.ActionOf(source) is not { } action) return;
         if (action == InputAction.Shoot) shotThisFrame = true;
         Act(game, action);
+    }
+
+    /// <summary>A held arrow or Tab keeps moving the focus, or a focused slider; nothing else repeats.</summary>
+    private void Repeat(Game game, InputSource source)
+    {
+        if (Menus.Rebinding is null && TopPanel() is not null) Navigate(game, source, repeat: true);
     }
 
     private void Release(Game game, InputSource source, Vector2 point)
@@ -260,7 +273,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Tab and the arrows move the focus, Enter and Space press; false for any other key.</summary>
-    private bool Navigate(Game game, MenuPanel panel, InputSource source)
+    private bool Navigate(Game game, InputSource source, bool repeat)
     {
         UpdateFocus(game);
         Vector2? direction = source switch
@@ -286,7 +299,7 @@ internal sealed class DesktopInput
         if (source == InputSource.Key(KeyboardKey.Enter) || source == InputSource.Key(KeyboardKey.KpEnter)
             || source == InputSource.Key(KeyboardKey.Space) || source == InputSource.Pad(GamepadButton.RightFaceDown))
         {
-            if (Focused is Button button) MenuPanel.Press(button);
+            if (Focused is Button button && !repeat) MenuPanel.Press(button);
             return true;
         }
         return false;

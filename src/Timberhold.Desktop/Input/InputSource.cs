@@ -99,8 +99,8 @@ public readonly record struct InputSource(InputKind Kind, int Code)
     };
 }
 
-/// <summary>A source going down or coming up.</summary>
-public readonly record struct InputEvent(InputSource Source, bool Down);
+/// <summary>A source going down or coming up; a key held down long enough repeats, which only moves a menu's focus.</summary>
+public readonly record struct InputEvent(InputSource Source, bool Down, bool Repeat = false);
 
 /// <summary>
 /// What the devices did since the last frame: every press and release in the order they came,

@@ -56,7 +56,10 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         }
         keysUp.Clear();
         foreach (var key in keysDown)
+        {
             if (!IsKeyDown(key)) keysUp.Add(key);
+            else if (IsKeyPressedRepeat(key)) frame.Events.Add(new InputEvent(InputSource.Key(key), true, Repeat: true));
+        }
         foreach (var key in keysUp)
         {
             keysDown.Remove(key);

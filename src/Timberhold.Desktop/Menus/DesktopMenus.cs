@@ -1,4 +1,5 @@
 using System.Globalization;
+using Raylib_cs;
 using Timberhold.Desktop.Input;
 
 namespace Timberhold.Desktop.Menus;
@@ -116,7 +117,7 @@ internal sealed class DesktopMenus
         if (Rebinding is not { } waiting) return;
         Rebinding = null;
         var (action, slot) = waiting;
-        if (source == InputSource.Key(Raylib_cs.KeyboardKey.Delete) || source == InputSource.Key(Raylib_cs.KeyboardKey.Backspace))
+        if (source == InputSource.Key(KeyboardKey.Delete) || source == InputSource.Key(KeyboardKey.Backspace))
         {
             bindings.Clear(action, slot);
             SetMessage($"{action.Label()} has no {SlotName(slot)} now");
@@ -322,13 +323,13 @@ internal sealed class DesktopMenus
     {
         var y = RowY(row);
         MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
-        var button = MenuParts.Button(loaded, card, "btn" + name, label(), Anchor.TopLeft, new(360f, y + 2f), new(280f, 34f), () => { }, 20f);
-        button.Colour = MenuParts.Cell;
-        button.Clicked += () =>
+        Button? button = null;
+        button = MenuParts.Button(loaded, card, "btn" + name, label(), Anchor.TopLeft, new(360f, y + 2f), new(280f, 34f), () =>
         {
             next();
-            button.Label = label();
-        };
+            button!.Label = label();
+        }, 20f);
+        button.Colour = MenuParts.Cell;
         refreshers.Add(() => button.Label = label());
     }
 

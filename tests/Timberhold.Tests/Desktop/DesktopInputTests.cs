@@ -211,8 +211,18 @@ public sealed class DesktopInputTests
         var volume = play.Options.MasterVolume;
         play.Key(KeyboardKey.Right);
         Assert.Equal(volume + 1, play.Options.MasterVolume);
+        // Held on, the key repeats: the slider goes on moving, and a held Enter presses nothing again.
+        play.Device.Repeat(KeyboardKey.Right);
+        play.Device.Repeat(KeyboardKey.Right);
+        play.Frame();
+        Assert.Equal(volume + 3, play.Options.MasterVolume);
         play.Key(KeyboardKey.Down);
         Assert.Equal("sldEffectsVolume", play.Input.Focused?.Owner.Name);
+
+        play = Reach("pause menu");
+        play.Device.Repeat(KeyboardKey.Enter);
+        play.Frame();
+        Assert.True(play.IsShown("pnlPauseMenu"));
     }
 
     [Theory]

@@ -22,6 +22,9 @@ internal sealed class ScriptedInput : IInputDevice
 
     public void Up(InputSource source) => queued.Add(new InputEvent(source, false));
 
+    /// <summary>The key is held on past the keyboard's repeat delay.</summary>
+    public void Repeat(KeyboardKey key) => queued.Add(new InputEvent(InputSource.Key(key), true, Repeat: true));
+
     /// <summary>Down and up before the next frame: a press shorter than any frame.</summary>
     public void Tap(InputSource source)
     {
