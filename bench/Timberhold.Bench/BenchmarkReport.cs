@@ -6,12 +6,21 @@ using System.Text;
 namespace Timberhold.Bench;
 
 /// <summary>
-/// BENCHMARKS.md: every benchmark run several times, each in a fresh process, its tables merged
-/// cell by cell into medians, and a summary that sets each goal beside the figure measured.
+/// BENCHMARKS.md's generated part: every benchmark run several times, each in a fresh process, its
+/// tables merged cell by cell into medians, and a summary that sets each goal beside the figure
+/// measured. What the file holds outside the generated part (the dated findings, written by hand)
+/// is kept as it stands.
 /// </summary>
 public static class BenchmarkReport
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    private const string GeneratedBegin = "<!-- The generated part: written by the bench's --report, from here to its end mark. -->";
+    private const string GeneratedEnd = "<!-- The end of the generated part. What follows is written by hand. -->";
+
+    private const string NewFindings =
+        "## Findings\n\n" +
+        "Written by hand, each with the date it was made: what profiles and experiments showed. The report does not measure these again.\n";
 
     public static int Write(string path, int repeats, IReadOnlyList<IBenchmark> benchmarks)
     {
@@ -32,7 +41,7 @@ public static class BenchmarkReport
         }
 
         var text = new StringBuilder();
-        text.AppendLine("# Benchmarks");
+        text.AppendLine(GeneratedBegin);
         text.AppendLine();
         text.AppendLine($"Written by `dotnet run -c Release --project bench/Timberhold.Bench -- --report BENCHMARKS.md` (under `xvfb-run -a -s \"-screen 0 1280x720x24\"` for the window rows).");
         text.AppendLine($"Every figure is the median of {repeats} runs of its benchmark, each in a fresh process; within a run the benchmark itself takes medians over many frames.");
@@ -61,7 +70,9 @@ public static class BenchmarkReport
         var missed = Goals.Where(goal => goal.Measure(lookup).Met == false).ToList();
         if (missed.Count > 0)
         {
-            text.AppendLine("### Goals not met: why, and what would meet them");
+            text.AppendLine("### Goals not met");
+            text.AppendLine();
+            text.AppendLine("What this run's tables say about each; what profiles found is under Findings, with its date.");
             text.AppendLine();
             foreach (var goal in missed)
                 text.AppendLine($"- **{goal.What}** ({goal.Measure(lookup).Text} against {goal.Target}): {goal.IfMissed?.Invoke(lookup) ?? "not looked into yet."}");
@@ -75,9 +86,26 @@ public static class BenchmarkReport
             foreach (var block in merged[benchmark.Name]) text.AppendLine(block.Render());
             text.AppendLine();
         }
-        File.WriteAllText(path, text.ToString().TrimEnd() + Environment.NewLine);
+        text.AppendLine(GeneratedEnd);
+        File.WriteAllText(path, WithHandWrittenParts(path, text.ToString()));
         Console.Error.WriteLine("Wrote " + Path.GetFullPath(path));
         return 0;
+    }
+
+    /// <summary>The generated part in place of the old one, with what the file holds before and after it kept.</summary>
+    private static string WithHandWrittenParts(string path, string generated)
+    {
+        var old = File.Exists(path) ? File.ReadAllText(path).Replace("\r", "") : "";
+        var begin = old.IndexOf(GeneratedBegin, StringComparison.Ordinal);
+        var end = old.IndexOf(GeneratedEnd, StringComparison.Ordinal);
+        var before = "# Benchmarks\n\n";
+        var after = "\n" + NewFindings;
+        if (begin >= 0 && end > begin)
+        {
+            before = old[..begin];
+            after = old[(end + GeneratedEnd.Length)..];
+        }
+        return before + generated.TrimEnd() + "\n" + after.TrimEnd() + "\n";
     }
 
     /// <summary>A figure read for a goal: its value (null when the tables lack it), its text, and met (null where no goal was set).</summary>
@@ -88,7 +116,7 @@ public static class BenchmarkReport
 
     private const string Frame = "Scene frame, 10,000 idle objects";
     private const string Navigation = "Navigation, forest with walking agents";
-    private const string RayCasts = "Navigation ray casts, 1,000 zombies";
+    private const string RayCasts = "Ray casts, 100 against 1,000 zombies' colliders";
     private const string Horde = "Horde, camp scene with released zombies";
     private const string Survivors = "Horde with the six survivors at work, camp scene";
     private const string Window = "Window frame time";
@@ -104,38 +132,27 @@ public static class BenchmarkReport
         new("mechanics (#3)", "navigation, 1,000 agents", "at most 2 ms a physics step", l => AtMost(l.Cell(Navigation, "1,000", "median ms per step"), 2, "ms")),
         new("mechanics (#3)", "navigation, 2,000 agents against 1,000", "at most 2.3 times the cost", l => AtMost(Ratio(l.Cell(Navigation, "2,000", "median ms per step"), l.Cell(Navigation, "1,000", "median ms per step")), 2.3, "times"),
             l => $"A step takes {Show(l.Cell(Navigation, "1,000", "median ms per step"))} ms at 1,000 agents and {Show(l.Cell(Navigation, "2,000", "median ms per step"))} ms at 2,000. " +
-                $"The requests served per frame grow with the agents, from {Show(l.Cell(Navigation, "1,000", "requests served per frame"))} to {Show(l.Cell(Navigation, "2,000", "requests served per frame"))} (its table). " +
-                "The crowd's density is not the cause: a copy of this benchmark whose forest doubled in area and trees with the agents (2026-12-23) stepped 2,000 agents in the same time. " +
-                "Each agent costs more when there are twice as many, as in the camp; memory is the likely cause, not confirmed: this machine shows no cache counters."),
+                $"The requests served per frame grow with the agents, from {Show(l.Cell(Navigation, "1,000", "requests served per frame"))} to {Show(l.Cell(Navigation, "2,000", "requests served per frame"))} (its table)."),
         new("mechanics (#3)", "navigation allocations once paths are found", "0 bytes a step", l => AtMost(Max(l.Column(Navigation, "bytes per step")), 0, "bytes at most")),
         new("mechanics (#3)", "ray casts: 100 against 1,000 zombies' colliders", "at most 1 ms", l => AtMost(l.Cell(RayCasts, null, "median ms per batch"), 1, "ms")),
         new("hordes (#4)", "camp simulation, 10 zombies", "(the 1,000-zombie goal below)", l => Figure(l.Cell(Horde, "10", "median ms"), "ms a frame")),
         new("hordes (#4)", "camp simulation, 1,000 zombies", "at most 4 ms a frame", l => AtMost(l.Cell(Horde, "1,000", "median ms"), 4, "ms"),
-            l => CampProfile + " " + ProbeRemedy),
+            l => $"{Show(l.Cell(Horde, "1,000", "median ms over the empty camp, per 100 zombies"))} ms a frame per 100 zombies over the empty camp's {Show(l.Cell(Horde, "0", "median ms"))} ms (its table)."),
         new("proof (#8)", "camp simulation, 2,000 zombies", "(no goal of its own; near-linear below)", l => Figure(l.Cell(Horde, "2,000", "median ms"), "ms a frame")),
         new("hordes (#4)", "camp simulation, near-linear", "2,000 zombies at most 2.3 times the cost of 1,000 (the measure the mechanics issue gave)", l => AtMost(Ratio(l.Cell(Horde, "2,000", "median ms"), l.Cell(Horde, "1,000", "median ms")), 2.3, "times"),
             l => $"Over the empty camp, 100 zombies cost {Show(l.Cell(Horde, "1,000", "median ms over the empty camp, per 100 zombies"))} ms a frame at 1,000 " +
-                $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above). " +
-                "Timed behaviour by behaviour and system (2026-12-23, before the moving colliders were boxed by root), from 1,000 to 2,000 zombies the steering cost doubled, while the aim probe's snapshot and the posing " +
-                "grew some four and a half times: the two parts that visit each zombie's 15 scene objects and their placements every frame. No search or pairing of a higher order " +
-                "grows here; walking twice the objects does. Memory is the likely cause (the objects of 2,000 zombies no longer stay in the processor's caches), not confirmed: " +
-                "this machine shows no cache counters. " +
-                CampProfile + " " + ProbeRemedy),
+                $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above)."),
         new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
-            l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else. " +
-                "The moving colliders' grid regrowing as zombies spread was one such cause, and is sized up front now; what is left above it has not been looked into."),
+            l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else."),
         new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
-                $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms: the horde's own cost is what misses it, not their loops (each run above shows how far apart the runs lie). " +
-                "Timed behaviour by behaviour, this camp's frame splits as the horde benchmark's does. " + CampProfile + " " + ProbeRemedy),
+                $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms (each run above shows how far apart the runs lie)."),
         new("desktop (#6)", "window, 80 zombies in view", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", "median ms"), 33, "ms"),
-            l => "Measured under Xvfb, which draws through Mesa's software rasteriser: " + WindowProfile + " The frame time follows the shapes drawn " +
+            l => "The frame time follows the shapes drawn " +
                 $"({Show(l.Cell(Window, "camp, horde 1", "shapes drawn"))} in horde 1, {Show(l.Cell(Window, "camp, 80 zombies in view", "shapes drawn"))} with 80 zombies in view, " +
-                $"{Show(l.Cell(Window, "camp, 300 zombies in view", "shapes drawn"))} with 300) while the draw calls stay at {Show(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"))}. " +
-                WindowRemedy),
+                $"{Show(l.Cell(Window, "camp, 300 zombies in view", "shapes drawn"))} with 300) while the draw calls stay at {Show(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"))}."),
         new("desktop (#6)", "window, 80 zombies in view against the empty scene", "at most 3 times", l => AtMost(Ratio(l.Cell(Window, "camp, 80 zombies in view", "median ms"), l.Cell(Window, "empty", "median ms")), 3, "times"),
-            l => $"The empty scene draws no shapes ({Show(l.Cell(Window, "empty", "median ms"))} ms: clearing the window and swapping its buffers), so the ratio is the camp's whole cost of drawing, " +
-                "which here is Mesa's software rasteriser under Xvfb: " + WindowProfile + " " + WindowRemedy),
+            l => $"The empty scene draws no shapes ({Show(l.Cell(Window, "empty", "median ms"))} ms: clearing the window and swapping its buffers), so the ratio is the camp's whole cost of drawing."),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
         new("records (#14)", "continuing the highest stored horde: the Continue click to its report", "within the start-up to the first drawn frame", l => l.Cell(Startup, "process start to the first drawn camp frame", "median ms") is { } startup
@@ -143,28 +160,9 @@ public static class BenchmarkReport
             : Figure(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), "ms (start-up not measured)")),
         new("records (#14)", "the highest stored horde, every zombie released", "at most 4 ms a frame", l => AtMost(l.Cell(Continued, "the horde's frames, every zombie released", "median ms"), 4, "ms")),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
-        new("proof (#8)", "peak memory over an hour of autoplay", "none set", l => Figure(l.Cell(Memory, "peak working set, MB", "value"), "MB working set")),
+        new("proof (#8)", "peak memory over an hour of autoplay, headless", "none set", l => Figure(l.Cell(Memory, "peak working set, headless, MB", "value"), "MB working set, headless")),
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),
     ];
-
-    /// <summary>From profiles (perf) of these benchmarks' scenes, taken on 2026-12-23; not measured by the report itself.</summary>
-    private const string CampProfile =
-        "Where a camp frame at 1,000 zombies went (timed behaviour by behaviour and system, 2026-12-23): about two fifths was the player's aim probe, " +
-        "the crosshair's one ray a frame, whose cast first re-snapshotted the world bounds of all 4,000 moving hit-zone colliders, since every zombie had moved; " +
-        "a third was steering the agents (the path searches, held to 1,024 expansions a frame, under a tenth of the frame in a profile); a fifth was posing the zombies' parts; " +
-        "the zombies' own behaviours a twentieth. The snapshot now holds one box per zombie, from the lengths of its parts' local offsets and its root's placement, " +
-        "and places the hit zones only when a ray reaches that box: a camp frame went from about 2.0 to 1.5 ms at 1,000 zombies and from about 5.9 to 3.7 ms at 2,000 " +
-        "(medians of four runs each, 2026-12-23); the frame's split has not been timed again since.";
-
-    private const string ProbeRemedy =
-        "The snapshot still visits each hit zone and its parents every frame for their offsets; a box kept by whatever poses the parts would spare that walk; not tried here.";
-
-    private const string WindowProfile =
-        "a profile of the window benchmark (perf, 2026-12-23) put about four fifths of the process's processor time in the rasteriser's threads (llvmpipe) and the rest in the game's own.";
-
-    private const string WindowRemedy =
-        "Only a graphics card, where the drawing runs beside the processor, would show whether the game's own frame work meets it; this machine has none. " +
-        "Under software rasterising, fewer triangles (a coarser zombie beyond some distance) or fewer pixels would cut the rasteriser's work; not tried here.";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 

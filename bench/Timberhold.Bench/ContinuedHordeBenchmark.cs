@@ -13,39 +13,38 @@ namespace Timberhold.Bench;
 public sealed class ContinuedHordeBenchmark : IBenchmark
 {
     private const float FrameTime = 1f / 30f;
-    private const int Starts = 7;
-
     public string Name => "Continued highest stored horde, camp scene";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var starts = size.Pick(7, 1);
         output.WriteLine("| step | zombies | median ms | p95 ms | bytes per frame | samples |");
         output.WriteLine("|---|---|---|---|---|---|");
         // One unmeasured start first, so that every figure is timed with the code compiled at its best tier.
         Continue(Start());
 
-        var starts = new List<double>();
+        var startTimes = new List<double>();
         var continues = new List<double>();
         var zombies = 0;
         Game? game = null;
-        for (var i = 0; i < Starts; i++)
+        for (var i = 0; i < starts; i++)
         {
             var clock = Stopwatch.GetTimestamp();
             game = Start();
-            starts.Add(Stopwatch.GetElapsedTime(clock).TotalMilliseconds);
+            startTimes.Add(Stopwatch.GetElapsedTime(clock).TotalMilliseconds);
             clock = Stopwatch.GetTimestamp();
             zombies = Continue(game);
             continues.Add(Stopwatch.GetElapsedTime(clock).TotalMilliseconds);
         }
-        Row(output, "camp started on the records, first frame", zombies, starts, null);
+        Row(output, "camp started on the records, first frame", zombies, startTimes, null);
         Row(output, "Continue clicked: the horde built and its report shown", zombies, continues, null);
 
         game!.Pointer.Click("btnHorde");
-        var starting = Measure.PerCall(() => game.Tick(FrameTime), warmUp: 30, samples: 150);
+        var starting = Measure.PerCall(() => game.Tick(FrameTime), warmUp: size.Pick(30, 2), samples: size.Pick(150, 5));
         Row(output, "the horde's frames as it starts", zombies, starting);
 
         ReleaseAll(game);
-        var released = Measure.PerCall(() => game.Tick(FrameTime), warmUp: 60, samples: 240);
+        var released = Measure.PerCall(() => game.Tick(FrameTime), warmUp: size.Pick(60, 2), samples: size.Pick(240, 5));
         Row(output, "the horde's frames, every zombie released", zombies, released);
         output.WriteLine();
         output.WriteLine($"Horde {StoredNumbers.HighestStoredHorde}, the highest a record may hold, has at most {HordeSizeLimit():N0} zombies. " +

@@ -14,31 +14,36 @@ public sealed class HordeBenchmark : IBenchmark
 
     public string Name => "Horde, camp scene with released zombies";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var counts = size.Pick(new[] { 0, 10, 100, 500, 1_000, 2_000 }, [0, 10]);
+        var warmUpZombies = size.Pick(1_000, 10);
+        var warmUpChase = size.Pick(300, 3);
+        var warmUp = size.Pick(60, 3);
+        var samples = size.Pick(240, 6);
         output.WriteLine("| zombies | median ms | p95 ms | bytes per frame | median ms over the empty camp, per 100 zombies | path searches queued, median |");
         output.WriteLine("|---|---|---|---|---|---|");
         // One unmeasured chase first, so that every count is timed with the code compiled at its best tier.
-        var warmUp = BuildCamp(1_000);
-        for (var i = 0; i < 300; i++) warmUp.Tick(FrameTime);
+        var chase = BuildCamp(warmUpZombies);
+        for (var i = 0; i < warmUpChase; i++) chase.Tick(FrameTime);
 
         double? empty = null;
-        foreach (var count in new[] { 0, 10, 100, 500, 1_000, 2_000 })
+        foreach (var count in counts)
         {
             var game = BuildCamp(count);
             // Two seconds to settle, then eight of the chase, before the first reach the fence.
             var navigation = game.Scene.System<NavigationSystem>();
-            var queued = new int[300];
+            var queued = new int[warmUp + samples];
             var frame = 0;
             var result = Measure.PerCall(() =>
             {
                 game.Tick(FrameTime);
                 queued[frame++] = navigation.PendingSearches;
-            }, warmUp: 60, samples: 240);
-            Array.Sort(queued, 60, 240);
+            }, warmUp, samples);
+            Array.Sort(queued, warmUp, samples);
             empty ??= result.MedianMilliseconds;
             var perHundred = count == 0 ? "" : ((result.MedianMilliseconds - empty.Value) * 100 / count).ToString("F3");
-            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {perHundred} | {queued[60 + 120]} |");
+            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {perHundred} | {queued[warmUp + samples / 2]} |");
         }
         output.WriteLine();
         output.WriteLine("Goal: 1,000 zombies in at most 4 ms per frame on one core, near-linear, no bytes per frame without new messages.");

@@ -5,5 +5,8 @@ public interface IBenchmark
 {
     string Name { get; }
 
-    void Run(TextWriter output);
+    /// <summary>Opens the game's window (or starts processes that do): runs only where a display can be had.</summary>
+    bool NeedsWindow => false;
+
+    void Run(TextWriter output, BenchmarkSize size);
 }

@@ -15,15 +15,15 @@ public sealed class NavigationBenchmark : IBenchmark
 
     public string Name => "Navigation, forest with walking agents";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
-        var counts = new[] { 100, 500, 1_000, 2_000 };
+        var counts = size.Pick(new[] { 100, 500, 1_000, 2_000 }, [10, 20]);
         var forests = counts.Select(count => new Forest(count)).ToArray();
         var warmUps = forests.Select(forest => forest.WarmUp()).ToArray();
         // Rounds taken in turn, so that a change in the machine's load falls on every size alike.
-        const int rounds = 7;
-        const int warmUpCalls = 20;
-        const int samples = 200;
+        var rounds = size.Pick(7, 1);
+        var warmUpCalls = size.Pick(20, 2);
+        var samples = size.Pick(200, 5);
         var results = counts.Select(_ => new List<Measure.Result>()).ToArray();
         for (var round = 0; round < rounds; round++)
             for (var i = 0; i < forests.Length; i++)
@@ -31,18 +31,18 @@ public sealed class NavigationBenchmark : IBenchmark
 
         output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
-        var thousand = Median(results[Array.IndexOf(counts, 1_000)].Select(result => result.MedianMilliseconds));
+        var thousand = Array.IndexOf(counts, 1_000) is var at and >= 0 ? Median(results[at].Select(result => result.MedianMilliseconds)) : (double?)null;
         for (var i = 0; i < counts.Length; i++)
         {
             var median = Median(results[i].Select(result => result.MedianMilliseconds));
             var p95 = Median(results[i].Select(result => result.P95Milliseconds));
             var bytes = results[i].Average(result => result.BytesPerCall);
-            var ratio = counts[i] < 1_000 ? "" : (median / thousand).ToString("F2");
+            var ratio = thousand is { } reference && counts[i] >= 1_000 ? (median / reference).ToString("F2") : "";
             var frames = (double)rounds * (warmUpCalls + samples);
             output.WriteLine($"| {counts[i]:N0} | {median:F3} | {p95:F3} | {bytes:F1} | {forests[i].Served / frames:F2} | {forests[i].Searched / frames:F2} | {warmUps[i]} | {ratio} |");
         }
         output.WriteLine();
-        output.WriteLine("Median over 7 interleaved rounds of 200 steps. Warm-up: frames until every agent's first path was found.");
+        output.WriteLine($"Median over {rounds} interleaved rounds of {samples} steps, each after {warmUpCalls} unmeasured ones. Warm-up: frames until every agent's first path was found.");
         output.WriteLine("Goals: 1,000 agents in at most 2 ms per step on one core, 2,000 at most 2.3 times the cost of 1,000,");
         output.WriteLine("no bytes per step once paths are found.");
     }

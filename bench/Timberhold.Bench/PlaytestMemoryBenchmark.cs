@@ -9,20 +9,19 @@ namespace Timberhold.Bench;
 /// </summary>
 public sealed class PlaytestMemoryBenchmark : IBenchmark
 {
-    private const double GameMinutes = 60;
-
     public string Name => "Peak memory, autoplayed camp";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var gameMinutes = size.Pick(60.0, 0.5);
         var autoplayer = new Autoplayer(20261223, new MemoryPreferences());
         var tally = autoplayer.Tally;
         // Sized up front, so that the measurement's own lists do not show as growth of the heap.
-        var frames = new List<double>(capacity: (int)(GameMinutes * 60 * 30 * 1.5));
+        var frames = new List<double>(capacity: (int)(gameMinutes * 60 * 30 * 1.5));
         var afterReload = new List<long>(capacity: 1_000);
         long peakHeap = 0;
         var playAgains = 0;
-        while (tally.GameSeconds < GameMinutes * 60)
+        while (tally.GameSeconds < gameMinutes * 60)
         {
             var start = Stopwatch.GetTimestamp();
             autoplayer.Step();
@@ -42,7 +41,7 @@ public sealed class PlaytestMemoryBenchmark : IBenchmark
         const double megabyte = 1024 * 1024;
         output.WriteLine("| measure | value |");
         output.WriteLine("|---|---|");
-        output.WriteLine($"| peak working set, MB | {process.PeakWorkingSet64 / megabyte:F1} |");
+        output.WriteLine($"| peak working set, headless, MB | {process.PeakWorkingSet64 / megabyte:F1} |");
         output.WriteLine($"| peak managed heap, MB | {peakHeap / megabyte:F1} |");
         output.WriteLine($"| managed heap after the 2nd reload, MB | {afterReload.ElementAtOrDefault(1) / megabyte:F2} |");
         output.WriteLine($"| managed heap after the last reload, MB | {afterReload.LastOrDefault() / megabyte:F2} |");

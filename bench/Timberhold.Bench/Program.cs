@@ -2,14 +2,12 @@ using Timberhold.Bench;
 
 // Runs every benchmark, or those whose name contains one of the arguments.
 //   --report FILE [--repeats N]  runs each benchmark N times (3 by default), each time in a fresh
-//                                process, and writes the medians with their goals to FILE
+//                                process, and writes the medians with their goals into FILE's generated part
 //   --run NAME                   runs the benchmark of exactly that name (the report's child processes)
+//   --tiny [NAME...]             runs each benchmark of exactly those names (all when none) once at a
+//                                tiny size, to show that it still runs
 //   --screenshots DIR WxH        saves pictures of a run of the camp in a window of that size to DIR
-var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
-    .Where(type => typeof(IBenchmark).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false })
-    .Select(type => (IBenchmark)Activator.CreateInstance(type)!)
-    .OrderBy(benchmark => benchmark.Name)
-    .ToList();
+var benchmarks = Benchmarks.All();
 
 if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
 if (args is [StartupBenchmark.EmptyWindowProbeArgument]) return StartupBenchmark.EmptyWindowProbe();
@@ -22,7 +20,24 @@ if (args is ["--run", var exactName])
         Console.Error.WriteLine("No benchmark is named: " + exactName);
         return 1;
     }
-    only.Run(Console.Out);
+    only.Run(Console.Out, BenchmarkSize.Full);
+    return 0;
+}
+if (args is ["--tiny", .. var names])
+{
+    var unknown = names.Where(name => benchmarks.All(benchmark => benchmark.Name != name)).ToList();
+    if (unknown.Count > 0)
+    {
+        Console.Error.WriteLine("No benchmark is named: " + string.Join(", ", unknown));
+        return 1;
+    }
+    foreach (var benchmark in benchmarks.Where(benchmark => names.Length == 0 || names.Contains(benchmark.Name)))
+    {
+        Console.WriteLine($"## {benchmark.Name}");
+        Console.WriteLine();
+        benchmark.Run(Console.Out, BenchmarkSize.Tiny);
+        Console.WriteLine();
+    }
     return 0;
 }
 if (args.Length >= 2 && args[0] == "--report")
@@ -43,7 +58,7 @@ foreach (var benchmark in chosen)
 {
     Console.WriteLine($"## {benchmark.Name}");
     Console.WriteLine();
-    benchmark.Run(Console.Out);
+    benchmark.Run(Console.Out, BenchmarkSize.Full);
     Console.WriteLine();
 }
 return 0;

@@ -9,25 +9,26 @@ namespace Timberhold.Bench;
 /// </summary>
 public sealed class RayCastBenchmark : IBenchmark
 {
-    private const int Zombies = 1_000;
-    private const int Casts = 100;
+    public string Name => "Ray casts, 100 against 1,000 zombies' colliders";
 
-    public string Name => "Navigation ray casts, 1,000 zombies";
-
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var zombies = size.Pick(1_000, 10);
+        var casts = size.Pick(100, 10);
+        var warmUp = size.Pick(50, 2);
+        var samples = size.Pick(500, 5);
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
             Random = RandomStreams.Seeded(5),
             Device = new ScriptedDevice(),
-        }, Build);
+        }, scene => Build(scene, zombies));
         var scene = game.Scene;
         var physics = scene.System<PhysicsSystem>();
         var random = new Random(9);
-        var origins = new Vector3[Casts];
-        var directions = new Vector3[Casts];
-        for (var i = 0; i < Casts; i++)
+        var origins = new Vector3[casts];
+        var directions = new Vector3[casts];
+        for (var i = 0; i < casts; i++)
         {
             origins[i] = new Vector3((float)(random.NextDouble() * 2 - 1) * 50f, 1.2f + (float)random.NextDouble() * 0.6f, (float)(random.NextDouble() * 2 - 1) * 50f);
             var angle = random.NextDouble() * Math.PI * 2;
@@ -38,21 +39,21 @@ public sealed class RayCastBenchmark : IBenchmark
         var result = Measure.PerCall(() =>
         {
             physics.CollidersMoved();
-            for (var i = 0; i < Casts; i++)
+            for (var i = 0; i < casts; i++)
                 if (Physics.CastRay(scene, origins[i], directions[i], 100f) is not null) hits++;
-        }, warmUp: 50, samples: 500);
+        }, warmUp, samples);
         output.WriteLine("| colliders | casts per batch | median ms per batch | p95 ms | bytes per batch | rays that hit |");
         output.WriteLine("|---|---|---|---|---|---|");
-        output.WriteLine($"| {Zombies * 4:N0} moving + 400 static | {Casts} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {hits * 100.0 / (550 * Casts):F0} % |");
+        output.WriteLine($"| {zombies * 4:N0} moving + 400 static | {casts} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {hits * 100.0 / ((warmUp + samples) * casts):F0} % |");
         output.WriteLine();
         output.WriteLine("Goal: 100 casts in at most 1 ms, the broad phase's refresh included.");
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, int zombies)
     {
         NavigationBenchmark.PlantTrees(scene, new Random(3));
         var layout = new Random(4);
-        for (var i = 0; i < Zombies; i++)
+        for (var i = 0; i < zombies; i++)
         {
             var root = scene.CreateObject("Zombie" + i);
             root.Placement.Position = new Vector3((float)(layout.NextDouble() * 2 - 1) * 50f, 0f, (float)(layout.NextDouble() * 2 - 1) * 50f);

@@ -6,17 +6,16 @@ namespace Timberhold.Bench;
 /// <summary>Play again on the camp, headless: the frame that unloads the old scene and builds the new one.</summary>
 public sealed class ReloadBenchmark : IBenchmark
 {
-    private const int Reloads = 30;
-
     public string Name => "Scene reload, camp";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var reloads = size.Pick(30, 1);
         var game = CampHarness.Create(seed: 5);
         void Frame() => game.Tick(1f / 30f);
         Frame();
         var times = new List<double>();
-        for (var reload = 0; reload <= Reloads; reload++)
+        for (var reload = 0; reload <= reloads; reload++)
         {
             foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" })
             {

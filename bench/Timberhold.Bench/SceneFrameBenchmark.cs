@@ -16,8 +16,9 @@ public sealed class SceneFrameBenchmark : IBenchmark
 
     public string Name => "Scene frame, 10,000 idle objects";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var objects = size.Pick(10_000, 100);
         var game = new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
@@ -25,12 +26,12 @@ public sealed class SceneFrameBenchmark : IBenchmark
             Device = new ScriptedDevice(),
         }, scene =>
         {
-            for (var i = 0; i < 10_000; i++) scene.CreateObject("idle" + i).Add<Idle>();
+            for (var i = 0; i < objects; i++) scene.CreateObject("idle" + i).Add<Idle>();
         });
         output.WriteLine("| frame | median ms | p95 ms | bytes per frame |");
         output.WriteLine("|---|---|---|---|");
         // 1/30 s frames alternate between one and two physics steps.
-        var result = Measure.PerCall(() => game.Tick(1f / 30f), warmUp: 300, samples: 3_000);
+        var result = Measure.PerCall(() => game.Tick(1f / 30f), warmUp: size.Pick(300, 3), samples: size.Pick(3_000, 10));
         output.WriteLine($"| 1/30 s | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} |");
         output.WriteLine();
         output.WriteLine("Goal: under 1 ms per frame on one core, no bytes allocated per steady-state frame.");

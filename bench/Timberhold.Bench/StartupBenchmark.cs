@@ -14,13 +14,14 @@ public sealed class StartupBenchmark : IBenchmark
     public const string ProbeArgument = "--startup-probe";
     public const string EmptyWindowProbeArgument = "--empty-window-probe";
 
-    private const int Processes = 5;
-    private const int HeadlessBuilds = 20;
-
     public string Name => "Start-up to the first drawn frame";
 
-    public void Run(TextWriter output)
+    public bool NeedsWindow => true;
+
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var processes = size.Pick(5, 1);
+        var headlessBuilds = size.Pick(20, 2);
         output.WriteLine("| start | median ms | p95 ms | samples |");
         output.WriteLine("|---|---|---|---|");
         if (Display.Problem() is { } problem)
@@ -33,7 +34,7 @@ public sealed class StartupBenchmark : IBenchmark
             var samples = new List<double>();
             var empty = new List<double>();
             var ratios = new List<double>();
-            for (var i = 0; i < Processes; i++)
+            for (var i = 0; i < processes; i++)
             {
                 samples.Add(ProbeMilliseconds(ProbeArgument));
                 empty.Add(ProbeMilliseconds(EmptyWindowProbeArgument));
@@ -46,7 +47,7 @@ public sealed class StartupBenchmark : IBenchmark
         }
 
         var builds = new List<double>();
-        for (var i = 0; i < HeadlessBuilds; i++)
+        for (var i = 0; i < headlessBuilds; i++)
         {
             UB_Object_Manager.ResetForProgramStart();
             var start = Stopwatch.GetTimestamp();

@@ -13,25 +13,30 @@ public sealed class SurvivorsAtWorkBenchmark : IBenchmark
 
     public string Name => "Horde with the six survivors at work, camp scene";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var counts = size.Pick(new[] { 0, 100, 1_000 }, [0, 10]);
+        var warmUpZombies = size.Pick(1_000, 10);
+        var warmUpChase = size.Pick(300, 3);
+        var warmUp = size.Pick(60, 3);
+        var samples = size.Pick(240, 6);
         output.WriteLine("| zombies | survivors | median ms | p95 ms | bytes per frame |");
         output.WriteLine("|---|---|---|---|---|");
-        var warmUp = BuildCamp(1_000, working: true);
-        for (var i = 0; i < 300; i++) warmUp.Tick(FrameTime);
+        var chase = BuildCamp(warmUpZombies, working: true);
+        for (var i = 0; i < warmUpChase; i++) chase.Tick(FrameTime);
 
-        foreach (var count in new[] { 0, 100, 1_000 })
+        foreach (var count in counts)
         {
             foreach (var working in new[] { false, true })
             {
                 var game = BuildCamp(count, working);
                 // Two seconds to settle, then eight: the survivors are on their loops, no zombie has reached the fence.
-                var result = Measure.PerCall(() => game.Tick(FrameTime), warmUp: 60, samples: 240);
+                var result = Measure.PerCall(() => game.Tick(FrameTime), warmUp, samples);
                 output.WriteLine($"| {count:N0} | {(working ? "at work" : "standing")} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} |");
             }
         }
         output.WriteLine();
-        output.WriteLine("Goal (the horde benchmark's): 1,000 zombies in at most 4 ms per frame on one core; the survivors' loops add next to nothing.");
+        output.WriteLine("Goal (the horde benchmark's): 1,000 zombies in at most 4 ms per frame on one core.");
     }
 
     private static Game BuildCamp(int zombies, bool working)

@@ -17,14 +17,13 @@ namespace Timberhold.Bench;
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
-    private const int WarmUpFrames = 40;
-    private const int BlockFrames = 10;
-    private const int Blocks = 20;
-
     public string Name => "Window frame time";
 
-    public void Run(TextWriter output)
+    public bool NeedsWindow => true;
+
+    public void Run(TextWriter output, BenchmarkSize size)
     {
+        var frames = new Frames(WarmUp: size.Pick(40, 2), PerBlock: size.Pick(10, 2), Blocks: size.Pick(20, 2));
         if (Display.Problem() is { } problem)
         {
             output.WriteLine($"Skipped: no window here ({problem}). Run under xvfb-run.");
@@ -59,7 +58,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
             host.RunFrame();
             StartHorde(host.Game);
             AddZombies(host.Game.Scene, row.Zombies);
-            Row(output, row.Label, host, reference);
+            Row(output, row.Label, host, reference, frames);
         }
         output.WriteLine();
         output.WriteLine($"Machine load after: {LoadAverage()}.");
@@ -67,17 +66,21 @@ public sealed class WindowFrameBenchmark : IBenchmark
         output.WriteLine("Goals: game / reference at most 1.1 with 80 zombies in view at 1280x720 and 1920x1080; 300 zombies in view at a median within 33 ms at 1280x720.");
     }
 
-    private static void Row(TextWriter output, string label, DesktopHost host, ReferenceFrame reference)
+    /// <summary>Frames run unmeasured first, then blocks of frames of the game and of the reference by turns.</summary>
+    private readonly record struct Frames(int WarmUp, int PerBlock, int Blocks);
+
+    private static void Row(TextWriter output, string label, DesktopHost host, ReferenceFrame reference, Frames frames)
     {
+        var (warmUpFrames, blockFrames, blocks) = frames;
         var heal = HealthOf(host.Game);
-        for (var i = 0; i < WarmUpFrames; i++) LiveFrame(host, heal);
+        for (var i = 0; i < warmUpFrames; i++) LiveFrame(host, heal);
         var game = new List<double>();
         var drawn = new List<double>();
-        var ratios = new double[Blocks];
-        for (var block = 0; block < Blocks; block++)
+        var ratios = new double[blocks];
+        for (var block = 0; block < blocks; block++)
         {
             var gameBlock = 0.0;
-            for (var i = 0; i < BlockFrames; i++)
+            for (var i = 0; i < blockFrames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 LiveFrame(host, heal);
@@ -87,7 +90,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
             }
             var frame = host.CopyWorldSubmission() ?? throw new InvalidOperationException("the camp drew no world");
             var referenceBlock = 0.0;
-            for (var i = 0; i < BlockFrames; i++)
+            for (var i = 0; i < blockFrames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 reference.Draw(frame);
@@ -99,7 +102,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
         var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
         Array.Sort(ratios);
-        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[Blocks / 2]:F3} | {ratios[Blocks / 10]:F3}–{ratios[Blocks * 9 / 10]:F3} | {host.WorldDrawCalls} |");
+        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {host.WorldDrawCalls} |");
     }
 
     /// <summary>A frame of play in which nobody can die: the horde attacks, the good guys stand.</summary>
