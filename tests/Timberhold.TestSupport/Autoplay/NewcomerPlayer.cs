@@ -4,7 +4,7 @@ using Timberhold.Scenes;
 namespace Timberhold.TestSupport;
 
 /// <summary>How a newcomer's first horde went.</summary>
-/// <param name="Cleared">The horde was beaten before anyone died.</param>
+/// <param name="Cleared">The horde was beaten (a survivor brought back by syrup has not died).</param>
 /// <param name="FirstDeath">Clock seconds to the first survivor's death, if one died.</param>
 public readonly record struct NewcomerRun(bool Cleared, float? FirstDeath, float Seconds, int Shots);
 
@@ -44,6 +44,7 @@ public sealed class NewcomerPlayer
     private readonly PlayerCues cues;
     private readonly FirstPlayHints hints;
     private readonly Image aimIcon;
+    private readonly Joystick moveStick;
     private readonly float remembersOrdersAt;
 
     private EnemyBehaviourScript? target;
@@ -54,6 +55,7 @@ public sealed class NewcomerPlayer
     private float reactionLeft;
     private float scanIn;
     private bool ordersGiven;
+    private bool syrupOrdered;
     private int shots;
 
     /// <param name="cuesOn">Reads the threat markers and the attacked survivor's alarm.</param>
@@ -75,6 +77,7 @@ public sealed class NewcomerPlayer
         cues = player.Find<PlayerCues>()!;
         hints = scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
         aimIcon = scene.FindObject("jumpImageIcon")!.Find<Image>()!;
+        moveStick = scene.FindObject("MoveJoystick")!.Find<Joystick>()!;
         remembersOrdersAt = 25f + (float)random.NextDouble() * 20f;
     }
 
@@ -92,7 +95,7 @@ public sealed class NewcomerPlayer
             Game.Tick(FrameTime);
             if (firstDeath is null && AnySurvivorDead()) firstDeath = clock;
             if (Game.Scene.FindObject("pnlEnd")!.IsActiveInHierarchy) break;
-            if (horde.HordeNum > 1) return new NewcomerRun(firstDeath is null, firstDeath, clock, shots);
+            if (horde.HordeNum > 1) return new NewcomerRun(true, firstDeath, clock, shots);
         }
         return new NewcomerRun(false, firstDeath, clock, shots);
     }
@@ -121,12 +124,16 @@ public sealed class NewcomerPlayer
         }
 
         var seen = NearestInView();
+        var walk = Vector2.Zero;
         if (cuesOn && cues.Threats.FirstOrDefault(threat => threat.IsAttacking) is { IsAttacking: true } alarm && (seen is null || !seen.IsAttacking))
         {
-            // The red marker and the flashing name call first: turn to the survivor's attacker.
+            // The red marker and the flashing name call first: turn to the survivor's attacker, and go
+            // to it while it is out of sight or out of reach.
             TurnBy(alarm.Bearing);
             target = null;
+            if (MathF.Abs(Apart(alarm.Bearing, 0f)) < 30f) walk = new Vector2(0f, 1f);
         }
+        else if (cuesOn && seen is null && UnderAttackAhead()) walk = new Vector2(0f, 1f);
         else if (seen is not null)
         {
             if (seen != target)
@@ -138,6 +145,8 @@ public sealed class NewcomerPlayer
                 React();
             }
             AimAt(seen);
+            // A survivor in the line of fire, as the aim icon says: a step aside.
+            if (aimIcon.Picture == CampScene.AimPictures.Empty) walk = new Vector2(1f, 0f);
             Shoot();
         }
         else if (cuesOn && cues.Threats.Count > 0)
@@ -148,12 +157,35 @@ public sealed class NewcomerPlayer
         {
             LookAbout();
         }
+        moveStick.Hold(walk.X, walk.Y);
         Turn();
     }
 
-    /// <summary>A hint's orders, or (hints off) the intro's word on orders remembered late: every survivor to guard.</summary>
+    /// <summary>An attacked survivor's attacker in the view's direction but hidden (behind the survivor, say): go closer.</summary>
+    private bool UnderAttackAhead()
+    {
+        if (cues.SurvivorsUnderAttack.Count == 0) return false;
+        foreach (var zombie in UB_Object_Manager.Zombies)
+        {
+            if (zombie.IsDead || !zombie.IsAttacking || zombie.Owner.Parent is not { } root) continue;
+            if (MathF.Abs(Apart(PlayerCues.BearingOf(eye.Placement, root.Placement.Position), 0f)) < 30f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A hint's orders, or (hints off) the intro's word on orders remembered late: every survivor to
+    /// guard. The hint that syrup revives sends one of them to tap the maple.
+    /// </summary>
     private void GiveOrdersWhenTold()
     {
+        if (hintsOn && !syrupOrdered && hints.Shown == FirstPlayHints.Hint.SyrupRevives)
+        {
+            syrupOrdered = true;
+            Click("btnMona");
+            Click("btnPotion");
+            Click("btnHintOK");
+        }
         if (ordersGiven) return;
         var told = hintsOn ? hints.Shown == FirstPlayHints.Hint.Orders : Game.Clock.Now >= remembersOrdersAt;
         if (!told) return;
@@ -180,8 +212,7 @@ public sealed class NewcomerPlayer
             var chest = root.Placement.Position + new Vector3(0f, 1.2f, 0f);
             var distance = Vector3.Distance(chest, from);
             if (distance > ShootingRange || distance >= best || !PlayerCues.IsInView(eye.Placement, camera.FieldOfView, aspect, chest)) continue;
-            var hit = Physics.CastRay(Game.Scene, from, (chest - from) / distance, distance + 1f);
-            if (hit is not { } seen || seen.Root != root) continue;
+            if (!InSight(root, chest) && !InSight(root, root.Placement.Position + new Vector3(0f, 1.8f, 0f))) continue;
             best = distance;
             nearest = zombie;
         }
@@ -197,6 +228,13 @@ public sealed class NewcomerPlayer
     }
 
     /// <summary>At the head, as the intro says a head shot kills at once.</summary>
+    private bool InSight(SceneObject root, Vector3 point)
+    {
+        var from = eye.Placement.Position;
+        var distance = Vector3.Distance(point, from);
+        return Physics.CastRay(Game.Scene, from, (point - from) / distance, distance + 1f) is { } hit && hit.Root == root;
+    }
+
     private void AimAt(EnemyBehaviourScript zombie)
     {
         var root = zombie.Owner.Parent!;

@@ -7,13 +7,21 @@ namespace Timberhold.Tests.Desktop;
 /// <summary>A test that opens the real window: skipped where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    // Asked once: test discovery makes these attributes on several threads at once, and display
-    // connections opened side by side by an unprepared client now and then fail.
-    private static readonly Lazy<string?> Problem = new(Display.Problem);
-
     public WindowFactAttribute()
     {
-        if (Problem.Value is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+        if (Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+    }
+
+    /// <summary>A display that is there may refuse a connection now and then on a loaded machine: it is asked again before the test is skipped.</summary>
+    private static string? Problem()
+    {
+        var problem = Display.Problem();
+        for (var attempt = 0; attempt < 3 && problem is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")); attempt++)
+        {
+            Thread.Sleep(200);
+            problem = Display.Problem();
+        }
+        return problem;
     }
 }
 
