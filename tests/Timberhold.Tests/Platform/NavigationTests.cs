@@ -23,15 +23,19 @@ public sealed class NavigationTests
 
     private static bool HasArrived(NavigationAgent agent) => !agent.PathPending && agent.Velocity == Vector3.Zero;
 
-    [Fact]
-    public void AgentWalksAroundAWallAndStopsOnTheTargetWithZeroVelocity()
+    /// <summary>The grid covers the wall and a margin; 40 units out is open ground far past it.</summary>
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(40f)]
+    public void AgentWalksAroundAWallAndStopsOnTheTargetWithZeroVelocity(float targetZ)
     {
         NavigationAgent agent = null!;
+        var target = new Vector3(0.5f, 0f, targetZ);
         var game = TestGame.Create(scene =>
         {
             Wall(scene);
             agent = Agent(scene, new Vector3(0f, 0f, -4f));
-            agent.Destination = new Vector3(0.5f, 0f, 4f);
+            agent.Destination = target;
         });
         var crossedInsideWall = false;
         var walked = game.RunUntil(() =>
@@ -39,15 +43,15 @@ public sealed class NavigationTests
             var at = agent.Placement.Position;
             if (MathF.Abs(at.X) < 3f + agent.Radius - 0.05f && MathF.Abs(at.Z) < 0.25f + agent.Radius - 0.05f) crossedInsideWall = true;
             return HasArrived(agent) && agent.Placement.Position.Z > 0f;
-        }, maxSeconds: 10f);
+        }, maxSeconds: 6f + targetZ / agent.Speed);
 
         Assert.True(walked);
         Assert.False(crossedInsideWall);
-        Assert.Equal(new Vector3(0.5f, 0f, 4f), agent.Placement.Position);
+        Assert.Equal(target, agent.Placement.Position);
         Assert.Equal(agent.Placement.Position, agent.NextPosition);
         game.Run(0.5f);
         Assert.Equal(Vector3.Zero, agent.Velocity);
-        Assert.Equal(new Vector3(0.5f, 0f, 4f), agent.Placement.Position);
+        Assert.Equal(target, agent.Placement.Position);
     }
 
     [Theory]
