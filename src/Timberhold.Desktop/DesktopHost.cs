@@ -163,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         BrightnessFilter.Apply(Options.Brightness);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
         cues.Draw(Game.Scene);
-        interfaceRenderer.DrawCanvas(Game, scale, isHiddenTouchControl, input.Focused);
+        interfaceRenderer.DrawCanvas(Game, scale, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.Draw(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
