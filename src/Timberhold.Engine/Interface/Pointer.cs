@@ -20,7 +20,8 @@ public sealed class Pointer
     public Widget? HitTest(Vector2 point)
     {
         Widget? hit = null;
-        foreach (var canvas in game.Scene.FindAll<Canvas>())
+        // The scene's index of canvases, not a walk over every object: a click tests the point several times.
+        foreach (var canvas in game.Scene.System<DrawingIndex>().Canvases)
             Visit(canvas.Owner, point, ref hit);
         return hit;
     }
@@ -75,10 +76,10 @@ public sealed class Pointer
     public Vector2 CentreOf<T>(string objectName) where T : Widget
     {
         T? widget = null;
-        foreach (var candidate in game.Scene.FindAll<T>())
+        foreach (var candidate in game.Scene.System<DrawingIndex>().Widgets)
         {
-            if (candidate.Name != objectName) continue;
-            widget = candidate;
+            if (candidate is not T named || named.Name != objectName || !named.Owner.IsActiveInHierarchy) continue;
+            widget = named;
             break;
         }
         if (widget is null) throw new InvalidOperationException($"No visible {typeof(T).Name} named '{objectName}'");
