@@ -46,35 +46,46 @@ public sealed class DesktopHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Error);
         Options.Load(preferences);
         Bindings.Load(preferences);
-        // Drivers without multisampling give a window without it rather than none.
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        appliedVSync = Options.VSync;
-        if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(StartWidth, StartHeight, Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
-        SetWindowMinSize(StartWidth / 2, StartHeight / 2);
-        // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
-        SetExitKey(KeyboardKey.Null);
-        if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
-        inputDevice = new RaylibInputDevice();
-        input = new DesktopInput(inputDevice, Options, Bindings);
-        isHiddenTouchControl = input.IsHiddenTouchControl;
         audio = RaylibAudio.Open(errors);
         advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
-        font = new InterfaceFont();
-        world = new WorldRenderer();
-        interfaceRenderer = new InterfaceRenderer(font, errors);
-        adverts = new AdvertOverlay(advertising, font);
-        Game = new Game(new GameServices
+        // The first scene is built (and its clips made) while the window opens, which is mostly
+        // waiting on the display and the GL driver; nothing in a scene's build touches the window.
+        var services = new GameServices
         {
             Preferences = preferences,
             Random = random,
             Device = device,
             Audio = audio,
             Advertising = advertising,
-        }, scenes);
+        };
+        var building = Task.Run(() => new Game(services, scenes));
+        try
+        {
+            // Drivers without multisampling give a window without it rather than none.
+            var flags = ConfigFlags.ResizableWindow;
+            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            appliedVSync = Options.VSync;
+            if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            InitWindow(StartWidth, StartHeight, Title);
+            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+            SetWindowMinSize(StartWidth / 2, StartHeight / 2);
+            // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
+            SetExitKey(KeyboardKey.Null);
+            if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
+            inputDevice = new RaylibInputDevice();
+            input = new DesktopInput(inputDevice, Options, Bindings);
+            isHiddenTouchControl = input.IsHiddenTouchControl;
+            font = new InterfaceFont();
+            world = new WorldRenderer();
+            interfaceRenderer = new InterfaceRenderer(font, errors);
+            adverts = new AdvertOverlay(advertising, font);
+        }
+        finally
+        {
+            // A failed window leaves no build running behind it; a failed build is thrown here as itself.
+            Game = building.GetAwaiter().GetResult();
+        }
     }
 
     public Game Game { get; }
