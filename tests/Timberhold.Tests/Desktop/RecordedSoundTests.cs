@@ -9,7 +9,7 @@ public sealed class SoundServerFactAttribute : FactAttribute
 {
     public SoundServerFactAttribute()
     {
-        if (Display.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
+        if (WindowFactAttribute.Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
         else if (RecordedSound.MissingTool() is { } tool) Skip = $"No {tool} here to start a sound server with (apt-get install pulseaudio pulseaudio-utils).";
     }
 }

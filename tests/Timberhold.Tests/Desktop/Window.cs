@@ -13,7 +13,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 
     /// <summary>A display that is there may refuse a connection now and then on a loaded machine: it is asked again before the test is skipped.</summary>
-    private static string? Problem()
+    internal static string? Problem()
     {
         var problem = Display.Problem();
         for (var attempt = 0; attempt < 3 && problem is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")); attempt++)
