@@ -16,7 +16,7 @@ internal sealed class InterfaceLayers
     public static readonly Color PlayScrim = new(0, 0, 0, 130);
 
     /// <summary>Between two modal panels: what shows of the lower one through the upper card is too faint to read.</summary>
-    public static readonly Color StackedScrim = new(0, 0, 0, 190);
+    public static readonly Color StackedScrim = new(0, 0, 0, 215);
 
     private readonly HashSet<SceneObject> modalRoots = new();
     private readonly List<CanvasRect> covers = new();
