@@ -50,6 +50,7 @@ public sealed class NewcomerPlayer
     private EnemyBehaviourScript? target;
     private SceneObject? targetHead;
     private float bodyOnlyFor;
+    private float missingFor;
     private Vector2 aimOffset;
     private float? turnTo;
     private float reactionLeft;
@@ -254,6 +255,14 @@ public sealed class NewcomerPlayer
     {
         if (turnTo is { } yaw && MathF.Abs(Apart(yaw, player.Placement.Yaw)) > 2f) return;
         if (aimIcon.Picture == CampScene.AimPictures.Arrow) bodyOnlyFor += FrameTime;
+        // The crosshair says it sits beside the zombie: a hand corrects, with an error of its own.
+        missingFor = aimIcon.Picture == CampScene.AimPictures.None ? missingFor + FrameTime : 0f;
+        if (missingFor > 0.8f)
+        {
+            missingFor = 0f;
+            aimOffset = new Vector2(Gaussian() * AimError, Gaussian() * AimError);
+            React();
+        }
         var worth = aimIcon.Picture == CampScene.AimPictures.Head || (aimIcon.Picture == CampScene.AimPictures.Arrow && bodyOnlyFor > 1f);
         if (!worth) return;
         bodyOnlyFor = 0f;
