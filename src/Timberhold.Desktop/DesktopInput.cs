@@ -13,8 +13,8 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
-    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity (10 gives 0.1°).</summary>
-    public const float DegreesPerPixel = 0.01f;
+    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity: 10 gives 0.07°, about 5,000 pixels a full turn.</summary>
+    public const float DegreesPerPixel = 0.007f;
 
     /// <summary>
     /// Real seconds after the cursor is captured in which a press does not shoot: the second click

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,13 +8,19 @@ namespace Timberhold.Desktop;
 /// <summary>
 /// The game's sound through raylib: each clip is synthesised once, when its scene is built, and each
 /// playback plays an alias of it so that the same clip can overlap itself. Without a sound device
-/// everything is silent. A clip without a recipe is told once and plays silent.
+/// everything is silent. A clip without a recipe is told once and plays silent. A loop starts its
+/// next pass before the last one ends, by the clips' loop overlap, so the bed never drops out
+/// between passes (a restart only after the end would leave up to a frame of silence).
 /// </summary>
 internal sealed class RaylibAudio : IAudioOutput, IDisposable
 {
     private readonly Dictionary<string, Sound> clips = new();
     private readonly Dictionary<SoundPlayback, Sound> playing = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundPlayback> finished = new();
+    private readonly Dictionary<SoundPlayback, long> passStarted = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundPlayback> passEnding = new();
+    // A loop's previous pass, playing out its fade while the next one fades in.
+    private readonly List<(SoundPlayback Playback, Sound Alias)> fadingPasses = new();
     private float effectsGain = 1f;
     private float ambienceGain = 1f;
 
@@ -33,6 +40,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (effects == effectsGain && ambience == ambienceGain) return;
         (effectsGain, ambienceGain) = (effects, ambience);
         foreach (var (playback, alias) in playing) SetSoundVolume(alias, VolumeOf(playback));
+        foreach (var (playback, alias) in fadingPasses) SetSoundVolume(alias, VolumeOf(playback));
     }
 
     private float VolumeOf(SoundPlayback playback) =>
@@ -61,11 +69,17 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (!clips.ContainsKey(playback.ClipName))
             report.Tell($"Timberhold: the sound '{playback.ClipName}' is not among the clips its scene holds; it is made now, in the middle of a frame.");
         Stop(playback);
+        playing[playback] = StartPass(playback);
+    }
+
+    private Sound StartPass(SoundPlayback playback)
+    {
         var alias = LoadSoundAlias(Load(playback.ClipName, playback.Length));
         SetSoundVolume(alias, VolumeOf(playback));
         SetSoundPan(alias, RaylibPan(playback.Pan));
         PlaySound(alias);
-        playing[playback] = alias;
+        if (playback.Loop) passStarted[playback] = Stopwatch.GetTimestamp();
+        return alias;
     }
 
     /// <summary>raylib's pan runs from 1 (all left) through 0.5 (the middle) to 0 (all right).</summary>
@@ -74,31 +88,65 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Stop(SoundPlayback playback)
     {
         if (!playing.Remove(playback, out var alias)) return;
-        StopSound(alias);
-        UnloadSoundAlias(alias);
+        passStarted.Remove(playback);
+        Release(alias);
+        for (var i = fadingPasses.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(fadingPasses[i].Playback, playback)) continue;
+            Release(fadingPasses[i].Alias);
+            fadingPasses.RemoveAt(i);
+        }
     }
 
-    /// <summary>Once a frame: loops start again, finished sounds are let go.</summary>
+    /// <summary>Once a frame: loops begin their next pass, finished sounds are let go.</summary>
     public void Update()
     {
         foreach (var (playback, alias) in playing)
         {
-            if (IsSoundPlaying(alias)) continue;
-            if (playback.Loop) PlaySound(alias);
-            else finished.Add(playback);
+            if (playback.Loop)
+            {
+                if (IsPassEnding(playback, alias)) passEnding.Add(playback);
+            }
+            else if (!IsSoundPlaying(alias)) finished.Add(playback);
+        }
+        foreach (var playback in passEnding)
+        {
+            fadingPasses.Add((playback, playing[playback]));
+            playing[playback] = StartPass(playback);
+        }
+        passEnding.Clear();
+        for (var i = fadingPasses.Count - 1; i >= 0; i--)
+        {
+            if (IsSoundPlaying(fadingPasses[i].Alias)) continue;
+            Release(fadingPasses[i].Alias);
+            fadingPasses.RemoveAt(i);
         }
         foreach (var playback in finished) Stop(playback);
         finished.Clear();
     }
 
+    private bool IsPassEnding(SoundPlayback playback, Sound alias)
+    {
+        if (!IsSoundPlaying(alias)) return true;
+        // A clip too short to overlap itself starts again when it ends.
+        if (playback.Length <= 2f * SoundSynthesis.LoopOverlap) return false;
+        var elapsed = Stopwatch.GetElapsedTime(passStarted[playback]).TotalSeconds;
+        return elapsed >= playback.Length - SoundSynthesis.LoopOverlap;
+    }
+
+    private static void Release(Sound alias)
+    {
+        StopSound(alias);
+        UnloadSoundAlias(alias);
+    }
+
     public void Dispose()
     {
-        foreach (var alias in playing.Values)
-        {
-            StopSound(alias);
-            UnloadSoundAlias(alias);
-        }
+        foreach (var alias in playing.Values) Release(alias);
         playing.Clear();
+        foreach (var (_, alias) in fadingPasses) Release(alias);
+        fadingPasses.Clear();
+        passStarted.Clear();
         foreach (var sound in clips.Values) UnloadSound(sound);
         clips.Clear();
         if (IsReady) CloseAudioDevice();

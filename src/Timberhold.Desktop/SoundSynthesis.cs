@@ -11,6 +11,12 @@ internal static class SoundSynthesis
     /// <summary>For a clip whose length the scene left at 0.</summary>
     private const float DefaultLength = 0.6f;
 
+    /// <summary>
+    /// Seconds by which a looping clip's next pass overlaps the end of the one before: loops fade in
+    /// and out over this span, so two passes laid this far over each other sum to an even level.
+    /// </summary>
+    public const float LoopOverlap = 0.5f;
+
     private delegate float Voice(float t, float length, Random noise);
 
     // Each recipe makes a fresh voice: some keep filter state from sample to sample.
@@ -107,7 +113,7 @@ internal static class SoundSynthesis
         return bell * MathF.Exp(-local * 6f) * 0.6f * Envelope(t, length, 0.005f, 0.1f);
     }
 
-    /// <summary>Wind in the trees and now and then a bird; starts and ends silent so that it loops cleanly.</summary>
+    /// <summary>Wind in the trees and now and then a bird; fades in and out over the loop overlap, so passes cross-fade.</summary>
     private static Voice Forest()
     {
         var wind = 0f;
@@ -118,7 +124,7 @@ internal static class SoundSynthesis
             var gusts = wind * (3f + 1.5f * Sine(0.23f * t));
             var chirpPhase = t % 3.7f;
             var chirp = chirpPhase < 0.18f ? Sine((2600f + 900f * Sine(22f * chirpPhase)) * t) * MathF.Exp(-chirpPhase * 18f) * 0.25f : 0f;
-            return (gusts + chirp) * Envelope(t, length, 0.5f, 0.5f);
+            return (gusts + chirp) * Envelope(t, length, LoopOverlap, LoopOverlap);
         };
     }
 
