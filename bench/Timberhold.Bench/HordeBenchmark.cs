@@ -17,15 +17,11 @@ public sealed class HordeBenchmark : IBenchmark
     public void Run(TextWriter output, BenchmarkSize size)
     {
         var counts = size.Pick(new[] { 0, 10, 100, 500, 1_000, 2_000 }, [0, 10]);
-        var warmUpZombies = size.Pick(1_000, 10);
-        var warmUpChase = size.Pick(300, 3);
-        var warmUp = size.Pick(60, 3);
-        var samples = size.Pick(240, 6);
+        var (chaseZombies, chaseFrames, warmUp, samples) = CampFrameSizes.For(size);
         output.WriteLine("| zombies | median ms | p95 ms | bytes per frame | median ms over the empty camp, per 100 zombies | path searches queued, median |");
         output.WriteLine("|---|---|---|---|---|---|");
-        // One unmeasured chase first, so that every count is timed with the code compiled at its best tier.
-        var chase = BuildCamp(warmUpZombies);
-        for (var i = 0; i < warmUpChase; i++) chase.Tick(FrameTime);
+        var chase = BuildCamp(chaseZombies);
+        for (var i = 0; i < chaseFrames; i++) chase.Tick(FrameTime);
 
         double? empty = null;
         foreach (var count in counts)

@@ -16,14 +16,11 @@ public sealed class SurvivorsAtWorkBenchmark : IBenchmark
     public void Run(TextWriter output, BenchmarkSize size)
     {
         var counts = size.Pick(new[] { 0, 100, 1_000 }, [0, 10]);
-        var warmUpZombies = size.Pick(1_000, 10);
-        var warmUpChase = size.Pick(300, 3);
-        var warmUp = size.Pick(60, 3);
-        var samples = size.Pick(240, 6);
+        var (chaseZombies, chaseFrames, warmUp, samples) = CampFrameSizes.For(size);
         output.WriteLine("| zombies | survivors | median ms | p95 ms | bytes per frame |");
         output.WriteLine("|---|---|---|---|---|");
-        var chase = BuildCamp(warmUpZombies, working: true);
-        for (var i = 0; i < warmUpChase; i++) chase.Tick(FrameTime);
+        var chase = BuildCamp(chaseZombies, working: true);
+        for (var i = 0; i < chaseFrames; i++) chase.Tick(FrameTime);
 
         foreach (var count in counts)
         {

@@ -44,14 +44,10 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
         return false;
     }
 
-    public void Draw(float scale, float canvasWidth)
+    /// <summary>The banner, over the HUD and under the modal panels' scrim, so they dim it with the rest.</summary>
+    public void DrawBanner(float scale, float canvasWidth)
     {
-        if (advertising.Banner is not null) DrawBanner(scale, canvasWidth);
-        if (advertising.FullScreen is { } advert) DrawCard(advert, scale, canvasWidth);
-    }
-
-    private void DrawBanner(float scale, float canvasWidth)
-    {
+        if (advertising.Banner is null) return;
         var size = BannerStrip.Size * scale;
         var strip = new Rectangle((canvasWidth * scale - size.X) / 2f, GetScreenHeight() - size.Y, size.X, size.Y);
         DrawRectangleRec(strip, new Color(245, 242, 232, 255));
@@ -60,8 +56,10 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
         Label("Camp Supplies Co. - arrows, rope and lanterns", new Rectangle(strip.X + size.Y, strip.Y, size.X - size.Y, size.Y), 20f * scale, new Color(40, 44, 52, 255));
     }
 
-    private void DrawCard(SimulatedAdvert advert, float scale, float canvasWidth)
+    /// <summary>The full-screen advert, over everything.</summary>
+    public void DrawFullScreen(float scale, float canvasWidth)
     {
+        if (advertising.FullScreen is not { } advert) return;
         DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color(0, 0, 0, 190));
         var card = Card(scale, canvasWidth, GetScreenHeight());
         InterfaceRenderer.DrawRounded(card, 16f * scale, new Color(245, 242, 232, 255));

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws the player's cues over the world and under the canvas: arrows at the screen's edge towards
+/// Draws the player's cues over the HUD and under the modal panels: arrows at the screen's edge towards
 /// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
 /// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
 /// came from. Sizes follow the window's height, so they read the same at any resolution.
@@ -19,27 +19,33 @@ internal sealed class CueRenderer
     private static readonly Color KillHit = new(240, 50, 40, 255);
     private static readonly Color Hurt = new(220, 30, 24, 200);
 
-    public void Draw(Scene scene)
+    /// <param name="area">Where the threat arrows may go, in canvas units: the part of the screen the HUD leaves clear.</param>
+    /// <param name="scale">Pixels per canvas unit.</param>
+    public void Draw(Scene scene, CanvasRect area, float scale)
     {
+        var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
         foreach (var cues in scene.FindAll<PlayerCues>())
         {
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
-            foreach (var threat in cues.Threats) DrawThreat(threat, centre, unit);
+            foreach (var threat in cues.Threats) DrawThreat(threat, centre, bounds, unit);
             if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
             if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
         }
     }
 
-    /// <summary>Where the ray from the centre at the bearing (0 up, 90 right) meets the screen's edge, pulled in by the margin.</summary>
-    internal static Vector2 EdgePoint(float bearing, Vector2 centre, float margin)
+    /// <summary>
+    /// Where the ray from the centre at the bearing (0 up, 90 right) meets the edge of the bounds,
+    /// pulled in by the margin; the centre lies inside the bounds.
+    /// </summary>
+    internal static Vector2 EdgePoint(float bearing, Vector2 centre, Rectangle bounds, float margin)
     {
         var direction = Direction(bearing);
-        var halfWidth = centre.X - margin;
-        var halfHeight = centre.Y - margin;
+        var towardsX = direction.X > 0f ? bounds.X + bounds.Width - margin - centre.X : centre.X - bounds.X - margin;
+        var towardsY = direction.Y > 0f ? bounds.Y + bounds.Height - margin - centre.Y : centre.Y - bounds.Y - margin;
         var reach = MathF.Min(
-            MathF.Abs(direction.X) > 1e-4f ? halfWidth / MathF.Abs(direction.X) : float.PositiveInfinity,
-            MathF.Abs(direction.Y) > 1e-4f ? halfHeight / MathF.Abs(direction.Y) : float.PositiveInfinity);
+            MathF.Abs(direction.X) > 1e-4f ? MathF.Max(0f, towardsX) / MathF.Abs(direction.X) : float.PositiveInfinity,
+            MathF.Abs(direction.Y) > 1e-4f ? MathF.Max(0f, towardsY) / MathF.Abs(direction.Y) : float.PositiveInfinity);
         return centre + direction * reach;
     }
 
@@ -50,10 +56,10 @@ internal sealed class CueRenderer
         return new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
     }
 
-    private static void DrawThreat(ThreatMarker threat, Vector2 centre, float unit)
+    private static void DrawThreat(ThreatMarker threat, Vector2 centre, Rectangle bounds, float unit)
     {
         var size = (threat.IsAttacking ? 36f : 26f) * unit;
-        var tip = EdgePoint(threat.Bearing, centre, 12f * unit);
+        var tip = EdgePoint(threat.Bearing, centre, bounds, 12f * unit);
         var direction = Direction(threat.Bearing);
         var side = new Vector2(-direction.Y, direction.X);
         // Long and narrow, so which way it points reads at a glance, also in a corner.

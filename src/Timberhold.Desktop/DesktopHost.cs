@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
+    private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
     private long framesShown;
     private readonly RaylibInputDevice inputDevice;
@@ -158,13 +159,16 @@ public sealed class DesktopHost : IDisposable
         audio.Update();
         ApplyOptions();
 
+        layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         BeginDrawing();
         world.Draw(Game.Scene);
         BrightnessFilter.Apply(Options.Brightness);
-        if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view);
-        cues.Draw(Game.Scene);
-        interfaceRenderer.DrawCanvas(Game, scale, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
-        adverts.Draw(scale, canvasWidth);
+        if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
+        interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
+        adverts.DrawBanner(scale, canvasWidth);
+        cues.Draw(Game.Scene, layers.CueArea, scale);
+        interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
+        adverts.DrawFullScreen(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();
         framesShown++;

@@ -36,6 +36,9 @@ internal sealed class InterfaceRenderer
     private Scene? layoutScene;
     private Func<SceneObject, bool>? hidden;
 
+    /// <summary>While the HUD is drawn: the modal panels it leaves for their own layers.</summary>
+    private InterfaceLayers? modal;
+
     public InterfaceRenderer(InterfaceFont font, TextWriter errors)
     {
         this.font = font;
@@ -43,17 +46,36 @@ internal sealed class InterfaceRenderer
     }
 
     /// <summary>
-    /// The canvas, at <paramref name="scale"/> pixels per canvas unit, leaving out what
-    /// <paramref name="isHidden"/> names, with a white ring round the widget the keyboard works and an
-    /// orange one round <paramref name="marked"/> (what an open panel is about).
+    /// The canvas but its modal panels, at <paramref name="scale"/> pixels per canvas unit, leaving
+    /// out what <paramref name="isHidden"/> names.
     /// </summary>
-    public void DrawCanvas(Game game, float scale, Func<SceneObject, bool>? isHidden = null, Widget? focused = null, Widget? marked = null)
+    public void DrawHud(Game game, float scale, InterfaceLayers layers, Func<SceneObject, bool>? isHidden = null)
     {
         ForgetLayoutsOfOldScenes(game.Scene);
         hidden = isHidden;
+        modal = layers;
         var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
         foreach (var canvas in game.Scene.System<DrawingIndex>().Canvases)
             if (!canvas.Owner.IsDestroyed) DrawTree(canvas.Owner, game.CanvasSize, mapping);
+        modal = null;
+        hidden = null;
+    }
+
+    /// <summary>
+    /// The modal panels shown, each over its scrim, with a white ring round the widget the keyboard
+    /// works and an orange one round <paramref name="marked"/> (what an open panel is about).
+    /// </summary>
+    public void DrawModalPanels(Game game, float scale, InterfaceLayers layers, Func<SceneObject, bool>? isHidden = null, Widget? focused = null,
+        Widget? marked = null)
+    {
+        hidden = isHidden;
+        var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
+        for (var i = 0; i < layers.Modal.Count; i++)
+        {
+            var scrim = layers.ScrimUnder(i, game.CanvasSize);
+            if (scrim.A > 0) DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), scrim);
+            DrawTree(layers.Modal[i], game.CanvasSize, mapping);
+        }
         hidden = null;
         if (marked is { IsVisible: true }) DrawOutline(marked.ResolveRect(game.CanvasSize), scale, MarkRing);
         if (focused is { IsVisible: true }) DrawOutline(focused.ResolveRect(game.CanvasSize), scale, FocusRing);
@@ -73,8 +95,11 @@ internal sealed class InterfaceRenderer
         DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), colour);
     }
 
-    /// <summary>Widgets in the world, each tree facing the camera at its object's position, far ones first.</summary>
-    public void DrawWorldWidgets(Game game, Camera3D view)
+    /// <summary>
+    /// Widgets in the world, each tree facing the camera at its object's position, far ones first;
+    /// a tree that would lie under a panel or button of the canvas is left out, as the HUD hides it.
+    /// </summary>
+    public void DrawWorldWidgets(Game game, Camera3D view, float canvasScale, InterfaceLayers layers)
     {
         worldRoots.Clear();
         var forward = Vector3.Normalize(view.Target - view.Position);
@@ -93,13 +118,15 @@ internal sealed class InterfaceRenderer
             var rect = root.ResolveRect(game.CanvasSize);
             var centre = GetWorldToScreen(root.Placement.Position, view);
             var origin = centre - new Vector2(rect.Width, rect.Height) * scale / 2f;
+            var onCanvas = new CanvasRect(origin.X / canvasScale, origin.Y / canvasScale, rect.Width * scale / canvasScale, rect.Height * scale / canvasScale);
+            if (layers.IsCovered(onCanvas)) continue;
             DrawTree(root.Owner, game.CanvasSize, new Mapping(origin, new Vector2(rect.X, rect.Y), scale));
         }
     }
 
     private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
     {
-        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true) return;
+        if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true || modal?.IsModal(sceneObject) == true) return;
         foreach (var component in sceneObject.Components)
             if (component is Widget widget) DrawWidget(widget, mapping.ToScreen(widget.ResolveRect(canvas)), mapping.Scale);
         foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);

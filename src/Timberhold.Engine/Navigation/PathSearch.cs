@@ -1,13 +1,5 @@
 namespace Timberhold.Engine.Navigation;
 
-internal enum SearchState
-{
-    Idle,
-    Running,
-    Found,
-    Failed,
-}
-
 /// <summary>
 /// A* over a navigation grid's cells, eight ways without cutting corners, that can stop after any
 /// number of expansions and go on later. One search runs at a time; its buffers are kept between searches.

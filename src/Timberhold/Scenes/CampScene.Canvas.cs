@@ -203,7 +203,8 @@ public static partial class CampScene
 
     private static void BuildIntro(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, Vector2.Zero, new(860f, 500f), CanvasParts.Modal);
+        // A little above the middle, so its foot clears the message line.
+        var panel = CanvasParts.Panel(scene, root, "pnlIntro", Anchor.Centre, new(0f, -12f), new(860f, 500f), CanvasParts.Modal);
         canvas.pnlIntro = panel.Owner;
 
         CanvasParts.Text(scene, panel.Owner, "txtIntroTitle", "Timberhold", Anchor.Top, new(0f, 28f), new(800f, 60f), 48f);

@@ -59,9 +59,11 @@ public sealed class WindowSmokeTests(Window window)
         shot.SavePng(Path.Combine(AppContext.BaseDirectory, "window-camp.png"));
 
         Assert.True(DistinctColours(shot) >= 24, "the camp has too few colours to be drawn");
-        Assert.True(Share(shot, 0.86f, 0.02f, 0.97f, 0.1f, c => Near(c, window.Host.SkyColour, 40)) > 0.6f, "no sky over the camp");
+        // The intro holds play, so the camp lies dimmed under its scrim.
+        var sky = Dimmed(window.Host.SkyColour, InterfaceLayers.PlayScrim.A);
+        Assert.True(Share(shot, 0.86f, 0.02f, 0.97f, 0.1f, c => Near(c, sky, 30)) > 0.6f, "no sky over the camp");
         // Below the message line and the sticks: the camp's ground, lit by the sun, not the sky.
-        Assert.True(Share(shot, 0.3f, 0.935f, 0.45f, 0.975f, c => !Near(c, window.Host.SkyColour, 40) && c.R > c.B) > 0.8f, "no ground in the camp");
+        Assert.True(Share(shot, 0.3f, 0.935f, 0.45f, 0.975f, c => !Near(c, sky, 30) && c.R > c.B) > 0.8f, "no ground in the camp");
         var intro = Fractions(shot, game, "pnlIntro");
         Assert.True(Share(shot, intro, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the intro");
         var button = Fractions(shot, game, "btnIntro");
@@ -229,6 +231,12 @@ public sealed class WindowSmokeTests(Window window)
             if (test(shot[x, y])) passed++;
         }
         return total == 0 ? 0f : (float)passed / total;
+    }
+
+    private static Colour Dimmed(Colour colour, byte scrim)
+    {
+        byte Channel(byte value) => (byte)MathF.Round(value * (1f - scrim / 255f));
+        return new Colour(Channel(colour.R), Channel(colour.G), Channel(colour.B));
     }
 
     private static bool Near(Colour a, Colour b, int tolerance) =>

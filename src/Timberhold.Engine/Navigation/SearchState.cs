@@ -1,0 +1,9 @@
+namespace Timberhold.Engine.Navigation;
+
+internal enum SearchState
+{
+    Idle,
+    Running,
+    Found,
+    Failed,
+}
