@@ -293,7 +293,7 @@ internal sealed class DesktopMenus
         if (ui?.sldLook is { } look)
         {
             sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Look sensitivity (also in Settings)", (int)look.MinValue, (int)look.MaxValue, 1, 1,
-                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole);
+                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole, captionSize: 17f);
         }
         ChoiceRow(loaded, card, row++, "InvertY", "Invert mouse Y", () => options.InvertY ? "On" : "Off", () => options.InvertY = !options.InvertY);
         SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1, 5,
@@ -329,10 +329,10 @@ internal sealed class DesktopMenus
 
     /// <summary>An arrow press moves a slider by its key step (held arrows repeat); a drag moves it by its finer step.</summary>
     private Slider SliderRow(Scene loaded, SceneObject card, int row, string name, string caption, int min, int max, int step, int keyStep,
-        Func<int> read, Action<int> write, Func<int, string> format)
+        Func<int> read, Action<int> write, Func<int, string> format, float captionSize = 22f)
     {
         var y = RowY(row);
-        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
+        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), captionSize, TextAlignment.Left);
         var value = MenuParts.Text(loaded, card, "txt" + name, "", Anchor.TopRight, new(-40f, y), new(120f, 36f), 22f, TextAlignment.Right);
         var slider = loaded.CreateObject("sld" + name, card).Add(new Slider
         {
