@@ -119,10 +119,13 @@ internal sealed class InterfaceRenderer
             var centre = GetWorldToScreen(root.Placement.Position, view);
             var origin = centre - new Vector2(rect.Width, rect.Height) * scale / 2f;
             var onCanvas = new CanvasRect(origin.X / canvasScale, origin.Y / canvasScale, rect.Width * scale / canvasScale, rect.Height * scale / canvasScale);
-            if (layers.IsCovered(onCanvas)) continue;
+            if (layers.IsCovered(onCanvas) || IsOffScreen(origin, new Vector2(rect.Width, rect.Height) * scale)) continue;
             DrawTree(root.Owner, game.CanvasSize, new Mapping(origin, new Vector2(rect.X, rect.Y), scale));
         }
     }
+
+    private static bool IsOffScreen(Vector2 origin, Vector2 size) =>
+        origin.X > GetScreenWidth() || origin.Y > GetScreenHeight() || origin.X + size.X < 0f || origin.Y + size.Y < 0f;
 
     private void DrawTree(SceneObject sceneObject, CanvasSize canvas, Mapping mapping)
     {
@@ -201,7 +204,8 @@ internal sealed class InterfaceRenderer
 
     private void DrawText(Text text, Rectangle rect, float scale)
     {
-        if (text.Value.Length == 0) return;
+        // A name tag faded out with distance still has its text.
+        if (text.Value.Length == 0 || text.Colour.A == 0) return;
         var size = text.FontSize * scale;
         if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != size || layout.Width != rect.Width)
         {
