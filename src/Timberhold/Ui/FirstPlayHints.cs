@@ -31,19 +31,21 @@ public sealed class FirstPlayHints : Behaviour
     public Text? txtHint;
     public Button? btnHintOK;
 
-    private readonly Queue<(Hint Hint, string Text)> waiting = new();
-    private readonly HashSet<Hint> queued = new();
+    // Room for every hint from the start: a hint's moment in play allocates nothing but its text.
+    private static readonly int HintCount = Enum.GetValues<Hint>().Length;
+    private readonly Queue<(Hint Hint, string Text)> waiting = new(HintCount);
+    private readonly HashSet<Hint> queued = new(HintCount);
     private float playedFor;
     private float shownLeft;
 
     /// <summary>The key under which the store remembers that the hint was shown.</summary>
-    public static string StoredKey(Hint hint) => "hint." + hint switch
+    public static string StoredKey(Hint hint) => hint switch
     {
-        Hint.Orders => "orders",
-        Hint.ZombieNear => "zombieNear",
-        Hint.SurvivorAttacked => "survivorAttacked",
-        Hint.SyrupRevives => "syrupRevives",
-        Hint.ArrowsLow => "arrowsLow",
+        Hint.Orders => "hint.orders",
+        Hint.ZombieNear => "hint.zombieNear",
+        Hint.SurvivorAttacked => "hint.survivorAttacked",
+        Hint.SyrupRevives => "hint.syrupRevives",
+        Hint.ArrowsLow => "hint.arrowsLow",
         _ => throw new ArgumentOutOfRangeException(nameof(hint)),
     };
 
