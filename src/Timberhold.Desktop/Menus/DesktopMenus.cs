@@ -157,7 +157,7 @@ internal sealed class DesktopMenus
     public void ShowCursorHint(string? text)
     {
         if (cursorHint is null) return;
-        cursorHint.Owner.SetActive(text is not null);
+        cursorHint.Owner.Parent!.SetActive(text is not null);
         if (text is not null) cursorHint.Value = text;
     }
 
@@ -264,10 +264,12 @@ internal sealed class DesktopMenus
 
     private void BuildCursorHint(Scene loaded, SceneObject root)
     {
-        // Under the survivors' list, which ends 442 units down.
-        cursorHint = MenuParts.Text(loaded, root, "txtCursorHint", "", Anchor.TopLeft, new(12f, 448f), new(180f, 44f), 16f, TextAlignment.Left);
+        // Under the survivors' list, which ends 442 units down, on a dim card of its own so it reads over sky and sand.
+        var card = loaded.CreateObject("pnlCursorHint", root);
+        card.Add(new Panel { Anchor = Anchor.TopLeft, Offset = new(12f, 448f), Size = new(180f, 46f), Colour = MenuParts.HintCard, CornerRadius = 8f });
+        card.SetActive(false);
+        cursorHint = MenuParts.Text(loaded, card, "txtCursorHint", "", Anchor.Left, new(8f, 0f), new(164f, 46f), 16f, TextAlignment.Left);
         cursorHint.Colour = MenuParts.Faint;
-        cursorHint.Owner.SetActive(false);
     }
 
     private void BuildQuitQuestion(Scene loaded, SceneObject root)
