@@ -43,7 +43,7 @@ public static class BenchmarkReport
         var text = new StringBuilder();
         text.AppendLine(GeneratedBegin);
         text.AppendLine();
-        text.AppendLine($"Written by `dotnet run -c Release --project bench/Timberhold.Bench -- --report BENCHMARKS.md` (under `xvfb-run -a -s \"-screen 0 1280x720x24\"` for the window rows).");
+        text.AppendLine($"Written by `dotnet run -c Release --project bench/Timberhold.Bench -- --report BENCHMARKS.md` (under `xvfb-run -a -s \"-screen 0 1920x1080x24\"` for the window rows: a screen that holds the 1920x1080 window).");
         text.AppendLine($"Every figure is the median of {repeats} runs of its benchmark, each in a fresh process; within a run the benchmark itself takes medians over many frames.");
         var lookup = new Lookup(merged);
         var runLookups = single.Select(run => new Lookup(run)).ToList();
@@ -147,13 +147,14 @@ public static class BenchmarkReport
         new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
                 $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms (each run above shows how far apart the runs lie)."),
-        new("desktop (#6)", "window, 80 zombies in view", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", "median ms"), 33, "ms"),
-            l => "The frame time follows the shapes drawn " +
-                $"({Show(l.Cell(Window, "camp, horde 1", "shapes drawn"))} in horde 1, {Show(l.Cell(Window, "camp, 80 zombies in view", "shapes drawn"))} with 80 zombies in view, " +
-                $"{Show(l.Cell(Window, "camp, 300 zombies in view", "shapes drawn"))} with 300) while the draw calls stay at {Show(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"))}."),
-        new("desktop (#6)", "window, 80 zombies in view against the empty scene", "at most 3 times", l => AtMost(Ratio(l.Cell(Window, "camp, 80 zombies in view", "median ms"), l.Cell(Window, "empty", "median ms")), 3, "times"),
-            l => $"The empty scene draws no shapes ({Show(l.Cell(Window, "empty", "median ms"))} ms: clearing the window and swapping its buffers), so the ratio is the camp's whole cost of drawing."),
-        new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls")), 1, "times")),
+        new("desktop (#6)", "window, 80 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms")),
+        new("drawing", "window, 80 zombies in view at 1280x720: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1280x720"), 1.1, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
+        new("drawing", "window, 80 zombies in view at 1920x1080: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1920x1080"), 1.1, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
+        new("drawing", "window, 300 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 300 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms"),
+            l => WindowReading(l, "camp, 300 zombies in view", "1280x720")),
+        new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls", secondKey: "1280x720")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
         new("records (#14)", "continuing the highest stored horde: the Continue click to its report", "within the start-up to the first drawn frame", l => l.Cell(Startup, "process start to the first drawn camp frame", "median ms") is { } startup
             ? AtMost(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), startup, "ms")
@@ -163,6 +164,13 @@ public static class BenchmarkReport
         new("proof (#8)", "peak memory over an hour of autoplay, headless", "none set", l => Figure(l.Cell(Memory, "peak working set, headless, MB", "value"), "MB working set, headless")),
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),
     ];
+
+    private const string GameMedian = "game median ms";
+    private const string GameOverReference = "game / reference (median of blocks)";
+
+    private static string WindowReading(Lookup l, string row, string window) =>
+        $"At {window} the game drew {Show(l.Cell(Window, row, "instances drawn", secondKey: window))} instances in {Show(l.Cell(Window, row, GameMedian, secondKey: window))} ms a frame; " +
+        $"the reference drawing of the same frame took {Show(l.Cell(Window, row, "reference median ms", secondKey: window))} ms (its table).";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 

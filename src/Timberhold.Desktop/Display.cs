@@ -8,6 +8,16 @@ namespace Timberhold.Desktop;
 /// </summary>
 public static class Display
 {
+    private static readonly Lock Probing = new();
+
+    /// <summary>
+    /// The connection that found the display, kept open until the process ends. A display server
+    /// resets when its last client leaves and refuses connections while it does (a virtual display
+    /// does so at once, and for long on a loaded machine), so closing it would leave the window
+    /// opened next, or the next probe, to find the display gone.
+    /// </summary>
+    private static IntPtr held;
+
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Problem()
     {
@@ -15,26 +25,19 @@ public static class Display
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
             return "DISPLAY is not set";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
-            return "the X11 library libX11.so.6 is missing";
-        try
+        lock (Probing)
         {
+            if (held != IntPtr.Zero) return null;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
+                return "the X11 library libX11.so.6 is missing";
             var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(NativeLibrary.GetExport(xlib, "XCloseDisplay"));
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"the display {name} cannot be reached";
-            close(connection);
-            return null;
-        }
-        finally
-        {
+            held = open(IntPtr.Zero);
+            if (held != IntPtr.Zero) return null;
             NativeLibrary.Free(xlib);
+            return $"the display {name} cannot be reached";
         }
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr OpenDisplay(IntPtr name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int CloseDisplay(IntPtr display);
 }

@@ -55,7 +55,7 @@ public sealed class BenchmarkSmokeTests
         };
         if (virtualDisplay is not null)
         {
-            foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(argument);
+            foreach (var argument in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) start.ArgumentList.Add(argument);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Timberhold.Bench.dll"));
         foreach (var argument in arguments) start.ArgumentList.Add(argument);

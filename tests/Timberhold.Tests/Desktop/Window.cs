@@ -12,7 +12,7 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Problem() is { } problem) Skip = $"No window here: {problem}. Run the tests under xvfb-run.";
     }
 
-    /// <summary>A display that is there may refuse a connection now and then on a loaded machine: it is asked again before the test is skipped.</summary>
+    /// <summary>A display server refuses connections while it resets, as it does when its last client leaves: it is asked again before the test is skipped.</summary>
     internal static string? Problem()
     {
         var problem = Display.Problem();
@@ -54,8 +54,10 @@ public sealed class Window : IDisposable
     public void Resize(int width, int height)
     {
         SetWindowSize(width, height);
-        // The display grants the size some frames later, and a frame that began before drew at the old one.
-        for (var i = 0; i < 60 && (GetScreenWidth() != width || GetScreenHeight() != height); i++) Host.RunFrame();
+        // The display grants the size some frames later (on a loaded machine, tiny quick frames may
+        // be many), and a frame that began before drew at the old one.
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        while ((GetScreenWidth() != width || GetScreenHeight() != height) && waiting.Elapsed < TimeSpan.FromSeconds(10)) Host.RunFrame();
         Host.RunFrame();
         Host.RunFrame();
     }
