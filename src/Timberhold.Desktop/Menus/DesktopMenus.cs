@@ -83,6 +83,9 @@ internal sealed class DesktopMenus
         // The intro's controls page speaks of the keys as bound.
         refreshers.Add(() => IntroControls.Write(loaded, bindings));
         IntroControls.Write(loaded, bindings);
+        var plainLabels = new Dictionary<Button, string>();
+        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, plainLabels));
+        DismissKeyLabels.Write(loaded, bindings, plainLabels);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
@@ -377,7 +380,7 @@ internal sealed class DesktopMenus
 
     private void BuildControls(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 636f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 664f));
         controlsPage = layer;
         var columns = new[] { "Key", "Other key", "Pad" };
         for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
