@@ -294,6 +294,9 @@ internal sealed class DesktopInput
                 options.Save(game.Services.Preferences);
                 Menus.Refresh();
                 break;
+            case InputAction.DismissHint:
+                MenuPanel.Press(Bound<Button>(DeviceControl.Dismiss));
+                break;
             default:
                 // The orders open while the world runs, never behind a menu.
                 if (action.OrderNumber() is > 0 and var number && game.Clock.TimeScale > 0f && !Menus.IsAnyOpen)

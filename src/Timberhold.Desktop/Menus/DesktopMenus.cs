@@ -83,6 +83,9 @@ internal sealed class DesktopMenus
         // The intro's controls page speaks of the keys as bound.
         refreshers.Add(() => IntroControls.Write(loaded, bindings));
         IntroControls.Write(loaded, bindings);
+        var plainLabels = new Dictionary<Button, string>();
+        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, plainLabels));
+        DismissKeyLabels.Write(loaded, bindings, plainLabels);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
@@ -157,7 +160,7 @@ internal sealed class DesktopMenus
     public void ShowCursorHint(string? text)
     {
         if (cursorHint is null) return;
-        cursorHint.Owner.SetActive(text is not null);
+        cursorHint.Owner.Parent!.SetActive(text is not null);
         if (text is not null) cursorHint.Value = text;
     }
 
@@ -264,10 +267,12 @@ internal sealed class DesktopMenus
 
     private void BuildCursorHint(Scene loaded, SceneObject root)
     {
-        // Under the survivors' list, which ends 442 units down.
-        cursorHint = MenuParts.Text(loaded, root, "txtCursorHint", "", Anchor.TopLeft, new(12f, 448f), new(180f, 44f), 16f, TextAlignment.Left);
+        // Under the survivors' list, which ends 442 units down, on a dim card of its own so it reads over sky and sand.
+        var card = loaded.CreateObject("pnlCursorHint", root);
+        card.Add(new Panel { Anchor = Anchor.TopLeft, Offset = new(12f, 448f), Size = new(180f, 46f), Colour = MenuParts.HintCard, CornerRadius = 8f });
+        card.SetActive(false);
+        cursorHint = MenuParts.Text(loaded, card, "txtCursorHint", "", Anchor.Left, new(8f, 0f), new(164f, 46f), 16f, TextAlignment.Left);
         cursorHint.Colour = MenuParts.Faint;
-        cursorHint.Owner.SetActive(false);
     }
 
     private void BuildQuitQuestion(Scene loaded, SceneObject root)
@@ -375,7 +380,7 @@ internal sealed class DesktopMenus
 
     private void BuildControls(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 636f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 664f));
         controlsPage = layer;
         var columns = new[] { "Key", "Other key", "Pad" };
         for (var slot = 0; slot < KeyBindings.SlotCount; slot++)

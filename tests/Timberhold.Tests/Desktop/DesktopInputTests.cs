@@ -134,6 +134,25 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void The_hint_key_closes_a_hint_without_freeing_the_cursor_and_the_hint_button_names_it()
+    {
+        var play = Reach("playing");
+        var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        play.Frame();
+        Assert.Equal("Got it (H)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
+
+        play.Key(KeyboardKey.H);
+        Assert.Null(hints.Shown);
+        Assert.True(play.Device.CursorCaptured);
+        Assert.Equal("1", play.Run.Preferences.GetString(FirstPlayHints.StoredKey(FirstPlayHints.Hint.Orders)));
+
+        Assert.Null(play.Bindings.TryBind(InputAction.DismissHint, 0, InputSource.Key(KeyboardKey.G)));
+        play.Input.Menus.Refresh();
+        Assert.Equal("Got it (G)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
+    }
+
+    [Fact]
     public void Losing_the_focus_in_play_opens_the_pause_menu_and_it_stays_when_the_focus_returns()
     {
         var play = Reach("playing");
