@@ -32,9 +32,10 @@ public sealed class PlayerCues : Behaviour
 
     /// <summary>
     /// A zombie going for a survivor this near it counts as attacking it: the alarm, the red marker and
-    /// the flashing name come seconds before the first blow, while there is time to turn and shoot.
+    /// the flashing name come some four seconds before the first blow at a zombie's walk, while there
+    /// is time to turn and shoot.
     /// </summary>
-    public const float ClosingInDistance = 10f;
+    public const float ClosingInDistance = 8f;
 
     public const float HitMarkerSeconds = 0.3f;
     public const float RevivalFlashSeconds = 2.5f;

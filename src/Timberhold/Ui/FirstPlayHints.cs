@@ -188,7 +188,7 @@ public sealed class FirstPlayHints : Behaviour
     {
         Hint.Orders => "Zombies come soon: give all six orders now. Press 1 to 6 and pick Guard: a survivor on guard shoots them.",
         Hint.ZombieNear => "A zombie is near the camp: the arrows at the screen's edge point to it. Turn and shoot.",
-        Hint.SurvivorAttacked => attacked + " is under attack! Turn to the red arrow and shoot the zombie; the name on the left flashes.",
+        Hint.SurvivorAttacked => "A zombie is going for " + attacked + "! Turn to the red arrow and shoot it; the name on the left flashes.",
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
         _ => "Arrows are running low. The Market button at the top gives more for a short advert.",
     };
