@@ -15,20 +15,33 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     private static readonly Vector2 CloseSize = new(150f, 52f);
     private static readonly Color Sponsor = new(58, 112, 168, 255);
 
+    private static readonly InputSource[] ClosingKeys =
+    [
+        InputSource.Key(KeyboardKey.Enter), InputSource.Key(KeyboardKey.KpEnter), InputSource.Key(KeyboardKey.Space),
+        InputSource.Key(KeyboardKey.Escape), InputSource.Pad(GamepadButton.RightFaceDown), InputSource.Pad(GamepadButton.RightFaceRight),
+    ];
+
     public bool IsFullScreenOpen => advertising.FullScreen is not null;
 
-    /// <summary>A click on the close button, Esc or the pad's B closes the advert.</summary>
+    /// <summary>
+    /// The card's one button, Close, has the focus: a click on it, Enter, Space or the pad's A press
+    /// it, and Esc or the pad's B close the card as every panel's cancel does.
+    /// </summary>
     public void HandleInput(InputFrame frame, float scale, float canvasWidth)
     {
-        var close = CloseButton(scale, canvasWidth);
-        foreach (var (source, down, _) in frame.Events)
+        if (Closes(frame, CloseButton(scale, canvasWidth, GetScreenHeight()))) advertising.CloseFullScreen();
+    }
+
+    /// <summary>Whether what the devices did this frame closes a card whose close button lies at <paramref name="close"/>, in pixels.</summary>
+    internal static bool Closes(InputFrame frame, Rectangle close)
+    {
+        foreach (var (source, down, repeat) in frame.Events)
         {
-            if (!down) continue;
-            var clicked = source == InputSource.Mouse(MouseButton.Left) && CheckCollisionPointRec(frame.MousePosition, close);
-            if (!clicked && source != InputSource.Key(KeyboardKey.Escape) && source != InputSource.Pad(GamepadButton.RightFaceRight)) continue;
-            advertising.CloseFullScreen();
-            return;
+            if (!down || repeat) continue;
+            if (source == InputSource.Mouse(MouseButton.Left) ? CheckCollisionPointRec(frame.MousePosition, close) : ClosingKeys.Contains(source))
+                return true;
         }
+        return false;
     }
 
     /// <summary>The banner, over the HUD and under the modal panels' scrim, so they dim it with the rest.</summary>
@@ -48,7 +61,7 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     {
         if (advertising.FullScreen is not { } advert) return;
         DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color(0, 0, 0, 190));
-        var card = Card(scale, canvasWidth);
+        var card = Card(scale, canvasWidth, GetScreenHeight());
         InterfaceRenderer.DrawRounded(card, 16f * scale, new Color(245, 242, 232, 255));
         var header = card with { Height = 64f * scale };
         InterfaceRenderer.DrawRounded(header, 16f * scale, Sponsor);
@@ -57,21 +70,22 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
             ? "Thanks for watching!\nClose this advert to collect your reward."
             : "Camp Supplies Co.\nArrows, rope and lanterns for every camp.";
         Label(offer, new Rectangle(card.X, card.Y + 90f * scale, card.Width, 200f * scale), 30f * scale, new Color(40, 44, 52, 255));
-        var close = CloseButton(scale, canvasWidth);
+        var close = CloseButton(scale, canvasWidth, GetScreenHeight());
         var hover = CheckCollisionPointRec(GetMousePosition(), close);
         InterfaceRenderer.DrawRounded(close, 10f * scale, hover ? new Color(200, 118, 40, 255) : new Color(222, 140, 56, 255));
         Label("Close", close, 24f * scale, Color.White);
+        InterfaceRenderer.DrawFocusRing(close, scale);
     }
 
-    private static Rectangle Card(float scale, float canvasWidth)
+    private static Rectangle Card(float scale, float canvasWidth, float screenHeight)
     {
         var size = CardSize * scale;
-        return new Rectangle((canvasWidth * scale - size.X) / 2f, (GetScreenHeight() - size.Y) / 2f, size.X, size.Y);
+        return new Rectangle((canvasWidth * scale - size.X) / 2f, (screenHeight - size.Y) / 2f, size.X, size.Y);
     }
 
-    private static Rectangle CloseButton(float scale, float canvasWidth)
+    internal static Rectangle CloseButton(float scale, float canvasWidth, float screenHeight)
     {
-        var card = Card(scale, canvasWidth);
+        var card = Card(scale, canvasWidth, screenHeight);
         var size = CloseSize * scale;
         return new Rectangle(card.X + (card.Width - size.X) / 2f, card.Y + card.Height - size.Y - 28f * scale, size.X, size.Y);
     }

@@ -8,7 +8,7 @@ namespace Timberhold.Desktop;
 /// Draws the player's cues over the HUD and under the modal panels: arrows at the screen's edge towards
 /// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
 /// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
-/// came from. Sizes follow the window's height, so they read the same at any resolution.
+/// came from, only while the game is in play. Sizes follow the window's height, so they read the same at any resolution.
 /// </summary>
 internal sealed class CueRenderer
 {
@@ -26,6 +26,8 @@ internal sealed class CueRenderer
         var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
         foreach (var cues in scene.FindAll<PlayerCues>())
         {
+            // A pause, a stopped world or the end dims the camp: its cues go with it.
+            if (!cues.IsInPlay) continue;
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
             foreach (var threat in cues.Threats) DrawThreat(threat, centre, bounds, unit);

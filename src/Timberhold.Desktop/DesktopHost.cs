@@ -172,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
         cues.Draw(Game.Scene, layers.CueArea, scale);
-        interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused);
+        interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         beforeShowing?.Invoke();
         EndDrawing();

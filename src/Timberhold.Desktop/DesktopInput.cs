@@ -36,6 +36,8 @@ internal sealed class DesktopInput
     private readonly HashSet<SceneObject> touchControls = new();
     private readonly List<Widget> focusable = new();
     private List<MenuPanel> gamePanels = new();
+    private readonly Dictionary<string, Button> survivorButtons = new();
+    private UB_UICanvas? ui;
     private Scene? scene;
     private UB_PlayerLook? look;
     private MenuPanel? focusPanel;
@@ -62,6 +64,9 @@ internal sealed class DesktopInput
     /// <summary>The button or slider the keyboard works, while a panel with buttons is open.</summary>
     public Widget? Focused { get; private set; }
 
+    /// <summary>The survivor's button in the HUD's list while the order panel is open for that survivor.</summary>
+    public Button? OrderedSurvivor { get; private set; }
+
     /// <summary>An on-screen stand-in for a key (the joysticks, run and shoot) that the options hide.</summary>
     public bool IsHiddenTouchControl(SceneObject sceneObject) => !options.TouchControlsShown && touchControls.Contains(sceneObject);
 
@@ -87,7 +92,8 @@ internal sealed class DesktopInput
         }
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
-        if (moved) FocusUnderPointer(game, point);
+        if (moved && !pointerHeld) FocusUnderPointer(game, point);
+        UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
 
         var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
@@ -139,6 +145,11 @@ internal sealed class DesktopInput
             if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
         look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
         gamePanels = GamePanels.Of(loaded);
+        ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
+        survivorButtons.Clear();
+        if (loaded.FindObject("SurvivorButtons") is { } list)
+            foreach (var child in list.Children)
+                if (child.Find<Button>() is { } button) survivorButtons[child.Name] = button;
         Menus.Attach(loaded);
         focusPanel = null;
         Focused = null;
@@ -151,6 +162,30 @@ internal sealed class DesktopInput
     {
         appliedFieldOfView = options.FieldOfView;
         foreach (var camera in scene!.FindAll<Camera>(includeInactive: true)) camera.FieldOfView = appliedFieldOfView;
+    }
+
+    /// <summary>
+    /// What the HUD shows of the desktop's own: while the mouse aims, which key frees the cursor to
+    /// click the HUD's buttons (a click then never shoots); and which survivor the order panel is for.
+    /// </summary>
+    private void UpdateHudMarks(Game game)
+    {
+        string? hint = null;
+        if (IsPlaying(game) && TopPanel() is null && FreeCursorLabel() is { } key)
+            hint = captured ? $"Hold {key} to click the buttons and names" : "Cursor free: click a button or a name";
+        Menus.ShowCursorHint(hint);
+        OrderedSurvivor = ui?.pnlSpeech is { IsActiveInHierarchy: true } && ui.SelectedSurvivor is { } survivor
+            ? survivorButtons.GetValueOrDefault("btn" + survivor.Name)
+            : null;
+    }
+
+    /// <summary>The free-cursor key as the keyboard names it: "Alt" when both Alts are bound.</summary>
+    private string? FreeCursorLabel()
+    {
+        var (first, second) = (bindings[InputAction.FreeCursor, 0]?.Label, bindings[InputAction.FreeCursor, 1]?.Label);
+        if (first is not null && second is not null && first.StartsWith("Left ", StringComparison.Ordinal) && second == "Right " + first[5..])
+            return first[5..];
+        return first ?? second;
     }
 
     /// <summary>A horde is being played: time runs and the look stick is live.</summary>
@@ -239,6 +274,8 @@ internal sealed class DesktopInput
             swallowed.Add(LeftMouse);
             return;
         }
+        // The widget pressed takes the focus, so a dragged slider has the ring.
+        FocusUnderPointer(game, point);
         pointerHeld = true;
         game.Pointer.Press(point);
     }
@@ -256,6 +293,9 @@ internal sealed class DesktopInput
                 options.WindowMode = options.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless;
                 options.Save(game.Services.Preferences);
                 Menus.Refresh();
+                break;
+            case InputAction.DismissHint:
+                MenuPanel.Press(Bound<Button>(DeviceControl.Dismiss));
                 break;
             default:
                 // The orders open while the world runs, never behind a menu.
@@ -286,7 +326,7 @@ internal sealed class DesktopInput
         };
         if (direction is { } towards)
         {
-            if (Focused is Slider slider && towards.Y == 0f) Nudge(slider, towards.X);
+            if (Focused is Slider slider && towards.Y == 0f) Nudge(slider, Menus.KeyStep(slider), towards.X);
             else MoveFocus(game, towards);
             return true;
         }
@@ -360,10 +400,13 @@ internal sealed class DesktopInput
         if (best is not null) Focused = best;
     }
 
-    private static void Nudge(Slider slider, float sign)
+    /// <summary>One key step that way, onto the steps' grid: 82 goes to 85 or 80 by fives.</summary>
+    private static void Nudge(Slider slider, int? keyStep, float sign)
     {
-        var step = slider.Step > 0f ? slider.Step : (slider.MaxValue - slider.MinValue) / 20f;
-        slider.Value += sign * step;
+        var step = keyStep ?? (slider.Step > 0f ? slider.Step : (slider.MaxValue - slider.MinValue) / 20f);
+        var steps = (slider.Value - slider.MinValue) / step;
+        var next = sign > 0f ? MathF.Floor(steps + 1e-3f) + 1f : MathF.Ceiling(steps - 1e-3f) - 1f;
+        slider.Value = slider.MinValue + next * step;
     }
 
     private void TurnByMouse(Vector2 motion)

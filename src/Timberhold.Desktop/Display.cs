@@ -11,12 +11,12 @@ public static class Display
     private static readonly Lock Probing = new();
 
     /// <summary>
-    /// The connection that found the display, kept open until the process ends. A display server
-    /// resets when its last client leaves and refuses connections while it does (a virtual display
+    /// The display found reachable; the connection that found it stays open until the process ends.
+    /// A display server resets when its last client leaves and refuses connections while it does (a virtual display
     /// does so at once, and for long on a loaded machine), so closing it would leave the window
     /// opened next, or the next probe, to find the display gone.
     /// </summary>
-    private static IntPtr held;
+    private static string? held;
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Problem()
@@ -27,14 +27,17 @@ public static class Display
             return "DISPLAY is not set";
         lock (Probing)
         {
-            if (held != IntPtr.Zero) return null;
+            if (held == name) return null;
             if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
                 return "the X11 library libX11.so.6 is missing";
             var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
-            held = open(IntPtr.Zero);
-            if (held != IntPtr.Zero) return null;
-            NativeLibrary.Free(xlib);
-            return $"the display {name} cannot be reached";
+            if (open(IntPtr.Zero) == IntPtr.Zero)
+            {
+                NativeLibrary.Free(xlib);
+                return $"the display {name} cannot be reached";
+            }
+            held = name;
+            return null;
         }
     }
 

@@ -28,6 +28,7 @@ internal sealed class InterfaceRenderer : IDisposable
     private const float NearestFullSizeWorldWidget = 2.5f;
     private static readonly Color Track = new(0, 0, 0, 110);
     private static readonly Color FocusRing = new(255, 255, 255, 235);
+    private static readonly Color MarkRing = new(222, 140, 56, 255);
 
     private readonly InterfaceFont font;
     private readonly Pictures pictures;
@@ -67,8 +68,12 @@ internal sealed class InterfaceRenderer : IDisposable
         hidden = null;
     }
 
-    /// <summary>The modal panels shown, each over its scrim, with a ring round the widget the keyboard works.</summary>
-    public void DrawModalPanels(Game game, float scale, InterfaceLayers layers, Func<SceneObject, bool>? isHidden = null, Widget? focused = null)
+    /// <summary>
+    /// The modal panels shown, each over its scrim, with a white ring round the widget the keyboard
+    /// works and an orange one round <paramref name="marked"/> (what an open panel is about).
+    /// </summary>
+    public void DrawModalPanels(Game game, float scale, InterfaceLayers layers, Func<SceneObject, bool>? isHidden = null, Widget? focused = null,
+        Widget? marked = null)
     {
         hidden = isHidden;
         var mapping = new Mapping(Vector2.Zero, Vector2.Zero, scale);
@@ -79,15 +84,22 @@ internal sealed class InterfaceRenderer : IDisposable
             DrawTree(layers.Modal[i], game.CanvasSize, mapping);
         }
         hidden = null;
-        if (focused is { IsVisible: true }) DrawFocusRing(focused.ResolveRect(game.CanvasSize), scale);
+        if (marked is { IsVisible: true }) DrawOutline(marked.ResolveRect(game.CanvasSize), scale, MarkRing);
+        if (focused is { IsVisible: true }) DrawOutline(focused.ResolveRect(game.CanvasSize), scale, FocusRing);
     }
 
     /// <summary>Over the canvas, around the widget.</summary>
-    private static void DrawFocusRing(CanvasRect rect, float scale)
+    private static void DrawOutline(CanvasRect rect, float scale, Color colour) =>
+        DrawOutline(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale), scale, colour);
+
+    /// <summary>The focus ring around an area given in pixels.</summary>
+    internal static void DrawFocusRing(Rectangle area, float scale) => DrawOutline(area, scale, FocusRing);
+
+    private static void DrawOutline(Rectangle area, float scale, Color colour)
     {
         var inset = 3f * scale;
-        var ring = new Rectangle(rect.X * scale - inset, rect.Y * scale - inset, rect.Width * scale + 2f * inset, rect.Height * scale + 2f * inset);
-        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), FocusRing);
+        var ring = new Rectangle(area.X - inset, area.Y - inset, area.Width + 2f * inset, area.Height + 2f * inset);
+        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), colour);
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ internal static class SoundSynthesis
     {
         ["forest-ambience"] = Forest,
         ["survivor-alarm"] = () => Alarm,
+        ["syrup-revival"] = () => Chime,
         ["HordeClearedJingle"] = () => Jingle,
         ["bow-fill"] = () => Reload,
         ["bow-shot"] = () => Twang,
@@ -94,13 +95,25 @@ internal static class SoundSynthesis
     }
 
     /// <summary>Two quick falling beeps, bright enough to cut through a fight.</summary>
+    /// <summary>High and low beeps in turn, 0.18 s each, for as long as the clip lasts.</summary>
     private static float Alarm(float t, float length, Random noise)
     {
-        var beep = length / 2f;
+        const float beep = 0.18f;
         var local = t % beep;
-        var pitch = t < beep ? 1320f : 990f;
+        var pitch = (int)(t / beep) % 2 == 0 ? 1320f : 990f;
         var tone = Sine(pitch * t) * 0.7f + 0.2f * Sine(pitch * 2f * t);
         return tone * Envelope(local, beep * 0.8f, 0.005f, 0.04f) * 0.7f;
+    }
+
+    /// <summary>Three soft rising bell notes: something was saved.</summary>
+    private static float Chime(float t, float length, Random noise)
+    {
+        float[] notes = [659.25f, 880f, 1318.5f];
+        var step = length / (notes.Length + 1);
+        var index = Math.Min(notes.Length - 1, (int)(t / step));
+        var local = t - index * step;
+        var bell = Sine(notes[index] * t) + 0.25f * Sine(notes[index] * 3f * t);
+        return bell * MathF.Exp(-local * 5f) * 0.5f * Envelope(t, length, 0.005f, 0.15f);
     }
 
     private static float Jingle(float t, float length, Random noise)

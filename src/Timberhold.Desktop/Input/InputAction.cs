@@ -18,6 +18,7 @@ public enum InputAction
     Pause,
     FullScreen,
     FreeCursor,
+    DismissHint,
 }
 
 public static class InputActions
@@ -40,7 +41,8 @@ public static class InputActions
         InputAction.OrderTina => "Orders for Tina",
         InputAction.Pause => "Pause",
         InputAction.FullScreen => "Full screen",
-        _ => "Free the cursor",
+        InputAction.FreeCursor => "Free the cursor",
+        _ => "Close the hint",
     };
 
     /// <summary>Which survivor button (1 to 6, down the left edge) an order action presses; 0 for other actions.</summary>

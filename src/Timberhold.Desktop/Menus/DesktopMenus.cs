@@ -13,11 +13,13 @@ internal sealed class DesktopMenus
 {
     private const float RowHeight = 38f;
     private const float BindingRowHeight = 28f;
+    private const int VolumeKeyStep = 5;
 
     private readonly DesktopOptions options;
     private readonly KeyBindings bindings;
     private readonly List<Action> refreshers = new();
     private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
+    private readonly Dictionary<Slider, int> keySteps = new();
     private Scene? scene;
     private UB_UICanvas? ui;
     private SceneObject? pauseMenu;
@@ -25,7 +27,11 @@ internal sealed class DesktopMenus
     private SceneObject? optionsPage;
     private SceneObject? controlsPage;
     private Text? controlsMessage;
+    private Text? cursorHint;
     private Slider? sensitivity;
+
+    /// <summary>The pause menu's button that opened the page or question now over it: focus goes back there.</summary>
+    private Button? opener;
     private bool pausedTheWorld;
 
     public DesktopMenus(DesktopOptions options, KeyBindings bindings)
@@ -54,6 +60,7 @@ internal sealed class DesktopMenus
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         refreshers.Clear();
         bindingCells.Clear();
+        keySteps.Clear();
         Panels.Clear();
         Rebinding = null;
         pausedTheWorld = false;
@@ -65,15 +72,20 @@ internal sealed class DesktopMenus
             BuildOptions(loaded, root);
             BuildControls(loaded, root);
             BuildQuitQuestion(loaded, root);
+            BuildCursorHint(loaded, root);
         });
         // Top first: the question over the pages, the pages over the pause menu.
-        Panels.Add(new MenuPanel(quitQuestion!, () => quitQuestion!.FindChild("btnQuitYes")?.Find<Button>(), CloseQuitQuestion));
+        // The question starts on Cancel: an Enter meant for the screen before must not quit.
+        Panels.Add(new MenuPanel(quitQuestion!, () => quitQuestion!.FindChild("btnQuitNo")?.Find<Button>(), CloseQuitQuestion));
         Panels.Add(new MenuPanel(controlsPage!, () => bindingCells[(InputAction.WalkForward, 0)], BackFromControls));
         Panels.Add(new MenuPanel(optionsPage!, () => optionsPage!.FindChild("sldMasterVolume")?.Find<Slider>(), BackFromOptions));
-        Panels.Add(new MenuPanel(pauseMenu!, () => pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
+        Panels.Add(new MenuPanel(pauseMenu!, () => opener ?? pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
         // The intro's controls page speaks of the keys as bound.
         refreshers.Add(() => IntroControls.Write(loaded, bindings));
         IntroControls.Write(loaded, bindings);
+        var plainLabels = new Dictionary<Button, string>();
+        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, plainLabels));
+        DismissKeyLabels.Write(loaded, bindings, plainLabels);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
@@ -141,6 +153,20 @@ internal sealed class DesktopMenus
         Refresh();
     }
 
+    /// <summary>
+    /// The line under the survivors' list that says how to reach the HUD's buttons while the mouse
+    /// aims (and, while the cursor is free, that a click now goes to them); null hides it.
+    /// </summary>
+    public void ShowCursorHint(string? text)
+    {
+        if (cursorHint is null) return;
+        cursorHint.Owner.Parent!.SetActive(text is not null);
+        if (text is not null) cursorHint.Value = text;
+    }
+
+    /// <summary>How far an arrow key moves a slider of these menus; null for the game's own sliders.</summary>
+    public int? KeyStep(Slider slider) => keySteps.TryGetValue(slider, out var step) ? step : null;
+
     /// <summary>Brings every label and slider of the menus up to date with the options and bindings.</summary>
     public void Refresh()
     {
@@ -150,6 +176,7 @@ internal sealed class DesktopMenus
     private void ShowPauseMenu(bool pausedTheWorld)
     {
         this.pausedTheWorld = pausedTheWorld;
+        opener = null;
         Show(pauseMenu);
     }
 
@@ -165,7 +192,7 @@ internal sealed class DesktopMenus
     {
         if (sensitivity is not null && ui?.sldLook is { } look) sensitivity.Value = look.Value;
         Refresh();
-        pauseMenu?.SetActive(false);
+        LeavePauseMenu("btnOptions");
         Show(optionsPage);
     }
 
@@ -181,7 +208,7 @@ internal sealed class DesktopMenus
     {
         SetMessage("Click a slot, then press the key or button for it. Delete empties it, Esc keeps it.");
         Refresh();
-        pauseMenu?.SetActive(false);
+        LeavePauseMenu("btnControls");
         Show(controlsPage);
     }
 
@@ -199,8 +226,14 @@ internal sealed class DesktopMenus
 
     private void AskToQuit()
     {
-        pauseMenu?.SetActive(false);
+        LeavePauseMenu("btnQuit");
         Show(quitQuestion);
+    }
+
+    private void LeavePauseMenu(string openedBy)
+    {
+        opener = pauseMenu?.FindChild(openedBy)?.Find<Button>();
+        pauseMenu?.SetActive(false);
     }
 
     private void CloseQuitQuestion()
@@ -232,6 +265,16 @@ internal sealed class DesktopMenus
         }
     }
 
+    private void BuildCursorHint(Scene loaded, SceneObject root)
+    {
+        // Under the survivors' list, which ends 442 units down, on a dim card of its own so it reads over sky and sand.
+        var card = loaded.CreateObject("pnlCursorHint", root);
+        card.Add(new Panel { Anchor = Anchor.TopLeft, Offset = new(12f, 448f), Size = new(180f, 46f), Colour = MenuParts.HintCard, CornerRadius = 8f });
+        card.SetActive(false);
+        cursorHint = MenuParts.Text(loaded, card, "txtCursorHint", "", Anchor.Left, new(8f, 0f), new(164f, 46f), 16f, TextAlignment.Left);
+        cursorHint.Colour = MenuParts.Faint;
+    }
+
     private void BuildQuitQuestion(Scene loaded, SceneObject root)
     {
         var (layer, card) = MenuParts.Page(loaded, root, "pnlQuitQuestion", "Quit to desktop?", new(520f, 230f));
@@ -248,23 +291,23 @@ internal sealed class DesktopMenus
         var (layer, card) = MenuParts.Page(loaded, root, "pnlOptions", "Options", new(820f, 620f));
         optionsPage = layer;
         var row = 0;
-        SliderRow(loaded, card, row++, "MasterVolume", "Master volume", 0, 100, 1, () => options.MasterVolume, v => options.MasterVolume = v, Percent);
-        SliderRow(loaded, card, row++, "EffectsVolume", "Effects volume", 0, 100, 1, () => options.EffectsVolume, v => options.EffectsVolume = v, Percent);
-        SliderRow(loaded, card, row++, "AmbienceVolume", "Ambience volume", 0, 100, 1, () => options.AmbienceVolume, v => options.AmbienceVolume = v, Percent);
+        SliderRow(loaded, card, row++, "MasterVolume", "Master volume", 0, 100, 1, VolumeKeyStep, () => options.MasterVolume, v => options.MasterVolume = v, Percent);
+        SliderRow(loaded, card, row++, "EffectsVolume", "Effects volume", 0, 100, 1, VolumeKeyStep, () => options.EffectsVolume, v => options.EffectsVolume = v, Percent);
+        SliderRow(loaded, card, row++, "AmbienceVolume", "Ambience volume", 0, 100, 1, VolumeKeyStep, () => options.AmbienceVolume, v => options.AmbienceVolume = v, Percent);
         ChoiceRow(loaded, card, row++, "Mute", "Sound", () => options.Muted ? "Muted" : "On", () => options.Muted = !options.Muted);
         if (ui?.sldLook is { } look)
         {
-            sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Mouse sensitivity", (int)look.MinValue, (int)look.MaxValue, 1,
-                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole);
+            sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Look sensitivity (also in Settings)", (int)look.MinValue, (int)look.MaxValue, 1, 1,
+                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole, captionSize: 17f);
         }
         ChoiceRow(loaded, card, row++, "InvertY", "Invert mouse Y", () => options.InvertY ? "On" : "Off", () => options.InvertY = !options.InvertY);
-        SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1,
+        SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1, 5,
             () => options.FieldOfView, v => options.FieldOfView = v, v => Whole(v) + "°");
         ChoiceRow(loaded, card, row++, "FrameRateCap", "Frame-rate cap", () => DesktopOptions.FrameRateCapLabel(options.FrameRateCap), NextFrameRateCap);
         ChoiceRow(loaded, card, row++, "VSync", "Vertical sync", () => options.VSync ? "On" : "Off", () => options.VSync = !options.VSync);
         ChoiceRow(loaded, card, row++, "WindowMode", "Window", () => options.WindowMode == WindowMode.Borderless ? "Borderless full screen" : "Windowed",
             () => options.WindowMode = options.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
-        SliderRow(loaded, card, row++, "Brightness", "Brightness", DesktopOptions.MinBrightness, DesktopOptions.MaxBrightness, 5,
+        SliderRow(loaded, card, row++, "Brightness", "Brightness", DesktopOptions.MinBrightness, DesktopOptions.MaxBrightness, 5, 5,
             () => options.Brightness, v => options.Brightness = v, Percent);
         ChoiceRow(loaded, card, row, "TouchControls", "On-screen controls", () => options.TouchControlsShown ? "Shown" : "Hidden",
             () => options.TouchControlsShown = !options.TouchControlsShown);
@@ -289,11 +332,12 @@ internal sealed class DesktopMenus
 
     private static float RowY(int row) => 72f + row * RowHeight;
 
-    private Slider SliderRow(Scene loaded, SceneObject card, int row, string name, string caption, int min, int max, int step,
-        Func<int> read, Action<int> write, Func<int, string> format)
+    /// <summary>An arrow press moves a slider by its key step (held arrows repeat); a drag moves it by its finer step.</summary>
+    private Slider SliderRow(Scene loaded, SceneObject card, int row, string name, string caption, int min, int max, int step, int keyStep,
+        Func<int> read, Action<int> write, Func<int, string> format, float captionSize = 22f)
     {
         var y = RowY(row);
-        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
+        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), captionSize, TextAlignment.Left);
         var value = MenuParts.Text(loaded, card, "txt" + name, "", Anchor.TopRight, new(-40f, y), new(120f, 36f), 22f, TextAlignment.Right);
         var slider = loaded.CreateObject("sld" + name, card).Add(new Slider
         {
@@ -305,6 +349,7 @@ internal sealed class DesktopMenus
             Step = step,
             Colour = MenuParts.Accent,
         });
+        keySteps[slider] = keyStep;
         slider.Value = read();
         slider.ValueChanged += changed =>
         {
@@ -335,7 +380,7 @@ internal sealed class DesktopMenus
 
     private void BuildControls(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 636f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlControls", "Controls", new(1000f, 664f));
         controlsPage = layer;
         var columns = new[] { "Key", "Other key", "Pad" };
         for (var slot = 0; slot < KeyBindings.SlotCount; slot++)

@@ -10,6 +10,7 @@ internal static class MenuParts
     public static readonly Colour Cell = new(44, 52, 60, 235);
     public static readonly Colour Waiting = new(150, 92, 40, 240);
     public static readonly Colour Faint = new(190, 196, 200);
+    public static readonly Colour HintCard = new(18, 22, 26, 170);
 
     /// <summary>The advert banner's strip along the bottom edge, which a card keeps clear of.</summary>
     private const float BannerClearance = 60f;

@@ -20,6 +20,9 @@ public enum DeviceControl
 
     /// <summary>A number key from 1 to 9, on a button; the binding's <see cref="ControlBinding.Number"/> says which.</summary>
     NumberKey,
+
+    /// <summary>A key that closes a notice over play without freeing the cursor, on a button.</summary>
+    Dismiss,
 }
 
 /// <summary>

@@ -14,22 +14,31 @@ public enum HitMarker
 
 /// <summary>A zombie out of view, as a marker at the screen's edge: its bearing from where the player faces.</summary>
 /// <param name="Bearing">Degrees clockwise from straight ahead: 90 is to the right, 180 behind, 270 to the left.</param>
-/// <param name="IsAttacking">It is striking a survivor: the marker is drawn stronger.</param>
+/// <param name="IsAttacking">It is striking a survivor or closing in on one: the marker is drawn stronger.</param>
 public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
 
 /// <summary>
 /// The cues that tell the player about the fight beyond the crosshair: markers at the screen's edge
 /// for zombies near the camp that are out of view, the survivors under attack (their list entries
 /// flash), the marker of the last hit at the crosshair and the zombie part flashing where it was hit,
-/// and the direction a blow on the player came from (with the camera shake). The host draws them;
-/// the game only keeps them up to date.
+/// the direction a blow on the player came from (with the camera shake), and a syrup revival (the
+/// syrup counter flashes and a chime sounds). The host draws them while the game is in play; the game
+/// only keeps them up to date.
 /// </summary>
 public sealed class PlayerCues : Behaviour
 {
     /// <summary>Zombies nearer the camp's centre than this get a marker; the fence stands at 15.</summary>
     public const float ThreatRadius = 26f;
 
+    /// <summary>
+    /// A zombie going for a survivor this near it counts as attacking it: the alarm, the red marker and
+    /// the flashing name come some four seconds before the first blow at a zombie's walk, while there
+    /// is time to turn and shoot.
+    /// </summary>
+    public const float ClosingInDistance = 8f;
+
     public const float HitMarkerSeconds = 0.3f;
+    public const float RevivalFlashSeconds = 2.5f;
     public const float HurtMarkerSeconds = 1.5f;
     private const float PartFlashSeconds = 0.15f;
 
@@ -41,15 +50,19 @@ public sealed class PlayerCues : Behaviour
 
     private static readonly Colour PartFlash = new(255, 130, 96);
     private static readonly Colour EntryAlarm = new(190, 44, 40, 235);
+    private static readonly Colour CounterFlash = new(255, 196, 64);
 
     private readonly List<ThreatMarker> threats = new();
     private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
     private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
     private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
     private readonly Dictionary<Button, Colour> entryColours = new();
+    private readonly HashSet<NewBehaviourScript> watchedSurvivors = new();
     private double flashEndsAt;
     private double hitShownAt = double.NegativeInfinity;
     private double hurtAt = double.NegativeInfinity;
+    private double revivedAt = double.NegativeInfinity;
+    private Colour counterColour;
     private int lastHitPoints = -1;
 
     public Camera? cam;
@@ -59,6 +72,15 @@ public sealed class PlayerCues : Behaviour
 
     /// <summary>Sounds once when a survivor comes under attack.</summary>
     public SoundSource? alarm;
+
+    /// <summary>Sounds when syrup brings a survivor back.</summary>
+    public SoundSource? revivalChime;
+
+    /// <summary>The syrup counter on the top bar, flashed at a revival.</summary>
+    public Text? syrupCounter;
+
+    /// <summary>A survivor, by name, whom syrup just brought back from dying.</summary>
+    public event Action<string>? SurvivorRevived;
 
     /// <summary>The survivors' entries in the list on the left, by survivor name.</summary>
     public Dictionary<string, Button> survivorEntries = new(StringComparer.Ordinal);
@@ -83,18 +105,27 @@ public sealed class PlayerCues : Behaviour
 
     public bool IsHitShown => Hit != HitMarker.None && HitAge < 1f;
 
+    /// <summary>
+    /// A horde runs and nothing stopped the world: the cues are shown only then, never over a pause,
+    /// a stopped world or the end.
+    /// </summary>
+    public bool IsInPlay => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
+
     protected override void OnFirstActive()
     {
         if (bow is not null) bow.Landed += OnLanded;
         foreach (var entry in survivorEntries.Values) entryColours[entry] = entry.Colour;
+        if (syrupCounter is not null) counterColour = syrupCounter.Colour;
     }
 
     protected override void OnFrame()
     {
         if (cam is null) return;
+        WatchForRevivals();
         WatchThePlayersHitPoints();
         FindThreats();
         FlashEntries();
+        FlashSyrupCounter();
         if (flashedParts.Count > 0 && Clock.Now >= flashEndsAt) RestoreFlashedParts();
     }
 
@@ -140,10 +171,11 @@ public sealed class PlayerCues : Behaviour
         foreach (var zombie in UB_Object_Manager.Zombies)
         {
             if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy) continue;
-            var attacking = zombie.IsAttacking && zombie.Target is { } target && target.Find<NewBehaviourScript>() is not null;
-            if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
             var root = zombie.Owner.Parent ?? zombie.Owner;
             var position = root.Placement.Position;
+            var attacking = zombie.Target is { } target && target.Find<NewBehaviourScript>() is { IsDead: false }
+                && (zombie.IsAttacking || Vector3.Distance(position, target.Placement.Position) <= ClosingInDistance);
+            if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
             if (new Vector2(position.X, position.Z).Length() > ThreatRadius) continue;
             // Aimed at the chest, so a zombie whose feet leave the bottom of the view still counts as seen.
             var chest = position + new Vector3(0f, 1.2f, 0f);
@@ -161,6 +193,27 @@ public sealed class PlayerCues : Behaviour
             var resting = entryColours.TryGetValue(entry, out var colour) ? colour : entry.Colour;
             entry.Colour = survivorsUnderAttack.Contains(name) && lit ? EntryAlarm : resting;
         }
+    }
+
+    private void FlashSyrupCounter()
+    {
+        if (syrupCounter is null) return;
+        var age = Clock.Now - revivedAt;
+        var lit = age < RevivalFlashSeconds && (int)(age * EntryFlashesPerSecond * 2f) % 2 == 0;
+        syrupCounter.Colour = lit ? CounterFlash : counterColour;
+    }
+
+    private void WatchForRevivals()
+    {
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (goodGuy.Find<NewBehaviourScript>() is { } survivor && watchedSurvivors.Add(survivor)) survivor.Revived += OnRevived;
+    }
+
+    private void OnRevived(NewBehaviourScript survivor)
+    {
+        revivedAt = Clock.Now;
+        revivalChime?.Play();
+        SurvivorRevived?.Invoke(survivor.Name);
     }
 
     /// <summary>A fall of the player's hit points is a blow: its marker points at the nearest zombie striking the player.</summary>

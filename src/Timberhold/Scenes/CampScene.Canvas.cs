@@ -21,7 +21,7 @@ public static partial class CampScene
 
         BuildHud(scene, root, canvas);
         BuildMessageLine(scene, root, canvas);
-        BuildHintCard(scene, root);
+        BuildHintCard(scene, root, canvas);
         BuildOrderPanel(scene, root, canvas);
         BuildHordeReport(scene, root, canvas);
         BuildSettings(scene, root, canvas);
@@ -114,14 +114,16 @@ public static partial class CampScene
     /// First-play hints at the top right: below the top bar, clear of the crosshair, the survivors'
     /// list, the order panel and the settings; over the HUD and under every panel.
     /// </summary>
-    private static void BuildHintCard(Scene scene, SceneObject root)
+    private static void BuildHintCard(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var card = CanvasParts.Panel(scene, root, "pnlHint", Anchor.TopRight, new(-16f, 80f), new(400f, 96f), CanvasParts.Card);
+        var card = CanvasParts.Panel(scene, root, "pnlHint", Anchor.TopRight, new(-16f, 80f), new(440f, 112f), CanvasParts.Card);
         card.Owner.SetActive(false);
-        var text = CanvasParts.Text(scene, card.Owner, "txtHint", "", Anchor.Left, new(14f, 0f), new(300f, 86f), 19f);
+        var text = CanvasParts.Text(scene, card.Owner, "txtHint", "", Anchor.Left, new(14f, 0f), new(306f, 104f), 19f);
         text.Alignment = TextAlignment.Left;
-        var ok = CanvasParts.Button(scene, card.Owner, "btnHintOK", "Got it", Anchor.Right, new(-10f, 0f), new(72f, 40f), 18f);
-        root.Add(new FirstPlayHints { pnlHint = card.Owner, txtHint = text, btnHintOK = ok });
+        var ok = CanvasParts.Button(scene, card.Owner, "btnHintOK", "Got it", Anchor.Right, new(-10f, 0f), new(100f, 40f), 18f);
+        // A key closes the hint too, so the cursor can stay captured in a fight.
+        ok.Owner.Add(new ControlBinding { Control = DeviceControl.Dismiss });
+        root.Add(new FirstPlayHints { ui = canvas, pnlHint = card.Owner, txtHint = text, btnHintOK = ok });
     }
 
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)

@@ -14,7 +14,8 @@ public static partial class CampScene
 
     private const float EyeHeight = 1.6f;
 
-    private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.36f);
+    private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.72f);
+    private static readonly SoundClip SyrupRevival = new("syrup-revival", 0.6f);
     private static readonly SoundClip BowShot = new("bow-shot", 0.4f);
     private static readonly SoundClip BowFill = new("bow-fill", 0.6f);
     private static readonly SoundClip PlayerDeath = new("player-death", 2.5f);
@@ -83,8 +84,18 @@ public static partial class CampScene
         body.Add(new UB_PlayerLook { cam = camera, playerJoystick = lookJoystick });
         body.Add(new UB_InputManager());
 
-        var alarm = scene.CreateObject("SurvivorAlarm", body).Add(new SoundSource { Clip = SurvivorAlarm, Volume = 0.5f });
-        var cues = body.Add(new PlayerCues { cam = camera, shake = shake, player = player, bow = weapon, alarm = alarm });
+        var alarm = scene.CreateObject("SurvivorAlarm", body).Add(new SoundSource { Clip = SurvivorAlarm, Volume = 0.8f });
+        var chime = scene.CreateObject("RevivalChime", body).Add(new SoundSource { Clip = SyrupRevival, Volume = 0.7f });
+        var cues = body.Add(new PlayerCues
+        {
+            cam = camera,
+            shake = shake,
+            player = player,
+            bow = weapon,
+            alarm = alarm,
+            revivalChime = chime,
+            syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
+        });
         foreach (var name in SurvivorButtonNames)
             if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
         if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;

@@ -17,6 +17,9 @@ public partial class NewBehaviourScript
 
     public override void SetHP(int _val) => npcValues.Hp = _val;
 
+    /// <summary>Syrup brought the survivor back from dying.</summary>
+    public event Action<NewBehaviourScript>? Revived;
+
     public override void Die()
     {
         var camp = UB_Object_Manager.CampValues;
@@ -28,6 +31,7 @@ public partial class NewBehaviourScript
             actionArrived = null;
             SetNewTargetByWork(restPoint.Owner);
             Move();
+            Revived?.Invoke(this);
             return;
         }
         IsDead = true;

@@ -1,10 +1,12 @@
 namespace Timberhold;
 
 /// <summary>
-/// Short hints for a first game, each shown once per install: the store remembers every hint that
-/// was shown under a key of its own. A hint waits for its moment in play (a zombie near the camp,
-/// a survivor under attack, ...), shows in a card at the top right, clear of the crosshair and of
-/// every button, and goes when dismissed or after a while; hints whose moments come together queue.
+/// Short hints for a first game, each shown once per install: the store remembers a hint under a key
+/// of its own once it was dismissed or acted on. A hint waits for its moment in play (a zombie near
+/// the camp, a survivor under attack, ...) and shows in a card at the top right, clear of the
+/// crosshair and of every button. A hint that asks for something stays until it is done (an order
+/// given, the player turned to the attacker) or dismissed; one that only tells goes by itself once it had
+/// time to be read. A survivor under attack comes before any calmer hint, which waits its turn again.
 /// </summary>
 public sealed class FirstPlayHints : Behaviour
 {
@@ -20,23 +22,31 @@ public sealed class FirstPlayHints : Behaviour
     /// <summary>Seconds of play before the first hint, so the player has looked round once.</summary>
     public const float OrdersAfter = 4f;
 
-    /// <summary>A hint not dismissed goes by itself after this many seconds of play.</summary>
-    public const float ShownFor = 12f;
+    /// <summary>A hint that asks for nothing goes by itself after this long on screen: read by then.</summary>
+    public const float ReadFor = 12f;
+
+    /// <summary>A hint whose moment passes at once still stays this long, so it never flickers by.</summary>
+    public const float ShownAtLeast = 3f;
 
     /// <summary>Arrows at or below this count are low.</summary>
     public const int LowArrows = 10;
 
     public PlayerCues? cues;
+    public UB_UICanvas? ui;
     public SceneObject? pnlHint;
     public Text? txtHint;
     public Button? btnHintOK;
 
-    private readonly Queue<(Hint Hint, string Text)> waiting = new();
-    private readonly HashSet<Hint> queued = new();
+    private readonly List<Hint> waiting = new();
+    private readonly HashSet<Hint> offered = new();
     private float playedFor;
-    private float shownLeft;
+    private float shownFor;
+    private bool orderGiven;
+    private bool survivorHurt;
+    private bool marketOpened;
+    private string attacked = "";
 
-    /// <summary>The key under which the store remembers that the hint was shown.</summary>
+    /// <summary>The key under which the store remembers that the hint was dismissed or acted on.</summary>
     public static string StoredKey(Hint hint) => "hint." + hint switch
     {
         Hint.Orders => "orders",
@@ -53,6 +63,10 @@ public sealed class FirstPlayHints : Behaviour
     protected override void OnFirstActive()
     {
         if (btnHintOK is not null) btnHintOK.Clicked += Dismiss;
+        if (cues is not null) cues.SurvivorRevived += OnSurvivorRevived;
+        foreach (var button in Scene.FindAll<Button>(includeInactive: true))
+            if (ui?.pnlSpeech is { } orders && button.Owner.Parent == orders && button.Owner.Name != "btnCancel")
+                button.Clicked += () => orderGiven = true;
     }
 
     protected override void OnFrame()
@@ -60,37 +74,55 @@ public sealed class FirstPlayHints : Behaviour
         var playing = UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
         // Only in play: a report, a notice or the end speaks for itself.
         pnlHint?.SetActive(playing && Shown is not null);
+        // The market stops the world, so it is seen open only from here.
+        marketOpened |= Shown == Hint.ArrowsLow && ui?.pnlAds is { IsActiveInHierarchy: true };
         if (!playing) return;
         playedFor += Clock.Delta;
-        WatchForMoments();
-        if (Shown is not null)
+        survivorHurt |= AnySurvivorHurt();
+        foreach (var hint in Enum.GetValues<Hint>())
+            if (IsMoment(hint)) Offer(hint);
+        // A waiting hint whose moment went is offered again when it comes back.
+        foreach (var hint in waiting.Where(hint => !IsMoment(hint)).ToList())
         {
-            shownLeft -= Clock.Delta;
-            if (shownLeft <= 0f) Dismiss();
+            waiting.Remove(hint);
+            offered.Remove(hint);
+        }
+        if (Shown is { } shown)
+        {
+            shownFor += Clock.Delta;
+            if ((shownFor >= ShownAtLeast && IsDone(shown)) || (shown == Hint.SyrupRevives && shownFor >= ReadFor)) Dismiss();
         }
         if (Shown is null && waiting.Count > 0) ShowNext();
     }
 
-    /// <summary>Closes the hint on show; the next waiting one follows at the next frame.</summary>
+    /// <summary>Closes the hint on show, which is not shown again; the next waiting one follows.</summary>
     public void Dismiss()
     {
+        if (Shown is not { } hint) return;
         Shown = null;
         pnlHint?.SetActive(false);
+        var store = Scene.Game.Services.Preferences;
+        store.SetString(StoredKey(hint), "1");
+        store.Save();
     }
 
-    private void WatchForMoments()
+    private bool IsMoment(Hint hint) => hint switch
     {
-        if (playedFor >= OrdersAfter)
-            Offer(Hint.Orders, "Give your survivors orders: press 1 to 6 (or a name on the left), then pick a job.");
-        if (cues is not null && cues.Threats.Count > 0)
-            Offer(Hint.ZombieNear, "A zombie is near the camp: the arrows at the screen's edge point to it.");
-        if (cues is not null && cues.SurvivorsUnderAttack.FirstOrDefault() is { } name)
-            Offer(Hint.SurvivorAttacked, name + " is under attack! The red arrow points to the zombie; the name on the left flashes.");
-        if (AnySurvivorHurt())
-            Offer(Hint.SyrupRevives, "A hurt survivor rests to heal. Syrup brings a dying survivor back: keep some in the camp.");
-        if (UB_Object_Manager.CampValues.Arrow <= LowArrows)
-            Offer(Hint.ArrowsLow, "Arrows are running low. The Market button at the top gives more for a short advert.");
-    }
+        Hint.Orders => playedFor >= OrdersAfter && !orderGiven,
+        Hint.ZombieNear => cues is not null && cues.Threats.Count > 0,
+        Hint.SurvivorAttacked => cues is not null && cues.SurvivorsUnderAttack.Count > 0,
+        Hint.SyrupRevives => survivorHurt,
+        _ => UB_Object_Manager.CampValues.Arrow <= LowArrows,
+    };
+
+    /// <summary>What the hint asked for has happened, or its moment is over.</summary>
+    private bool IsDone(Hint hint) => !IsMoment(hint) || hint switch
+    {
+        // Turned to the fight: no attacker is out of view any more.
+        Hint.SurvivorAttacked => !cues!.SurvivorsUnderAttack.Contains(attacked) || !cues.Threats.Any(threat => threat.IsAttacking),
+        Hint.ArrowsLow => marketOpened,
+        _ => false,
+    };
 
     private static bool AnySurvivorHurt()
     {
@@ -99,23 +131,54 @@ public sealed class FirstPlayHints : Behaviour
         return false;
     }
 
-    private void Offer(Hint hint, string text)
+    private void Offer(Hint hint)
     {
-        if (queued.Contains(hint)) return;
-        queued.Add(hint);
-        if (Scene.Game.Services.Preferences.GetString(StoredKey(hint)) == "1") return;
-        waiting.Enqueue((hint, text));
+        if (!offered.Add(hint) || IsRemembered(hint)) return;
+        if (hint == Hint.SurvivorAttacked) ComeFirst(hint);
+        else waiting.Add(hint);
     }
+
+    /// <summary>A revival is the moment to learn what syrup does: next after an attack, before anything calmer.</summary>
+    private void OnSurvivorRevived(string name)
+    {
+        survivorHurt = true;
+        if (Shown == Hint.SyrupRevives || IsRemembered(Hint.SyrupRevives)) return;
+        offered.Add(Hint.SyrupRevives);
+        ComeFirst(Hint.SyrupRevives);
+    }
+
+    /// <summary>Puts the hint at the head of the queue; one on show that is not at least as urgent steps back behind it.</summary>
+    private void ComeFirst(Hint hint)
+    {
+        waiting.Remove(hint);
+        if (Shown is { } shown && shown != Hint.SurvivorAttacked)
+        {
+            waiting.Insert(0, shown);
+            Shown = null;
+            pnlHint?.SetActive(false);
+        }
+        waiting.Insert(0, hint);
+    }
+
+    private bool IsRemembered(Hint hint) => Scene.Game.Services.Preferences.GetString(StoredKey(hint)) == "1";
 
     private void ShowNext()
     {
-        var (hint, text) = waiting.Dequeue();
+        var hint = waiting[0];
+        waiting.RemoveAt(0);
         Shown = hint;
-        shownLeft = ShownFor;
-        if (txtHint is not null) txtHint.Value = text;
+        shownFor = 0f;
+        if (hint == Hint.SurvivorAttacked) attacked = cues!.SurvivorsUnderAttack.First();
+        if (txtHint is not null) txtHint.Value = TextOf(hint);
         pnlHint?.SetActive(true);
-        var store = Scene.Game.Services.Preferences;
-        store.SetString(StoredKey(hint), "1");
-        store.Save();
     }
+
+    private string TextOf(Hint hint) => hint switch
+    {
+        Hint.Orders => "Zombies come soon: give all six orders now. Press 1 to 6 and pick Guard: a survivor on guard shoots them.",
+        Hint.ZombieNear => "A zombie is near the camp: the arrows at the screen's edge point to it. Turn and shoot.",
+        Hint.SurvivorAttacked => "A zombie is going for " + attacked + "! Turn to the red arrow and shoot it; the name on the left flashes.",
+        Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
+        _ => "Arrows are running low. The Market button at the top gives more for a short advert.",
+    };
 }

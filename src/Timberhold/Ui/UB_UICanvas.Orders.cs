@@ -11,6 +11,9 @@ public sealed partial class UB_UICanvas
     /// <summary>The survivor selected last; kept after the panel closes.</summary>
     private NewBehaviourScript? nbs;
 
+    /// <summary>The survivor the order panel gives orders to.</summary>
+    internal NewBehaviourScript? SelectedSurvivor => nbs;
+
     public void ActivateMe(NewBehaviourScript _nbs)
     {
         nbs = _nbs;

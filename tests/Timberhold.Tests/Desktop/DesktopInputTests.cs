@@ -134,6 +134,25 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void The_hint_key_closes_a_hint_without_freeing_the_cursor_and_the_hint_button_names_it()
+    {
+        var play = Reach("playing");
+        var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        play.Frame();
+        Assert.Equal("Got it (H)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
+
+        play.Key(KeyboardKey.H);
+        Assert.Null(hints.Shown);
+        Assert.True(play.Device.CursorCaptured);
+        Assert.Equal("1", play.Run.Preferences.GetString(FirstPlayHints.StoredKey(FirstPlayHints.Hint.Orders)));
+
+        Assert.Null(play.Bindings.TryBind(InputAction.DismissHint, 0, InputSource.Key(KeyboardKey.G)));
+        play.Input.Menus.Refresh();
+        Assert.Equal("Got it (G)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
+    }
+
+    [Fact]
     public void Losing_the_focus_in_play_opens_the_pause_menu_and_it_stays_when_the_focus_returns()
     {
         var play = Reach("playing");
@@ -157,7 +176,7 @@ public sealed class DesktopInputTests
     [InlineData("no network", "network notice closed")]
     [InlineData("end", "played again")]
     [InlineData("pause menu", "resumed")]
-    [InlineData("quit question", "quit")]
+    [InlineData("quit question", "back to the pause menu")]
     public void Enter_and_space_press_the_main_action_of_the_top_panel(string state, string outcome)
     {
         foreach (var key in new[] { KeyboardKey.Enter, KeyboardKey.Space })
@@ -177,7 +196,7 @@ public sealed class DesktopInputTests
                 "network notice closed" => !play.IsShown("pnlInternet"),
                 "played again" => play.Game.Scene != scene && play.IsShown("pnlIntro"),
                 "resumed" => !play.IsShown("pnlPauseMenu") && play.Game.Clock.TimeScale == 1f,
-                _ => play.Input.Menus.QuitRequested,
+                _ => play.IsShown("pnlPauseMenu") && !play.Input.Menus.QuitRequested,
             }, $"{key} over {state}: not {outcome}");
         }
     }
@@ -210,12 +229,12 @@ public sealed class DesktopInputTests
         Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);
         var volume = play.Options.MasterVolume;
         play.Key(KeyboardKey.Right);
-        Assert.Equal(volume + 1, play.Options.MasterVolume);
+        Assert.Equal(volume + 5, play.Options.MasterVolume);
         // Held on, the key repeats: the slider goes on moving, and a held Enter presses nothing again.
         play.Device.Repeat(KeyboardKey.Right);
         play.Device.Repeat(KeyboardKey.Right);
         play.Frame();
-        Assert.Equal(volume + 3, play.Options.MasterVolume);
+        Assert.Equal(volume + 15, play.Options.MasterVolume);
         play.Key(KeyboardKey.Down);
         Assert.Equal("sldEffectsVolume", play.Input.Focused?.Owner.Name);
 
@@ -223,6 +242,93 @@ public sealed class DesktopInputTests
         play.Device.Repeat(KeyboardKey.Enter);
         play.Frame();
         Assert.True(play.IsShown("pnlPauseMenu"));
+    }
+
+    /// <summary>A full-screen advert's Close has the focus: what presses it, what closes the card as a cancel, and what does neither.</summary>
+    [Theory]
+    [InlineData("click on Close", true)]
+    [InlineData("click beside Close", false)]
+    [InlineData("Enter", true)]
+    [InlineData("Space", true)]
+    [InlineData("Esc", true)]
+    [InlineData("pad A", true)]
+    [InlineData("pad B", true)]
+    [InlineData("W", false)]
+    [InlineData("right mouse button on Close", false)]
+    [InlineData("held Enter repeating", false)]
+    public void A_full_screen_advert_closes_from_the_keyboard_and_pad_as_from_a_click(string input, bool closes)
+    {
+        var play = Reach("playing");
+        var close = AdvertOverlay.CloseButton(1f, play.Game.CanvasSize.Width, play.Game.CanvasSize.Height);
+        play.Device.MousePosition = input == "click beside Close" ? new Vector2(close.X - 20f, close.Y) : new Vector2(close.X + close.Width / 2f, close.Y + close.Height / 2f);
+        var arrows = play.Arrows;
+        switch (input)
+        {
+            case "held Enter repeating": play.Device.Repeat(KeyboardKey.Enter); break;
+            default:
+                play.Device.Tap(input switch
+                {
+                    "click on Close" or "click beside Close" => DesktopPlay.LeftMouse,
+                    "right mouse button on Close" => InputSource.Mouse(MouseButton.Right),
+                    "Enter" => InputSource.Key(KeyboardKey.Enter),
+                    "Space" => InputSource.Key(KeyboardKey.Space),
+                    "Esc" => InputSource.Key(KeyboardKey.Escape),
+                    "pad A" => InputSource.Pad(GamepadButton.RightFaceDown),
+                    "pad B" => InputSource.Pad(GamepadButton.RightFaceRight),
+                    _ => InputSource.Key(KeyboardKey.W),
+                });
+                break;
+        }
+
+        Assert.Equal(closes, AdvertOverlay.Closes(play.Input.Suspend(play.Game), close));
+        // What the advert took never reaches the game behind it.
+        play.Frame(3);
+        Assert.Equal(arrows, play.Arrows);
+        Assert.False(play.IsShown("pnlPauseMenu"));
+    }
+
+    [Fact]
+    public void While_the_mouse_aims_the_hud_says_which_key_frees_the_cursor_and_hides_that_under_a_panel()
+    {
+        var play = Reach("playing");
+        Assert.Equal("Hold Alt to click the buttons and names", play.Run.Text("txtCursorHint"));
+
+        var alt = InputSource.Key(KeyboardKey.LeftAlt);
+        play.Device.Down(alt);
+        play.Frame();
+        Assert.Equal("Cursor free: click a button or a name", play.Run.Text("txtCursorHint"));
+        var arrows = play.Arrows;
+        play.Click("btnSettings");
+        Assert.True(play.IsShown("pnlSettings"));
+        Assert.False(play.IsShown("txtCursorHint"));
+        Assert.Equal(arrows, play.Arrows);
+        play.Device.Up(alt);
+        play.Key(KeyboardKey.Escape);
+
+        // The words follow the binding.
+        play.Bindings.Clear(InputAction.FreeCursor, 1);
+        Assert.Null(play.Bindings.TryBind(InputAction.FreeCursor, 0, InputSource.Key(KeyboardKey.C)));
+        play.Frame();
+        Assert.Equal("Hold C to click the buttons and names", play.Run.Text("txtCursorHint"));
+        play.Key(KeyboardKey.Escape);
+        Assert.False(play.IsShown("txtCursorHint"));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.One, "btnAisa")]
+    [InlineData(KeyboardKey.Four, "btnKumiko")]
+    [InlineData(KeyboardKey.Six, "btnTina")]
+    public void The_order_panel_marks_its_survivor_in_the_list_while_it_is_open(KeyboardKey key, string button)
+    {
+        var play = Reach("playing");
+        Assert.Null(play.Input.OrderedSurvivor);
+
+        play.Key(key);
+        Assert.True(play.IsShown("pnlSpeech"));
+        Assert.Equal(button, play.Input.OrderedSurvivor?.Owner.Name);
+
+        play.Key(KeyboardKey.Escape);
+        Assert.Null(play.Input.OrderedSurvivor);
     }
 
     [Theory]

@@ -196,6 +196,72 @@ public sealed class DesktopMenuTests
         Assert.True(play.Input.Menus.QuitRequested);
     }
 
+    /// <summary>The quit question starts on Cancel; going back from a page or the question puts the focus on the button that opened it.</summary>
+    [Theory]
+    [InlineData("btnOptions", "pnlOptions")]
+    [InlineData("btnControls", "pnlControls")]
+    [InlineData("btnQuit", "pnlQuitQuestion")]
+    public void Back_from_a_page_of_the_pause_menu_the_focus_is_on_the_button_that_opened_it(string opener, string page)
+    {
+        var play = DesktopInputTests.Reach("pause menu");
+        Assert.Equal("btnResume", play.Input.Focused?.Owner.Name);
+
+        play.Click(opener);
+        Assert.True(play.IsShown(page));
+        if (page == "pnlQuitQuestion") Assert.Equal("btnQuitNo", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Escape);
+        Assert.True(play.IsShown("pnlPauseMenu"));
+        Assert.Equal(opener, play.Input.Focused?.Owner.Name);
+
+        // A pause menu opened afresh starts on Resume again.
+        play.Key(KeyboardKey.Escape);
+        play.Frame((int)MathF.Ceiling(DesktopInput.ShotGrace / TestGame.FrameTime) + 1);
+        play.Key(KeyboardKey.Escape);
+        Assert.Equal("btnResume", play.Input.Focused?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData("sldMasterVolume", 82, KeyboardKey.Right, 85)]
+    [InlineData("sldMasterVolume", 82, KeyboardKey.Left, 80)]
+    [InlineData("sldMasterVolume", 100, KeyboardKey.Right, 100)]
+    [InlineData("sldAmbienceVolume", 0, KeyboardKey.Left, 0)]
+    [InlineData("sldFieldOfView", 60, KeyboardKey.Right, 65)]
+    [InlineData("sldSensitivity", 10, KeyboardKey.Right, 11)]
+    [InlineData("sldSensitivity", 10, KeyboardKey.Left, 9)]
+    public void An_arrow_moves_a_focused_slider_by_its_key_step(string slider, int from, KeyboardKey key, int expected)
+    {
+        var play = DesktopInputTests.Reach("options");
+        var widget = play.Game.Scene.FindObject(slider)!.Find<Slider>()!;
+        widget.Value = from;
+        play.Device.MousePosition = play.Game.Pointer.CentreOf<Slider>(slider);
+        play.Frame();
+        Assert.Same(widget, play.Input.Focused);
+
+        play.Key(key);
+        Assert.Equal(expected, widget.Value);
+    }
+
+    [Fact]
+    public void A_dragged_slider_takes_the_focus_and_keeps_it_while_the_drag_passes_other_rows()
+    {
+        var play = DesktopInputTests.Reach("options");
+        var fieldOfView = play.Game.Scene.FindObject("sldFieldOfView")!.Find<Slider>()!;
+        var rect = fieldOfView.ResolveRect(play.Game.CanvasSize);
+        // Pressed where the cursor already was, without a move onto it first.
+        play.Device.MousePosition = new Vector2(rect.X + 1f, rect.Centre.Y);
+        play.Device.Down(DesktopPlay.LeftMouse);
+        play.Frame();
+        Assert.Same(fieldOfView, play.Input.Focused);
+
+        var brightness = play.Game.Pointer.CentreOf<Slider>("sldBrightness");
+        play.Device.MousePosition = new Vector2(rect.X + rect.Width, brightness.Y);
+        play.Frame();
+        play.Device.Up(DesktopPlay.LeftMouse);
+        play.Frame();
+        Assert.Same(fieldOfView, play.Input.Focused);
+        Assert.Equal(DesktopOptions.MaxFieldOfView, play.Options.FieldOfView);
+    }
+
     /// <summary>Presses the slider at its left end and drags it to that fraction of its width.</summary>
     private static void DragTo(DesktopPlay play, string slider, float fraction)
     {

@@ -41,11 +41,12 @@ public sealed class PlayerCuesTests
     private static float BearingApart(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 
     [Theory]
-    [InlineData(0f, -10f, 180f)] // behind
-    [InlineData(-10f, 0f, 90f)] // right (the placement's right is -X)
-    [InlineData(10f, 0f, 270f)] // left
-    [InlineData(-7f, -7f, 135f)] // behind and to the right
-    [InlineData(10f, 5f, 296.6f)] // ahead but beyond the left edge of the view
+    // Outside the fence, further than a zombie closing in on a survivor round the fire.
+    [InlineData(0f, -14f, 180f)] // behind
+    [InlineData(-14f, 0f, 90f)] // right (the placement's right is -X)
+    [InlineData(14f, 0f, 270f)] // left
+    [InlineData(-10f, -10f, 135f)] // behind and to the right
+    [InlineData(14f, 7f, 296.6f)] // ahead but beyond the left edge of the view
     public void A_zombie_near_the_camp_and_out_of_view_gets_a_marker_pointing_at_it(float x, float z, float bearing)
     {
         ZombieFixtures.Zombie(game, new Vector3(x, 0f, z));
@@ -68,27 +69,33 @@ public sealed class PlayerCuesTests
     }
 
     [Fact]
-    public void A_survivor_under_attack_is_flagged_its_entry_flashes_and_its_marker_is_the_strong_one()
+    public void A_survivor_a_zombie_closes_in_on_is_flagged_before_the_first_blow_its_entry_flashes_and_its_marker_is_the_strong_one()
     {
         var aisa = game.Scene.FindObject("Aisa")!;
         var entry = game.Scene.FindObject("btnAisa")!.Find<Button>()!;
+        var alarm = game.Scene.FindObject("SurvivorAlarm")!.Find<SoundSource>()!;
         var resting = entry.Colour;
-        // Behind the player, so the attacker is out of view.
+        // Behind the player, so the attacker is out of view, and still some steps from her.
         aisa.Placement.Position = new Vector3(0f, 0f, -6f);
-        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -7.5f));
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -6f - PlayerCues.ClosingInDistance + 1.5f));
         zombie.Target = aisa;
+        game.Tick(TestGame.FrameTime);
 
-        Assert.True(game.RunUntil(() => cues.SurvivorsUnderAttack.Contains("Aisa"), maxSeconds: 5f));
+        Assert.False(zombie.IsAttacking);
         Assert.Equal(new[] { "Aisa" }, cues.SurvivorsUnderAttack);
         Assert.Contains(cues.Threats, marker => marker.IsAttacking);
+        Assert.True(alarm.IsPlaying);
 
         var colours = new HashSet<Colour>();
-        game.RunUntil(() =>
+        Assert.True(game.RunUntil(() =>
         {
             colours.Add(entry.Colour);
-            return !zombie.IsAttacking;
-        }, maxSeconds: 5f);
+            return zombie.IsAttacking;
+        }, maxSeconds: 8f), "the zombie never struck");
         Assert.True(colours.Count > 1, "the entry never flashed");
+        Assert.Equal(new[] { "Aisa" }, cues.SurvivorsUnderAttack);
+
+        zombie.Die();
         game.Tick(TestGame.FrameTime);
         Assert.Empty(cues.SurvivorsUnderAttack);
         Assert.Equal(resting, entry.Colour);

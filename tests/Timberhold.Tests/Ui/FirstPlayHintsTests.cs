@@ -5,11 +5,16 @@ using Hint = Timberhold.FirstPlayHints.Hint;
 
 namespace Timberhold.Tests.Ui;
 
-/// <summary>Each hint's moment in a first horde of the camp scene, played twice on one store.</summary>
+/// <summary>
+/// Each hint's moment in a first horde of the camp scene, played twice on one store. The horde's own
+/// zombies are held back, so only the zombie a case puts down is about.
+/// </summary>
 [Collection("Registry")]
 public sealed class FirstPlayHintsTests
 {
     private const float Patience = 8f;
+
+    private static readonly Vector3 BehindThePlayer = new(-4f, 0f, -9f);
 
     private static Game StartHordeOne(IPreferences store)
     {
@@ -18,7 +23,25 @@ public sealed class FirstPlayHintsTests
         game.Tick(TestGame.FrameTime);
         for (var page = 0; page < 3; page++) Click(game, "btnIntro");
         Click(game, "btnHorde");
+        UB_Object_Manager.SpawnPoints.Clear();
+        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
         return game;
+    }
+
+    private static FirstPlayHints HintsOf(Game game) => game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
+
+    private static bool IsRemembered(IPreferences store, Hint hint) => store.GetString(FirstPlayHints.StoredKey(hint)) == "1";
+
+    /// <summary>Turns the player to look at the point (or away from it).</summary>
+    private static void Face(Game game, Vector3 point, bool away = false)
+    {
+        var player = game.Scene.FindObject("Player")!;
+        var offset = point - player.Placement.Position;
+        var yaw = MathF.Atan2(offset.X, offset.Z) * 180f / MathF.PI + (away ? 180f : 0f);
+        player.Placement.Rotation = Placement.Euler(0f, yaw);
+        var bearing = PlayerCues.BearingOf(player.Placement, point);
+        var wanted = away ? 180f : 0f;
+        if (MathF.Abs(MathF.IEEERemainder(bearing - wanted, 360f)) > 5f) player.Placement.Rotation = Placement.Euler(0f, -yaw);
     }
 
     private static void Click(Game game, string button)
@@ -34,10 +57,11 @@ public sealed class FirstPlayHintsTests
         switch (hint)
         {
             case Hint.ZombieNear:
-                // Behind the player, who starts facing out between two survivors.
-                ZombieFixtures.Zombie(game, new Vector3(-4f, 0f, -9f));
+                // Behind the player, who starts facing out between two survivors; it stands there.
+                ZombieFixtures.Zombie(game, BehindThePlayer).Stop();
                 break;
             case Hint.SurvivorAttacked:
+                Face(game, aisa.Placement.Position, away: true);
                 ZombieFixtures.Zombie(game, aisa.Placement.Position + new Vector3(1f, 0f, 0f)).Target = aisa;
                 break;
             case Hint.SyrupRevives:
@@ -76,7 +100,8 @@ public sealed class FirstPlayHintsTests
         var first = StartHordeOne(store);
         Cause(first, hint);
         Assert.True(Shows(first, hint), $"{hint} never showed");
-        Assert.Equal("1", store.GetString(FirstPlayHints.StoredKey(hint)));
+        Click(first, "btnHintOK");
+        Assert.True(IsRemembered(store, hint));
 
         var again = StartHordeOne(store);
         Cause(again, hint);
@@ -100,11 +125,96 @@ public sealed class FirstPlayHintsTests
 
         Click(game, "btnHintOK");
         Assert.False(game.Scene.FindObject("pnlHint")!.IsActiveInHierarchy);
+    }
 
-        Cause(game, Hint.ArrowsLow);
-        Assert.True(Shows(game, Hint.ArrowsLow));
-        game.Run(FirstPlayHints.ShownFor + 0.5f);
-        // Gone after its time; a hint that was waiting behind it may be up by now.
-        Assert.NotEqual(Hint.ArrowsLow, game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!.Shown);
+    /// <summary>What the player does that answers each hint; the syrup hint only tells, so it is left to be read.</summary>
+    private static void ActOn(Game game, Hint hint)
+    {
+        switch (hint)
+        {
+            case Hint.Orders:
+                Click(game, "btnAisa");
+                Click(game, "btnGuard");
+                break;
+            case Hint.ZombieNear:
+            case Hint.SurvivorAttacked:
+                var zombie = UB_Object_Manager.Zombies.Single(zombie => zombie.Owner.IsActiveInHierarchy);
+                Face(game, zombie.Owner.Parent!.Placement.Position + new Vector3(0f, 1.2f, 0f));
+                break;
+            case Hint.ArrowsLow:
+                UB_Object_Manager.CampValues.Arrow = 40;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A hint is not remembered for being on screen: it stays, unremembered, until the player does what
+    /// it asks (or, for one that only tells, until it had the time to be read), then goes and is remembered.
+    /// </summary>
+    [Theory]
+    [InlineData(Hint.Orders, FirstPlayHints.ReadFor + 2f)]
+    [InlineData(Hint.ZombieNear, FirstPlayHints.ReadFor + 2f)]
+    [InlineData(Hint.SurvivorAttacked, FirstPlayHints.ShownAtLeast + 2f)] // Aisa shoots back, and may end it herself
+    [InlineData(Hint.ArrowsLow, FirstPlayHints.ReadFor + 2f)]
+    [InlineData(Hint.SyrupRevives, FirstPlayHints.ReadFor - 2f)]
+    public void A_hint_stays_until_acted_on_and_only_then_is_remembered(Hint hint, float unanswered)
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        Cause(game, hint);
+        Assert.True(Shows(game, hint), $"{hint} never showed");
+
+        game.Run(unanswered);
+        Assert.Equal(hint, hints.Shown);
+        Assert.False(IsRemembered(store, hint), $"{hint} was remembered unanswered");
+
+        ActOn(game, hint);
+        Assert.True(game.RunUntil(() => hints.Shown != hint, FirstPlayHints.ShownAtLeast + 2.5f), $"{hint} stayed after it was answered");
+        Assert.True(IsRemembered(store, hint));
+    }
+
+    [Fact]
+    public void A_survivor_under_attack_puts_a_calmer_hint_back_in_the_queue_unremembered()
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        Assert.True(Shows(game, Hint.Orders));
+
+        Cause(game, Hint.SurvivorAttacked);
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f));
+        Assert.False(IsRemembered(store, Hint.Orders));
+
+        Click(game, "btnHintOK");
+        Assert.True(IsRemembered(store, Hint.SurvivorAttacked));
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.Orders, 1f), "the orders hint did not come back");
+    }
+
+    [Fact]
+    public void A_revival_flashes_the_syrup_counter_rings_and_brings_the_syrup_hint_at_once()
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        var counter = game.Scene.FindObject("txtSyrup")!.Find<Text>()!;
+        var chime = game.Scene.FindObject("RevivalChime")!.Find<SoundSource>()!;
+        var resting = counter.Colour;
+        Assert.True(Shows(game, Hint.Orders));
+        UB_Object_Manager.CampValues.Potion = 1;
+
+        var aisa = game.Scene.FindObject("Aisa")!.Find<NewBehaviourScript>()!;
+        aisa.SetHP(0);
+        aisa.Die();
+        game.Tick(TestGame.FrameTime);
+
+        Assert.False(aisa.IsDead);
+        Assert.Equal(Hint.SyrupRevives, hints.Shown);
+        Assert.True(chime.IsPlaying);
+        var colours = new HashSet<Colour>();
+        game.RunUntil(() => !colours.Add(counter.Colour) && colours.Count > 1, PlayerCues.RevivalFlashSeconds);
+        Assert.True(colours.Count > 1, "the syrup counter never flashed");
+        game.Run(PlayerCues.RevivalFlashSeconds);
+        Assert.Equal(resting, counter.Colour);
     }
 }
