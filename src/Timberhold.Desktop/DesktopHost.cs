@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
     {
         inputDevice.Dispose();
         font.Dispose();
+        interfaceRenderer.Dispose();
         world.Dispose();
         audio.Dispose();
         CloseWindow();
@@ -139,7 +140,11 @@ public sealed class DesktopHost : IDisposable
     private void RunFrame(Action? beforeShowing)
     {
         // What the first frame can do without waits until it has been shown.
-        if (framesShown == 1) font.PrepareAfterFirstFrame();
+        if (framesShown == 1)
+        {
+            font.PrepareAfterFirstFrame();
+            interfaceRenderer.PrepareAfterFirstFrame();
+        }
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using static Timberhold.Desktop.WorldRenderer;
@@ -13,7 +14,7 @@ namespace Timberhold.Desktop;
 /// The canvas is drawn straight onto the screen every frame: kept in a texture and copied over
 /// the world, it cost the software rasteriser ten times as much as drawing its widgets.
 /// </summary>
-internal sealed class InterfaceRenderer
+internal sealed class InterfaceRenderer : IDisposable
 {
     private const float LineHeight = 1.18f;
 
@@ -31,7 +32,8 @@ internal sealed class InterfaceRenderer
 
     private readonly InterfaceFont font;
     private readonly Pictures pictures;
-    private readonly Dictionary<Text, Layout> layouts = new();
+    /// <summary>Each text's and button label's lines as last laid out, so an unchanged one is not wrapped and measured again.</summary>
+    private readonly Dictionary<Widget, Layout> layouts = new();
     private readonly List<(float Depth, Widget Root)> worldRoots = new();
     private Scene? layoutScene;
     private Func<SceneObject, bool>? hidden;
@@ -44,6 +46,11 @@ internal sealed class InterfaceRenderer
         this.font = font;
         pictures = new Pictures(errors);
     }
+
+    /// <summary>What the first frame can do without: the pictures drawn into their texture.</summary>
+    public void PrepareAfterFirstFrame() => pictures.Prepare();
+
+    public void Dispose() => pictures.Dispose();
 
     /// <summary>
     /// The canvas but its modal panels, at <paramref name="scale"/> pixels per canvas unit, leaving
@@ -177,7 +184,7 @@ internal sealed class InterfaceRenderer
                 labelArea = new Rectangle(rect.X + side + inset, rect.Y, rect.Width - side - inset, rect.Height);
         }
         if (button.Label != "")
-            DrawLines(Wrap(button.Label, button.FontSize * scale, labelArea.Width - 8f * scale), labelArea, button.FontSize * scale, TextAlignment.Centre, ToRaylib(button.LabelColour));
+            DrawLines(LayoutOf(button, button.Label, button.FontSize * scale, labelArea.Width - 8f * scale), labelArea, TextAlignment.Centre, ToRaylib(button.LabelColour));
     }
 
     private static void DrawSlider(Slider slider, Rectangle rect)
@@ -206,30 +213,42 @@ internal sealed class InterfaceRenderer
     {
         // A name tag faded out with distance still has its text.
         if (text.Value.Length == 0 || text.Colour.A == 0) return;
-        var size = text.FontSize * scale;
-        if (!layouts.TryGetValue(text, out var layout) || layout.Value != text.Value || layout.Size != size || layout.Width != rect.Width)
-        {
-            layout = new Layout(text.Value, size, rect.Width, Wrap(text.Value, size, rect.Width));
-            layouts[text] = layout;
-        }
-        DrawLines(layout.Lines, rect, size, text.Alignment, ToRaylib(text.Colour));
+        DrawLines(LayoutOf(text, text.Value, text.FontSize * scale, rect.Width), rect, text.Alignment, ToRaylib(text.Colour));
     }
 
-    private void DrawLines(string[] lines, Rectangle rect, float size, TextAlignment alignment, Color colour)
+    private Layout LayoutOf(Widget widget, string value, float size, float width)
     {
+        if (layouts.TryGetValue(widget, out var layout) && layout.Value == value && layout.Size == size && layout.Width == width) return layout;
+        var lines = Wrap(value, size, width);
+        var spacing = font.Spacing(size);
+        var encoded = new byte[lines.Length][];
+        var widths = new float[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            encoded[i] = Encoding.UTF8.GetBytes(lines[i] + "\0");
+            widths[i] = MeasureTextEx(font.Font, lines[i], size, spacing).X;
+        }
+        layout = new Layout(value, size, width, encoded, widths);
+        layouts[widget] = layout;
+        return layout;
+    }
+
+    private unsafe void DrawLines(Layout layout, Rectangle rect, TextAlignment alignment, Color colour)
+    {
+        var size = layout.Size;
         var spacing = font.Spacing(size);
         var lineHeight = size * LineHeight;
-        var y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
-        foreach (var line in lines)
+        var y = rect.Y + (rect.Height - lineHeight * layout.Lines.Length) / 2f + (lineHeight - size) / 2f;
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var width = MeasureTextEx(font.Font, line, size, spacing).X;
+            var width = layout.LineWidths[i];
             var x = alignment switch
             {
                 TextAlignment.Left => rect.X,
                 TextAlignment.Right => rect.X + rect.Width - width,
                 _ => rect.X + (rect.Width - width) / 2f,
             };
-            DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            fixed (byte* line = layout.Lines[i]) DrawTextEx(font.Font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
             y += lineHeight;
         }
     }
@@ -275,7 +294,8 @@ internal sealed class InterfaceRenderer
         else DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 8, colour);
     }
 
-    private readonly record struct Layout(string Value, float Size, float Width, string[] Lines);
+    /// <summary>Lines as raylib takes them (UTF-8, ending in a zero) with their measured widths.</summary>
+    private sealed record Layout(string Value, float Size, float Width, byte[][] Lines, float[] LineWidths);
 
     /// <summary>From canvas units to pixels: pixel = origin + (point - from) × scale.</summary>
     private readonly record struct Mapping(Vector2 Origin, Vector2 From, float Scale)

@@ -9,9 +9,16 @@ namespace Timberhold.Desktop;
 /// picture the game names has its drawing in one table, looked up by the exact name. An image with
 /// no picture is a plain block of its colour (a bar, a backdrop); a name without a drawing is told
 /// once and left blank. Drawn pictures keep their own colours and take the widget colour's transparency.
+/// Once the first frame is shown, every picture is drawn once into a texture, so that each after
+/// that costs one textured quad instead of its dozens of shapes.
 /// </summary>
-internal sealed class Pictures(TextWriter errors)
+internal sealed class Pictures(TextWriter errors) : IDisposable
 {
+    /// <summary>Pixels a side of a picture's cell in the texture, and the clear margin inside it that keeps neighbours apart in the small mipmaps.</summary>
+    private const int Cell = 128;
+    private const int Margin = 12;
+    private const int Columns = 8;
+
     private static readonly Dictionary<string, Action<Frame>> Drawings = new(StringComparer.Ordinal)
     {
         ["Heart"] = Heart,
@@ -37,6 +44,8 @@ internal sealed class Pictures(TextWriter errors)
     };
 
     private readonly OnceReport report = new(errors);
+    private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
+    private RenderTexture2D drawn;
 
     public static bool Has(string picture) => Drawings.ContainsKey(picture);
 
@@ -55,7 +64,39 @@ internal sealed class Pictures(TextWriter errors)
         }
         var side = MathF.Min(rect.Width, rect.Height);
         var square = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        drawing(new Frame(square, colour.A / 255f));
+        if (cells.TryGetValue(picture, out var cell)) DrawTexturePro(drawn.Texture, cell, square, Vector2.Zero, 0f, new Color(255, 255, 255, (int)colour.A));
+        else drawing(new Frame(square, colour.A / 255f));
+    }
+
+    /// <summary>Draws every picture into one texture with mipmaps; called between frames, once the first has been shown.</summary>
+    public void Prepare()
+    {
+        if (cells.Count > 0) return;
+        var rows = (Drawings.Count + Columns - 1) / Columns;
+        drawn = LoadRenderTexture(Columns * Cell, rows * Cell);
+        if (!IsRenderTextureValid(drawn)) return;
+        var height = rows * Cell;
+        BeginTextureMode(drawn);
+        ClearBackground(Color.Blank);
+        var index = 0;
+        var places = new List<(string Name, Rectangle Inner)>();
+        foreach (var (name, drawing) in Drawings)
+        {
+            var inner = new Rectangle(index % Columns * Cell + Margin, index / Columns * Cell + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
+            drawing(new Frame(inner, 1f));
+            places.Add((name, inner));
+            index++;
+        }
+        EndTextureMode();
+        GenTextureMipmaps(ref drawn.Texture);
+        SetTextureFilter(drawn.Texture, TextureFilter.Trilinear);
+        // A render texture holds its rows bottom up: a negative height reads the cell the right way up.
+        foreach (var (name, inner) in places) cells[name] = new Rectangle(inner.X, height - inner.Y - inner.Height, inner.Width, -inner.Height);
+    }
+
+    public void Dispose()
+    {
+        if (drawn.Id != 0) UnloadRenderTexture(drawn);
     }
 
     private static void Heart(Frame f)

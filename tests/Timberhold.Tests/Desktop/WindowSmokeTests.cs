@@ -70,6 +70,31 @@ public sealed class WindowSmokeTests(Window window)
         Assert.True(Share(shot, button, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 100) > 0.5f, "the intro's button lacks the accent colour");
     }
 
+    /// <summary>
+    /// After the first frame the pictures come from a texture drawn once: the heart on the top bar
+    /// must stand the right way up, its two lobes above its point.
+    /// </summary>
+    [WindowFact]
+    public void Pictures_drawn_from_their_texture_stand_the_right_way_up()
+    {
+        var game = window.Load(Window.Camp);
+        foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" })
+        {
+            game.Pointer.Click(button);
+            window.Host.RunFrame();
+        }
+        var shot = window.Host.RunFrameAndCapture();
+        var heart = Fractions(shot, game, "sprPlayer");
+        var middle = (heart.Top + heart.Bottom) / 2f;
+        static bool Red(Colour c) => c.R > 150 && c.G < 110 && c.B < 110;
+
+        var upper = Share(shot, heart with { Bottom = middle }, Red);
+        var lower = Share(shot, heart with { Top = middle }, Red);
+
+        Assert.True(upper + lower > 0.3f, $"no heart drawn ({upper:P0} and {lower:P0} red)");
+        Assert.True(upper > 1.2f * lower, $"the heart stands upside down ({upper:P0} red above its middle, {lower:P0} below)");
+    }
+
     [WindowFact]
     public void A_horde_plays_on_through_windows_resized_tiny_and_huge()
     {
