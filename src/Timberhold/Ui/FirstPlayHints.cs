@@ -28,6 +28,9 @@ public sealed class FirstPlayHints : Behaviour
     /// <summary>A hint whose moment passes at once still stays this long, so it never flickers by.</summary>
     public const float ShownAtLeast = 3f;
 
+    /// <summary>Degrees either side of straight ahead within which the player faces an attacker.</summary>
+    public const float FacedWithin = 20f;
+
     /// <summary>Arrows at or below this count are low.</summary>
     public const int LowArrows = 10;
 
@@ -121,17 +124,25 @@ public sealed class FirstPlayHints : Behaviour
     /// <summary>What the hint asked for has happened, or its moment is over.</summary>
     private bool IsDone(Hint hint) => !IsMoment(hint) || hint switch
     {
-        // Turned to the fight: no attacker is out of view any more.
-        Hint.SurvivorAttacked => !cues!.SurvivorsUnderAttack.Contains(attacked) || !AnyAttackerOutOfView(cues),
+        Hint.SurvivorAttacked => !cues!.SurvivorsUnderAttack.Contains(attacked) || IsAttackerFaced(),
         Hint.ArrowsLow => marketOpened,
         _ => false,
     };
 
-    private static bool AnyAttackerOutOfView(PlayerCues cues)
+    /// <summary>
+    /// The player has turned to the fight: a zombie going for the attacked survivor is near the middle
+    /// of the view, not just across its edge.
+    /// </summary>
+    private bool IsAttackerFaced()
     {
-        var threats = cues.Threats;
-        for (var i = 0; i < threats.Count; i++)
-            if (threats[i].IsAttacking) return true;
+        if (cues?.cam is not { } eye) return false;
+        foreach (var zombie in UB_Object_Manager.Zombies)
+        {
+            if (zombie.IsDead || zombie.Target?.Name != attacked) continue;
+            var root = zombie.Owner.Parent ?? zombie.Owner;
+            var bearing = PlayerCues.BearingOf(eye.Placement, root.Placement.Position);
+            if (MathF.Min(bearing, 360f - bearing) <= FacedWithin) return true;
+        }
         return false;
     }
 
