@@ -11,6 +11,7 @@ var benchmarks = Benchmarks.All();
 
 if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
 if (args is [StartupBenchmark.EmptyWindowProbeArgument]) return StartupBenchmark.EmptyWindowProbe();
+if (args is [WindowMemoryBenchmark.ProbeArgument, var which, var frameCount] && int.TryParse(frameCount, out var probeFrames)) return WindowMemoryBenchmark.RunProbe(which, probeFrames);
 if (args is [Screenshots.Argument, var directory, var size]) return Screenshots.Take(directory, size);
 if (args is ["--run", var exactName])
 {

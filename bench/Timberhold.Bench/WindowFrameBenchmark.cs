@@ -106,14 +106,14 @@ public sealed class WindowFrameBenchmark : IBenchmark
     }
 
     /// <summary>A frame of play in which nobody can die: the horde attacks, the good guys stand.</summary>
-    private static void LiveFrame(DesktopHost host, IReadOnlyList<(UB_Character Character, int Health)> heal)
+    internal static void LiveFrame(DesktopHost host, IReadOnlyList<(UB_Character Character, int Health)> heal)
     {
         foreach (var (character, health) in heal)
             if (character.GetHP() < health) character.SetHP(health);
         host.RunFrame();
     }
 
-    private static List<(UB_Character, int)> HealthOf(Game game)
+    internal static List<(UB_Character, int)> HealthOf(Game game)
     {
         var characters = new List<(UB_Character, int)>();
         foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
@@ -128,7 +128,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         return values[values.Count / 2];
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {
@@ -148,7 +148,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     }
 
     /// <summary>The camp, with a camera at its edge looking in over the campfire towards the far fence and forest.</summary>
-    private static void CampWithEye(Scene scene)
+    internal static void CampWithEye(Scene scene)
     {
         CampScene.Build(scene);
         var eye = scene.CreateObject("BenchEye");
@@ -158,7 +158,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     }
 
     /// <summary>Through the intro to the horde report, then its start button, as a player taps.</summary>
-    private static void StartHorde(Game game)
+    internal static void StartHorde(Game game)
     {
         for (var page = 0; page < 6 && game.Scene.FindObject("pnlHorde") is { IsActiveInHierarchy: false }; page++)
         {
