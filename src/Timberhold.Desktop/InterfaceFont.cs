@@ -47,6 +47,7 @@ internal sealed class InterfaceFont : IDisposable
             var font = LoadFontEx(path, AtlasSize, Latin1, Latin1.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
+                ReleaseGlyphImages(font);
                 SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 Font = font;
                 loaded = true;
@@ -75,6 +76,19 @@ internal sealed class InterfaceFont : IDisposable
     public void Dispose()
     {
         if (loaded) UnloadFont(Font);
+    }
+
+    /// <summary>
+    /// The glyphs' own images stay in memory after the atlas is uploaded, yet text is drawn and
+    /// measured from the atlas and the glyphs' metrics alone.
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static string? SystemFontPath()

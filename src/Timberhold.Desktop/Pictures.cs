@@ -45,7 +45,7 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
 
     private readonly OnceReport report = new(errors);
     private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
-    private RenderTexture2D drawn;
+    private Texture2D drawn;
 
     public static bool Has(string picture) => Drawings.ContainsKey(picture);
 
@@ -64,7 +64,7 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
         }
         var side = MathF.Min(rect.Width, rect.Height);
         var square = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        if (cells.TryGetValue(picture, out var cell)) DrawTexturePro(drawn.Texture, cell, square, Vector2.Zero, 0f, new Color(255, 255, 255, (int)colour.A));
+        if (cells.TryGetValue(picture, out var cell)) DrawTexturePro(drawn, cell, square, Vector2.Zero, 0f, new Color(255, 255, 255, (int)colour.A));
         else drawing(new Frame(square, colour.A / 255f));
     }
 
@@ -73,10 +73,14 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
     {
         if (cells.Count > 0) return;
         var rows = (Drawings.Count + Columns - 1) / Columns;
-        drawn = LoadRenderTexture(Columns * Cell, rows * Cell);
-        if (!IsRenderTextureValid(drawn)) return;
+        var target = LoadRenderTexture(Columns * Cell, rows * Cell);
+        if (!IsRenderTextureValid(target))
+        {
+            UnloadRenderTexture(target);
+            return;
+        }
         var height = rows * Cell;
-        BeginTextureMode(drawn);
+        BeginTextureMode(target);
         ClearBackground(Color.Blank);
         var index = 0;
         var places = new List<(string Name, Rectangle Inner)>();
@@ -88,15 +92,18 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
             index++;
         }
         EndTextureMode();
-        GenTextureMipmaps(ref drawn.Texture);
-        SetTextureFilter(drawn.Texture, TextureFilter.Trilinear);
+        // Drawn once: the framebuffer and its depth buffer are let go, the pictures' texture kept.
+        drawn = target.Texture;
+        Rlgl.UnloadFramebuffer(target.Id);
+        GenTextureMipmaps(ref drawn);
+        SetTextureFilter(drawn, TextureFilter.Trilinear);
         // A render texture holds its rows bottom up: a negative height reads the cell the right way up.
         foreach (var (name, inner) in places) cells[name] = new Rectangle(inner.X, height - inner.Y - inner.Height, inner.Width, -inner.Height);
     }
 
     public void Dispose()
     {
-        if (drawn.Id != 0) UnloadRenderTexture(drawn);
+        if (drawn.Id != 0) UnloadTexture(drawn);
     }
 
     private static void Heart(Frame f)
