@@ -144,6 +144,10 @@ public static class BenchmarkReport
                 $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above)."),
         new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
             l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else."),
+        new("drawing", "camp simulation, 1,000 zombies, the path searches drained", "at most 2 ms a frame", l => AtMost(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian), 2, "ms"),
+            l => $"Before the searches drained the same camp took {Show(l.Cell(Horde, "1,000", "median ms"))} ms a frame (its table)."),
+        new("drawing", "camp simulation, 4,000 zombies against 1,000, the path searches drained", "at most 4.6 times the cost", l => AtMost(Ratio(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian), l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian)), 4.6, "times"),
+            l => $"Once drained, a frame takes {Show(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian))} ms at 1,000 zombies and {Show(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian))} ms at 4,000 (its table)."),
         new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
                 $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms (each run above shows how far apart the runs lie)."),
@@ -156,6 +160,9 @@ public static class BenchmarkReport
             l => WindowReading(l, "camp, 300 zombies in view", "1280x720")),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls", secondKey: "1280x720")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
+        new("drawing", "start-up: the camp's first drawn frame against an empty raylib window's", "at most 1.5 times", l => AtMost(l.Cell(Startup, StartupBenchmark.RatioRow, "median ms"), 1.5, "times"),
+            l => $"The camp's first frame came {Show(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"))} ms after its process started, an empty window's " +
+                $"{Show(l.Cell(Startup, "process start to the first frame of an empty raylib window", "median ms"))} ms (its table)."),
         new("records (#14)", "continuing the highest stored horde: the Continue click to its report", "within the start-up to the first drawn frame", l => l.Cell(Startup, "process start to the first drawn camp frame", "median ms") is { } startup
             ? AtMost(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), startup, "ms")
             : Figure(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), "ms (start-up not measured)")),

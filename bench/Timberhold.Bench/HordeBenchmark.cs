@@ -43,7 +43,51 @@ public sealed class HordeBenchmark : IBenchmark
         }
         output.WriteLine();
         output.WriteLine("Goal: 1,000 zombies in at most 4 ms per frame on one core, near-linear, no bytes per frame without new messages.");
+        output.WriteLine();
+        WriteDrained(output, size.Pick(new[] { 1_000, 4_000 }, [10]), warmUp, samples);
     }
+
+    /// <summary>
+    /// The same camp timed once every zombie has its first path: the searches queued at the release
+    /// are run with no budget before the clock starts counting, then the camp's budget holds again.
+    /// </summary>
+    private static void WriteDrained(TextWriter output, int[] counts, int warmUp, int samples)
+    {
+        output.WriteLine($"| zombies | {DrainedMedian} | p95 ms | bytes per frame | frames to drain the path searches | path searches queued, median |");
+        output.WriteLine("|---|---|---|---|---|---|");
+        foreach (var count in counts)
+        {
+            var game = BuildCamp(count);
+            var settings = game.Scene.System<NavigationSystem>().Settings;
+            var budget = settings.PathfindingIterationsPerFrame;
+            settings.PathfindingIterationsPerFrame = int.MaxValue;
+            var navigation = game.Scene.System<NavigationSystem>();
+            var drainFrames = 0;
+            do
+            {
+                game.Tick(FrameTime);
+                drainFrames++;
+            }
+            while (navigation.PendingSearches > 0 && drainFrames < MaxDrainFrames);
+            settings.PathfindingIterationsPerFrame = budget;
+            var queued = new int[warmUp + samples];
+            var frame = 0;
+            var result = Measure.PerCall(() =>
+            {
+                game.Tick(FrameTime);
+                queued[frame++] = navigation.PendingSearches;
+            }, warmUp, samples);
+            Array.Sort(queued, warmUp, samples);
+            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queued[warmUp + samples / 2]} |");
+        }
+        output.WriteLine();
+        output.WriteLine("Goals: once the path searches have drained, 1,000 zombies in at most 2 ms per frame, 4,000 in at most 4.6 times that.");
+    }
+
+    /// <summary>The column the report reads for the drained camp.</summary>
+    public const string DrainedMedian = "median ms, path searches drained";
+
+    private const int MaxDrainFrames = 30;
 
     private static Game BuildCamp(int zombies)
     {

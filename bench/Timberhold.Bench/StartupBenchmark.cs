@@ -14,6 +14,9 @@ public sealed class StartupBenchmark : IBenchmark
     public const string ProbeArgument = "--startup-probe";
     public const string EmptyWindowProbeArgument = "--empty-window-probe";
 
+    /// <summary>The row of the camp's start-up over the empty window's, which the report reads.</summary>
+    public const string RatioRow = "camp / empty window, median of the pairs";
+
     public string Name => "Start-up to the first drawn frame";
 
     public bool NeedsWindow => true;
@@ -24,6 +27,7 @@ public sealed class StartupBenchmark : IBenchmark
         var headlessBuilds = size.Pick(20, 2);
         output.WriteLine("| start | median ms | p95 ms | samples |");
         output.WriteLine("|---|---|---|---|");
+        string? spread = null;
         if (Display.Problem() is { } problem)
         {
             output.WriteLine($"| process start to the first drawn camp frame | skipped: no window here ({problem}); run under xvfb-run | | 0 |");
@@ -43,7 +47,8 @@ public sealed class StartupBenchmark : IBenchmark
             Row(output, "process start to the first drawn camp frame", samples);
             Row(output, "process start to the first frame of an empty raylib window", empty);
             ratios.Sort();
-            output.WriteLine($"| camp / empty window, median of the pairs (spread {ratios[0]:F2}–{ratios[^1]:F2}) | {ratios[ratios.Count / 2]:F2} | | {ratios.Count} |");
+            output.WriteLine($"| {RatioRow} | {ratios[ratios.Count / 2]:F2} | | {ratios.Count} |");
+            spread = $"The pairs' ratios lay from {ratios[0]:F2} to {ratios[^1]:F2}.";
         }
 
         var builds = new List<double>();
@@ -58,6 +63,7 @@ public sealed class StartupBenchmark : IBenchmark
         // The first build pays for the compiler; the others show the build itself.
         Row(output, "camp scene built and its first frame run, headless, warm", builds.Skip(1).ToList());
         output.WriteLine();
+        if (spread is not null) output.WriteLine(spread);
         output.WriteLine("Goal: the camp's first frame at most 1.5 times an empty raylib window's.");
     }
 

@@ -168,6 +168,8 @@ public sealed class PlayerCues : Behaviour
         var eye = cam!.Placement;
         var canvas = Scene.Game.CanvasSize;
         var aspect = canvas.Height > 0f ? canvas.Width / canvas.Height : 16f / 9f;
+        // Room for every zombie up front, so the list does not regrow frame by frame as the horde closes in.
+        threats.EnsureCapacity(UB_Object_Manager.Zombies.Count);
         foreach (var zombie in UB_Object_Manager.Zombies)
         {
             if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy) continue;

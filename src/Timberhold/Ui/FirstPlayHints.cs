@@ -40,8 +40,10 @@ public sealed class FirstPlayHints : Behaviour
     public Text? txtHint;
     public Button? btnHintOK;
 
-    private readonly List<Hint> waiting = new();
-    private readonly HashSet<Hint> offered = new();
+    // Every hint, and room for all of them from the start: watching for their moments allocates nothing.
+    private static readonly Hint[] Hints = Enum.GetValues<Hint>();
+    private readonly List<Hint> waiting = new(Hints.Length);
+    private readonly HashSet<Hint> offered = new(Hints.Length);
     private float playedFor;
     private float shownFor;
     private bool orderGiven;
@@ -50,13 +52,13 @@ public sealed class FirstPlayHints : Behaviour
     private string attacked = "";
 
     /// <summary>The key under which the store remembers that the hint was dismissed or acted on.</summary>
-    public static string StoredKey(Hint hint) => "hint." + hint switch
+    public static string StoredKey(Hint hint) => hint switch
     {
-        Hint.Orders => "orders",
-        Hint.ZombieNear => "zombieNear",
-        Hint.SurvivorAttacked => "survivorAttacked",
-        Hint.SyrupRevives => "syrupRevives",
-        Hint.ArrowsLow => "arrowsLow",
+        Hint.Orders => "hint.orders",
+        Hint.ZombieNear => "hint.zombieNear",
+        Hint.SurvivorAttacked => "hint.survivorAttacked",
+        Hint.SyrupRevives => "hint.syrupRevives",
+        Hint.ArrowsLow => "hint.arrowsLow",
         _ => throw new ArgumentOutOfRangeException(nameof(hint)),
     };
 
@@ -82,13 +84,14 @@ public sealed class FirstPlayHints : Behaviour
         if (!playing) return;
         playedFor += Clock.Delta;
         survivorHurt |= AnySurvivorHurt();
-        foreach (var hint in Enum.GetValues<Hint>())
+        foreach (var hint in Hints)
             if (IsMoment(hint)) Offer(hint);
         // A waiting hint whose moment went is offered again when it comes back.
-        foreach (var hint in waiting.Where(hint => !IsMoment(hint)).ToList())
+        for (var i = waiting.Count - 1; i >= 0; i--)
         {
-            waiting.Remove(hint);
-            offered.Remove(hint);
+            if (IsMoment(waiting[i])) continue;
+            offered.Remove(waiting[i]);
+            waiting.RemoveAt(i);
         }
         if (Shown is { } shown)
         {
