@@ -17,6 +17,10 @@ internal sealed class AgentGrid
     /// <summary>Cells are half the search range wide.</summary>
     private const float CellsPerRange = 2f;
 
+    /// <summary>The most cells a step may clear and sum for each agent, and at least, however few the agents.</summary>
+    private const int CellsPerAgent = 8;
+    private const int FewestCells = 256;
+
     private int[] cellStart = new int[65];
     private int[] cellOf = new int[32];
     private Entry[] entries = new Entry[32];
@@ -49,8 +53,9 @@ internal sealed class AgentGrid
             maxZ = MathF.Max(maxZ, z[i]);
         }
         cellSize = searchRange / CellsPerRange;
-        // Agents spread far apart would need too many cells: widen them instead.
-        var cellLimit = 4 * count + 4096;
+        // Agents spread far apart would need too many cells: widen them instead. Every step clears and
+        // sums all cells, so a few agents spread over the map get a few hundred, not thousands.
+        var cellLimit = Math.Max(CellsPerAgent * count, FewestCells);
         var area = (maxX - minX + cellSize) * (maxZ - minZ + cellSize);
         if (area / (cellSize * cellSize) > cellLimit) cellSize = MathF.Sqrt(area / cellLimit) * 1.01f;
         columns = (int)((maxX - minX) / cellSize) + 1;

@@ -32,16 +32,23 @@ public sealed class FirstPlayHintsTests
 
     private static bool IsRemembered(IPreferences store, Hint hint) => store.GetString(FirstPlayHints.StoredKey(hint)) == "1";
 
-    /// <summary>Turns the player to look at the point (or away from it).</summary>
-    private static void Face(Game game, Vector3 point, bool away = false)
+    /// <summary>Turns the player to look at the point (or away from it, or that many degrees beside it).</summary>
+    private static void Face(Game game, Vector3 point, bool away = false, float beside = 0f)
     {
         var player = game.Scene.FindObject("Player")!;
         var offset = point - player.Placement.Position;
-        var yaw = MathF.Atan2(offset.X, offset.Z) * 180f / MathF.PI + (away ? 180f : 0f);
-        player.Placement.Rotation = Placement.Euler(0f, yaw);
-        var bearing = PlayerCues.BearingOf(player.Placement, point);
-        var wanted = away ? 180f : 0f;
-        if (MathF.Abs(MathF.IEEERemainder(bearing - wanted, 360f)) > 5f) player.Placement.Rotation = Placement.Euler(0f, -yaw);
+        var heading = MathF.Atan2(offset.X, offset.Z) * 180f / MathF.PI;
+        var turn = (away ? 180f : 0f) + beside;
+        var wanted = away ? 180f : beside;
+        float Error(float yaw)
+        {
+            player.Placement.Rotation = Placement.Euler(0f, yaw);
+            var bearing = PlayerCues.BearingOf(player.Placement, point);
+            return MathF.Abs(MathF.Min(bearing, 360f - bearing) - wanted);
+        }
+        // Whichever way the engine counts a heading, one of these puts the point where it is wanted.
+        var best = new[] { heading + turn, heading - turn, -heading + turn, -heading - turn }.MinBy(Error);
+        player.Placement.Rotation = Placement.Euler(0f, best);
     }
 
     private static void Click(Game game, string button)
@@ -189,6 +196,31 @@ public sealed class FirstPlayHintsTests
         Click(game, "btnHintOK");
         Assert.True(IsRemembered(store, Hint.SurvivorAttacked));
         Assert.True(game.RunUntil(() => hints.Shown == Hint.Orders, 1f), "the orders hint did not come back");
+    }
+
+    [Fact]
+    public void An_attacker_across_the_edge_of_the_view_is_not_yet_faced()
+    {
+        var game = StartHordeOne(new MemoryPreferences());
+        var hints = HintsOf(game);
+        var cues = game.Scene.FindObject("Player")!.Find<PlayerCues>()!;
+        Cause(game, Hint.SurvivorAttacked);
+        Assert.True(Shows(game, Hint.SurvivorAttacked));
+        var zombie = UB_Object_Manager.Zombies.Single(zombie => zombie.Owner.IsActiveInHierarchy);
+        Vector3 Chest() => zombie.Owner.Parent!.Placement.Position + new Vector3(0f, 1.2f, 0f);
+
+        // In the frame, so it has no marker, but well off the crosshair.
+        var beside = FirstPlayHints.FacedWithin + 10f;
+        game.RunUntil(() =>
+        {
+            Face(game, Chest(), beside: beside);
+            return false;
+        }, FirstPlayHints.ShownAtLeast + 1f);
+        Assert.DoesNotContain(cues.Threats, threat => threat.IsAttacking);
+        Assert.Equal(Hint.SurvivorAttacked, hints.Shown);
+
+        Face(game, Chest());
+        Assert.True(game.RunUntil(() => hints.Shown != Hint.SurvivorAttacked, 1f));
     }
 
     [Fact]
