@@ -121,6 +121,7 @@ public static class BenchmarkReport
     private const string Survivors = "Horde with the six survivors at work, camp scene";
     private const string Window = "Window frame time";
     private const string Startup = "Start-up to the first drawn frame";
+    private const string WindowMemory = WindowMemoryBenchmark.BenchmarkName;
     private const string Reload = "Scene reload, camp";
     private const string Memory = "Peak memory, autoplayed camp";
     private const string Continued = "Continued highest stored horde, camp scene";
@@ -163,6 +164,8 @@ public static class BenchmarkReport
         new("drawing", "start-up: the camp's first drawn frame against an empty raylib window's", "at most 1.5 times", l => AtMost(l.Cell(Startup, StartupBenchmark.RatioRow, "median ms"), 1.5, "times"),
             l => $"The camp's first frame came {Show(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"))} ms after its process started, an empty window's " +
                 $"{Show(l.Cell(Startup, "process start to the first frame of an empty raylib window", "median ms"))} ms (its table)."),
+        new("drawing", "window memory at horde 1: the game's process against one drawing only the reference", "at most 1.1 times", l => AtMost(l.Cell(WindowMemory, WindowMemoryBenchmark.SteadyRow, "game / reference (median of pairs)"), 1.1, "times"),
+            l => $"The game's process held {Show(l.Cell(WindowMemory, WindowMemoryBenchmark.SteadyRow, "game MB"))} MB after its frames, the reference's {Show(l.Cell(WindowMemory, WindowMemoryBenchmark.SteadyRow, "reference MB"))} MB (its table)."),
         new("records (#14)", "continuing the highest stored horde: the Continue click to its report", "within the start-up to the first drawn frame", l => l.Cell(Startup, "process start to the first drawn camp frame", "median ms") is { } startup
             ? AtMost(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), startup, "ms")
             : Figure(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), "ms (start-up not measured)")),

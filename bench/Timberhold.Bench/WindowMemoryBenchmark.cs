@@ -17,7 +17,9 @@ public sealed class WindowMemoryBenchmark : IBenchmark
     public const string ProbeArgument = "--window-memory-probe";
     public const string SteadyRow = "steady resident memory after the frames, MB";
 
-    public string Name => "Window memory, horde 1";
+    public const string BenchmarkName = "Window memory, horde 1";
+
+    public string Name => BenchmarkName;
 
     public bool NeedsWindow => true;
 
