@@ -10,7 +10,7 @@ namespace Timberhold.Tests.Proof;
 /// <c>TIMBERHOLD_SOAK_MINUTES=120 TIMBERHOLD_SOAK_PLAY_AGAINS=20 dotnet test -c Release --filter FullyQualifiedName~SoakTests</c>
 /// (game minutes and play-agains are both at least reached; add <c>--logger "console;verbosity=detailed"</c> to see the tally).
 /// </summary>
-[Collection("Registry")]
+[Collection("Whole process")]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     /// <summary>Both must be reached; the host-time bound only catches a game that stands still for good.</summary>

@@ -1,6 +1,6 @@
 namespace Timberhold.Tests.Ui;
 
-[Collection("Registry")]
+[Collection("Whole process")]
 public sealed class PlayAgainTests
 {
     /// <summary>The registry's lists, each counted once per object, and the survivors the table holds alive.</summary>
