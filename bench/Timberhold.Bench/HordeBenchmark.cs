@@ -29,17 +29,10 @@ public sealed class HordeBenchmark : IBenchmark
             var game = BuildCamp(count);
             // Two seconds to settle, then eight of the chase, before the first reach the fence.
             var navigation = game.Scene.System<NavigationSystem>();
-            var queued = new int[warmUp + samples];
-            var frame = 0;
-            var result = Measure.PerCall(() =>
-            {
-                game.Tick(FrameTime);
-                queued[frame++] = navigation.PendingSearches;
-            }, warmUp, samples);
-            Array.Sort(queued, warmUp, samples);
+            var (result, queuedMedian) = TimeFrames(game, navigation, warmUp, samples);
             empty ??= result.MedianMilliseconds;
             var perHundred = count == 0 ? "" : ((result.MedianMilliseconds - empty.Value) * 100 / count).ToString("F3");
-            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {perHundred} | {queued[warmUp + samples / 2]} |");
+            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {perHundred} | {queuedMedian} |");
         }
         output.WriteLine();
         output.WriteLine("Goal: 1,000 zombies in at most 4 ms per frame on one core, near-linear, no bytes per frame without new messages.");
@@ -70,15 +63,8 @@ public sealed class HordeBenchmark : IBenchmark
             }
             while (navigation.PendingSearches > 0 && drainFrames < MaxDrainFrames);
             settings.PathfindingIterationsPerFrame = budget;
-            var queued = new int[warmUp + samples];
-            var frame = 0;
-            var result = Measure.PerCall(() =>
-            {
-                game.Tick(FrameTime);
-                queued[frame++] = navigation.PendingSearches;
-            }, warmUp, samples);
-            Array.Sort(queued, warmUp, samples);
-            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queued[warmUp + samples / 2]} |");
+            var (result, queuedMedian) = TimeFrames(game, navigation, warmUp, samples);
+            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queuedMedian} |");
         }
         output.WriteLine();
         output.WriteLine("Goals: once the path searches have drained, 1,000 zombies in at most 2 ms per frame, 4,000 in at most 4.6 times that.");
@@ -88,6 +74,20 @@ public sealed class HordeBenchmark : IBenchmark
     public const string DrainedMedian = "median ms, path searches drained";
 
     private const int MaxDrainFrames = 30;
+
+    /// <summary>Times frames of the camp, with the path searches still queued at the median frame.</summary>
+    private static (Measure.Result Result, int QueuedMedian) TimeFrames(Game game, NavigationSystem navigation, int warmUp, int samples)
+    {
+        var queued = new int[warmUp + samples];
+        var frame = 0;
+        var result = Measure.PerCall(() =>
+        {
+            game.Tick(FrameTime);
+            queued[frame++] = navigation.PendingSearches;
+        }, warmUp, samples);
+        Array.Sort(queued, warmUp, samples);
+        return (result, queued[warmUp + samples / 2]);
+    }
 
     private static Game BuildCamp(int zombies)
     {
