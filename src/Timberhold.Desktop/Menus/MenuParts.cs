@@ -29,28 +29,12 @@ internal static class MenuParts
 
     public static Text Text(Scene scene, SceneObject parent, string name, string value, Anchor anchor, Vector2 offset, Vector2 size,
         float fontSize, TextAlignment alignment = TextAlignment.Centre) =>
-        scene.CreateObject(name, parent).Add(new Text
-        {
-            Anchor = anchor,
-            Offset = offset,
-            Size = size,
-            Value = value,
-            FontSize = fontSize,
-            Alignment = alignment,
-        });
+        scene.CreateWidget(name, parent, new Text { Value = value, FontSize = fontSize, Alignment = alignment }, anchor, offset, size);
 
     public static Button Button(Scene scene, SceneObject parent, string name, string label, Anchor anchor, Vector2 offset, Vector2 size,
         Action clicked, float fontSize = 24f)
     {
-        var button = scene.CreateObject(name, parent).Add(new Button
-        {
-            Anchor = anchor,
-            Offset = offset,
-            Size = size,
-            Label = label,
-            FontSize = fontSize,
-            Colour = Accent,
-        });
+        var button = scene.CreateWidget(name, parent, new Button { Label = label, FontSize = fontSize, Colour = Accent }, anchor, offset, size);
         button.Clicked += clicked;
         return button;
     }

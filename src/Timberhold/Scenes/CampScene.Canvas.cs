@@ -280,35 +280,13 @@ public static partial class CampScene
         public static readonly Colour Muted = new(70, 78, 86, 230);
 
         public static Panel Panel(Scene scene, SceneObject parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Colour? colour = null) =>
-            scene.CreateObject(name, parent).Add(new Panel
-            {
-                Anchor = anchor,
-                Offset = offset,
-                Size = size,
-                Colour = colour ?? Dark,
-                CornerRadius = 12f,
-            });
+            scene.CreateWidget(name, parent, new Panel { Colour = colour ?? Dark, CornerRadius = 12f }, anchor, offset, size);
 
         public static Text Text(Scene scene, SceneObject parent, string name, string value, Anchor anchor, Vector2 offset, Vector2 size, float fontSize) =>
-            scene.CreateObject(name, parent).Add(new Text
-            {
-                Anchor = anchor,
-                Offset = offset,
-                Size = size,
-                Value = value,
-                FontSize = fontSize,
-            });
+            scene.CreateWidget(name, parent, new Text { Value = value, FontSize = fontSize }, anchor, offset, size);
 
         public static Button Button(Scene scene, SceneObject parent, string name, string label, Anchor anchor, Vector2 offset, Vector2 size, float fontSize = 22f) =>
-            scene.CreateObject(name, parent).Add(new Button
-            {
-                Anchor = anchor,
-                Offset = offset,
-                Size = size,
-                Label = label,
-                FontSize = fontSize,
-                Colour = Accent,
-            });
+            scene.CreateWidget(name, parent, new Button { Label = label, FontSize = fontSize, Colour = Accent }, anchor, offset, size);
 
         /// <summary>An icon and its number, side by side along the top bar; advances <paramref name="x"/>.</summary>
         public static Text Counter(Scene scene, Panel bar, string name, string picture, Colour tint, ref float x, float textWidth = 52f)
