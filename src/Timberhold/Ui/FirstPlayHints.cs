@@ -76,9 +76,7 @@ public sealed class FirstPlayHints : Behaviour
 
     protected override void OnFrame()
     {
-        var playing = UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
-        // Only in play: a report, a notice or the end speaks for itself.
-        pnlHint?.SetActive(playing && Shown is not null);
+        var playing = IsPlaying;
         // The market stops the world, so it is seen open only from here.
         marketOpened |= Shown == Hint.ArrowsLow && ui?.pnlAds is { IsActiveInHierarchy: true };
         if (!playing) return;
@@ -103,6 +101,11 @@ public sealed class FirstPlayHints : Behaviour
         // While a survivor is under attack nothing calmer takes the card, even once the warning is answered.
         if (Shown is null && waiting.Count > 0 && (waiting[0] == Hint.SurvivorAttacked || !IsMoment(Hint.SurvivorAttacked))) ShowNext();
     }
+
+    // After the frame's behaviours, so a death or a report in this frame hides the card in the frame it shows.
+    protected override void OnAfterFrame() => pnlHint?.SetActive(IsPlaying && Shown is not null);
+
+    private bool IsPlaying => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
 
     /// <summary>Closes the hint on show, which is not shown again (but for a new attack's warning); the next waiting one follows.</summary>
     public void Dismiss()
