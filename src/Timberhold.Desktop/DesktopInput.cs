@@ -31,6 +31,9 @@ internal sealed class DesktopInput
     private readonly KeyBindings bindings;
     private readonly HashSet<InputSource> held = new();
     private readonly HashSet<InputSource> swallowed = new();
+
+    /// <summary>Held actions set to toggle that a press has switched on.</summary>
+    private readonly HashSet<InputAction> latched = new();
     private readonly Dictionary<DeviceControl, bool> controlsHeld = new();
     private readonly List<ControlBinding> controlBindings = new();
     private readonly HashSet<SceneObject> touchControls = new();
@@ -46,6 +49,7 @@ internal sealed class DesktopInput
     private double capturedAt;
     private bool pointerHeld;
     private bool shotThisFrame;
+    private bool wasWalking;
     private int appliedFieldOfView;
 
     public DesktopInput(IInputDevice device, DesktopOptions options, KeyBindings bindings)
@@ -90,21 +94,33 @@ internal sealed class DesktopInput
             else if (inputEvent.Down) Press(game, inputEvent.Source, point);
             else Release(game, inputEvent.Source, point);
         }
+        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
+        EndToggles(move != Vector2.Zero);
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
         if (moved && !pointerHeld) FocusUnderPointer(game, point);
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
 
-        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
         Bound<Joystick>(DeviceControl.Look)?.Hold(frame.RightStick.X, frame.RightStick.Y);
         if (captured && wasCaptured) TurnByMouse(frame.MouseMotion);
-        var shooting = captured && IsHeld(InputAction.Shoot);
+        var shooting = captured && IsActive(InputAction.Shoot);
         // A shot pressed and let go within the frame still draws and looses the bow.
         if (captured && shotThisFrame) HoldWhile(DeviceControl.Attack, true);
         HoldWhile(DeviceControl.Attack, shooting);
-        HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
+        HoldWhile(DeviceControl.Run, IsActive(InputAction.Run));
+    }
+
+    /// <summary>
+    /// A toggled action ends when a panel opens (the pause menu among them) and a toggled run when
+    /// the player stops walking, so neither is still on when play goes on.
+    /// </summary>
+    private void EndToggles(bool walking)
+    {
+        if (TopPanel() is not null) latched.Clear();
+        if (wasWalking && !walking) latched.Remove(InputAction.Run);
+        wasWalking = walking;
     }
 
     /// <summary>
@@ -118,6 +134,7 @@ internal sealed class DesktopInput
         var frame = device.Read();
         SetCapture(game, false);
         held.Clear();
+        latched.Clear();
         foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
@@ -194,7 +211,7 @@ internal sealed class DesktopInput
     /// <summary>Captures the cursor while playing with no panel open, the window focused and the free-cursor key up.</summary>
     private void UpdateCapture(Game game, bool focused, Vector2 point)
     {
-        var wanted = IsPlaying(game) && TopPanel() is null && focused && !IsHeld(InputAction.FreeCursor);
+        var wanted = IsPlaying(game) && TopPanel() is null && focused && !IsActive(InputAction.FreeCursor);
         if (wanted == captured) return;
         if (wanted && pointerHeld)
         {
@@ -245,6 +262,7 @@ internal sealed class DesktopInput
         }
         held.Add(source);
         if (bindings.ActionOf(source) is not { } action) return;
+        if (options.IsToggled(action) && !latched.Remove(action)) latched.Add(action);
         if (action == InputAction.Shoot) shotThisFrame = true;
         Act(game, action);
     }
@@ -422,6 +440,9 @@ internal sealed class DesktopInput
             if (bindings[action, slot] is { } source && held.Contains(source)) return true;
         return false;
     }
+
+    /// <summary>A held action as the player set it: down while held, or on from one press to the next.</summary>
+    private bool IsActive(InputAction action) => options.IsToggled(action) ? latched.Contains(action) : IsHeld(action);
 
     private float Axis(InputAction positive, InputAction negative) => (IsHeld(positive) ? 1f : 0f) - (IsHeld(negative) ? 1f : 0f);
 
