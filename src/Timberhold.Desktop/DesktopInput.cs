@@ -43,6 +43,7 @@ internal sealed class DesktopInput
     private UB_UICanvas? ui;
     private Scene? scene;
     private UB_PlayerLook? look;
+    private UB_ShakeCamera? shake;
     private MenuPanel? focusPanel;
     private bool captured;
     private bool wasFocused = true;
@@ -101,6 +102,7 @@ internal sealed class DesktopInput
         if (moved && !pointerHeld) FocusUnderPointer(game, point);
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
+        if (shake is not null) shake.Strength = options.CameraShake / 100f;
 
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
         Bound<Joystick>(DeviceControl.Look)?.Hold(frame.RightStick.X, frame.RightStick.Y);
@@ -161,6 +163,7 @@ internal sealed class DesktopInput
         foreach (var binding in controlBindings)
             if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
         look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
+        shake = loaded.FindAll<UB_ShakeCamera>(includeInactive: true).FirstOrDefault();
         gamePanels = GamePanels.Of(loaded);
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         survivorButtons.Clear();

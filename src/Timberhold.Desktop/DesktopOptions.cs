@@ -50,6 +50,9 @@ public sealed class DesktopOptions
     /// <summary>Whether the on-screen joysticks and the run and shoot buttons are drawn and take the pointer.</summary>
     public bool TouchControlsShown { get; set; }
 
+    /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
+    public int CameraShake { get; set; } = 100;
+
     /// <summary>Held actions that a press switches on and the next press off, instead of lasting while held.</summary>
     public bool ToggleRun { get; set; }
     public bool ToggleShoot { get; set; }
