@@ -45,6 +45,11 @@ internal sealed class DesktopInput
     private UB_PlayerLook? look;
     private UB_ShakeCamera? shake;
     private MenuPanel? focusPanel;
+
+    /// <summary>The HUD's buttons (the survivors' names, the market, settings and pause) while the cursor is freed to work them.</summary>
+    private MenuPanel? hudPanel;
+    private bool padInUse;
+    private string? padName;
     private bool captured;
     private bool wasFocused = true;
     private double capturedAt;
@@ -58,8 +63,11 @@ internal sealed class DesktopInput
         this.device = device;
         this.options = options;
         this.bindings = bindings;
-        Menus = new DesktopMenus(options, bindings);
+        Menus = new DesktopMenus(options, bindings, Prompts);
     }
+
+    /// <summary>Which device the prompts name: the one the player used last.</summary>
+    public Prompts Prompts { get; } = new();
 
     public DesktopMenus Menus { get; }
 
@@ -83,6 +91,9 @@ internal sealed class DesktopInput
         var playing = IsPlaying(game);
         if (wasFocused && !frame.WindowFocused && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
         wasFocused = frame.WindowFocused;
+        var leftStick = PadSticks.DeadZone(frame.LeftStick, options.StickDeadZone / 100f);
+        var rightStick = PadSticks.DeadZone(frame.RightStick, options.StickDeadZone / 100f);
+        WatchThePad(frame, leftStick != Vector2.Zero || rightStick != Vector2.Zero, playing);
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
@@ -95,7 +106,7 @@ internal sealed class DesktopInput
             else if (inputEvent.Down) Press(game, inputEvent.Source, point);
             else Release(game, inputEvent.Source, point);
         }
-        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
+        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + leftStick;
         EndToggles(move != Vector2.Zero);
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
@@ -105,13 +116,32 @@ internal sealed class DesktopInput
         if (shake is not null) shake.Strength = options.CameraShake / 100f;
 
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
-        Bound<Joystick>(DeviceControl.Look)?.Hold(frame.RightStick.X, frame.RightStick.Y);
+        Bound<Joystick>(DeviceControl.Look)?.Hold(rightStick.X, rightStick.Y);
         if (captured && wasCaptured) TurnByMouse(frame.MouseMotion);
         var shooting = captured && IsActive(InputAction.Shoot);
         // A shot pressed and let go within the frame still draws and looses the bow.
         if (captured && shotThisFrame) HoldWhile(DeviceControl.Attack, true);
         HoldWhile(DeviceControl.Attack, shooting);
         HoldWhile(DeviceControl.Run, IsActive(InputAction.Run));
+    }
+
+    /// <summary>
+    /// Which device the player uses, for the prompts: the pad from its first press or stick push
+    /// past the dead zone, the keyboard and mouse from theirs. The pad in use coming out pauses play,
+    /// as the player has nothing left to play with.
+    /// </summary>
+    private void WatchThePad(InputFrame frame, bool sticksPushed, bool playing)
+    {
+        var unplugged = padName is not null && frame.PadName is null;
+        padName = frame.PadName;
+        if (unplugged && padInUse && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
+        foreach (var inputEvent in frame.Events)
+            if (inputEvent.Down) padInUse = inputEvent.Source.IsPad;
+        if (sticksPushed) padInUse = true;
+        else if (frame.MouseMotion != Vector2.Zero) padInUse = false;
+        if (padName is null) padInUse = false;
+        var layout = PadLayouts.Resolve(options.PadPrompts, padName);
+        if (Prompts.Use(padInUse ? layout : null)) Menus.Refresh();
     }
 
     /// <summary>
@@ -153,6 +183,13 @@ internal sealed class DesktopInput
         return null;
     }
 
+    /// <summary>The panel the focus moves in: the top panel, else the HUD while the cursor is freed in play.</summary>
+    private MenuPanel? FocusPanel(Game game)
+    {
+        if (TopPanel() is { } panel) return panel;
+        return hudPanel is { IsShown: true } && IsActive(InputAction.FreeCursor) && IsPlaying(game) ? hudPanel : null;
+    }
+
     private void Attach(Scene loaded)
     {
         scene = loaded;
@@ -170,6 +207,9 @@ internal sealed class DesktopInput
         if (loaded.FindObject("SurvivorButtons") is { } list)
             foreach (var child in list.Children)
                 if (child.Find<Button>() is { } button) survivorButtons[child.Name] = button;
+        hudPanel = ui?.pnlTop is { } hud
+            ? new MenuPanel(hud, () => survivorButtons.GetValueOrDefault("btnAisa"), () => latched.Remove(InputAction.FreeCursor))
+            : null;
         Menus.Attach(loaded);
         focusPanel = null;
         Focused = null;
@@ -191,8 +231,17 @@ internal sealed class DesktopInput
     private void UpdateHudMarks(Game game)
     {
         string? hint = null;
-        if (IsPlaying(game) && TopPanel() is null && FreeCursorLabel() is { } key)
-            hint = captured ? $"Hold {key} to click the buttons and names" : "Cursor free: click a button or a name";
+        if (IsPlaying(game) && TopPanel() is null && Prompts.Pad is { } layout && Prompts.For(bindings, InputAction.FreeCursor) is { } button)
+        {
+            var press = InputSource.Pad(GamepadButton.RightFaceDown).PadLabel(layout);
+            var back = PadBack.PadLabel(layout);
+            hint = captured ? $"{button}: choose a name or a button" : $"D-pad moves, {press} presses, {back} goes back";
+        }
+        else if (IsPlaying(game) && TopPanel() is null && FreeCursorLabel() is { } key)
+        {
+            var press = options.ToggleFreeCursor ? "Press" : "Hold";
+            hint = captured ? $"{press} {key} to click the buttons and names" : "Cursor free: click a button or a name";
+        }
         Menus.ShowCursorHint(hint);
         OrderedSurvivor = ui?.pnlSpeech is { IsActiveInHierarchy: true } && ui.SelectedSurvivor is { } survivor
             ? survivorButtons.GetValueOrDefault("btn" + survivor.Name)
@@ -241,13 +290,14 @@ internal sealed class DesktopInput
             return;
         }
         var panel = TopPanel();
-        if (source == Escape || (panel is not null && source == PadBack))
+        var working = FocusPanel(game);
+        if (source == Escape || (working is not null && source == PadBack))
         {
-            Cancel(panel);
+            Cancel(source == Escape ? panel : working);
             swallowed.Add(source);
             return;
         }
-        if (panel is not null && Navigate(game, source, repeat: false))
+        if (working is not null && Navigate(game, source, repeat: false))
         {
             swallowed.Add(source);
             return;
@@ -265,7 +315,9 @@ internal sealed class DesktopInput
         }
         held.Add(source);
         if (bindings.ActionOf(source) is not { } action) return;
-        if (options.IsToggled(action) && !latched.Remove(action)) latched.Add(action);
+        // A pad cannot point: its free-cursor button hands the HUD's buttons to the D-pad until pressed again.
+        var toggles = options.IsToggled(action) || (source.IsPad && action == InputAction.FreeCursor);
+        if (toggles && !latched.Remove(action)) latched.Add(action);
         if (action == InputAction.Shoot) shotThisFrame = true;
         Act(game, action);
     }
@@ -273,7 +325,7 @@ internal sealed class DesktopInput
     /// <summary>A held arrow or Tab keeps moving the focus, or a focused slider; nothing else repeats.</summary>
     private void Repeat(Game game, InputSource source)
     {
-        if (Menus.Rebinding is null && TopPanel() is not null) Navigate(game, source, repeat: true);
+        if (Menus.Rebinding is null && FocusPanel(game) is not null) Navigate(game, source, repeat: true);
     }
 
     private void Release(Game game, InputSource source, Vector2 point)
@@ -369,7 +421,7 @@ internal sealed class DesktopInput
     /// <summary>Focus starts on the main action of a panel when it comes on top, and goes back there when its widget disappears.</summary>
     private void UpdateFocus(Game game)
     {
-        var panel = TopPanel();
+        var panel = FocusPanel(game);
         if (panel is null)
         {
             focusPanel = null;
@@ -377,6 +429,7 @@ internal sealed class DesktopInput
             return;
         }
         panel.Focusable(focusable);
+        focusable.RemoveAll(widget => IsHiddenTouchControl(widget.Owner));
         if (panel == focusPanel && Focused is not null && focusable.Contains(Focused)) return;
         focusPanel = panel;
         var main = panel.Main();
@@ -445,7 +498,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>A held action as the player set it: down while held, or on from one press to the next.</summary>
-    private bool IsActive(InputAction action) => options.IsToggled(action) ? latched.Contains(action) : IsHeld(action);
+    private bool IsActive(InputAction action) => latched.Contains(action) || (!options.IsToggled(action) && IsHeld(action));
 
     private float Axis(InputAction positive, InputAction negative) => (IsHeld(positive) ? 1f : 0f) - (IsHeld(negative) ? 1f : 0f);
 

@@ -50,6 +50,14 @@ public sealed class DesktopOptions
     /// <summary>Whether the on-screen joysticks and the run and shoot buttons are drawn and take the pointer.</summary>
     public bool TouchControlsShown { get; set; }
 
+    /// <summary>How far a stick must move, in percent of its reach, before it counts; beyond it the rest of the reach is spread over the whole speed.</summary>
+    public int StickDeadZone { get; set; } = 10;
+
+    public const int MaxStickDeadZone = 50;
+
+    /// <summary>Which pad's button names the prompts use.</summary>
+    public PadPrompts PadPrompts { get; set; } = PadPrompts.Automatic;
+
     /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
     public int CameraShake { get; set; } = 100;
 
