@@ -59,7 +59,7 @@ public sealed class PadTests
         play.Options.PadPrompts = choice;
         play.Device.PadName = padName;
         var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
-        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, 1f));
         var button = play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!;
         play.Frame();
         Assert.Equal("Got it (H)", button.Label);
