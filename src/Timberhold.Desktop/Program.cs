@@ -7,6 +7,9 @@ if (Display.Problem() is { } problem)
     return 1;
 }
 
-using var host = new DesktopHost([CampScene.Build], new FilePreferences(), RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
+var folders = UserFolders.Current;
+if (folders.Problem is { } noFolder) Console.Error.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
+IPreferences preferences = folders.TakeInEarlierPreferences(Console.Error) is { } store ? new FilePreferences(store, Console.Error) : new MemoryPreferences();
+using var host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
 while (!host.CloseRequested) host.RunFrame();
 return 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Timberhold;
@@ -22,7 +23,7 @@ public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
 /// for zombies near the camp that are out of view, the survivors under attack (their list entries
 /// flash), the marker of the last hit at the crosshair and the zombie part flashing where it was hit,
 /// the direction a blow on the player came from (with the camera shake), and a syrup revival (the
-/// syrup counter flashes and a chime sounds). The host draws them while the game is in play; the game
+/// syrup counter flashes, a chime sounds and the message line tells the syrup left). The host draws them while the game is in play; the game
 /// only keeps them up to date.
 /// </summary>
 public sealed class PlayerCues : Behaviour
@@ -227,6 +228,8 @@ public sealed class PlayerCues : Behaviour
     {
         revivedAt = Clock.Now;
         revivalChime?.Play();
+        UB_Object_Manager.DisplayMessage(survivor.Name + " was brought back by syrup ("
+            + UB_Object_Manager.CampValues.Potion.ToString(CultureInfo.InvariantCulture) + " syrup left).");
         SurvivorRevived?.Invoke(survivor.Name);
     }
 

@@ -138,7 +138,7 @@ public sealed class DesktopInputTests
     {
         var play = Reach("playing");
         var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
-        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, 1f));
         play.Frame();
         Assert.Equal("Got it (H)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
 
