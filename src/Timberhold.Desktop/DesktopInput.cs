@@ -13,9 +13,6 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
-    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity: 10 gives 0.07°, about 5,000 pixels a full turn.</summary>
-    public const float DegreesPerPixel = 0.007f;
-
     /// <summary>
     /// Real seconds after the cursor is captured in which a press does not shoot: the second click
     /// of a double-click on a panel that closed with the first.
@@ -486,8 +483,7 @@ internal sealed class DesktopInput
     private void TurnByMouse(Vector2 motion)
     {
         if (look is null || motion == Vector2.Zero) return;
-        var degrees = UB_Object_Manager.Sensitivity * DegreesPerPixel;
-        look.TurnBy(motion.X * degrees, motion.Y * degrees * (options.InvertY ? -1f : 1f));
+        look.TurnByMouse(motion.X, options.InvertY ? -motion.Y : motion.Y);
     }
 
     private bool IsHeld(InputAction action)
