@@ -17,6 +17,7 @@ internal sealed class DesktopMenus
 
     private readonly DesktopOptions options;
     private readonly KeyBindings bindings;
+    private readonly Prompts prompts;
     private readonly List<Action> refreshers = new();
     private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
     private readonly Dictionary<Slider, int> keySteps = new();
@@ -34,10 +35,11 @@ internal sealed class DesktopMenus
     private Button? opener;
     private bool pausedTheWorld;
 
-    public DesktopMenus(DesktopOptions options, KeyBindings bindings)
+    public DesktopMenus(DesktopOptions options, KeyBindings bindings, Prompts prompts)
     {
         this.options = options;
         this.bindings = bindings;
+        this.prompts = prompts;
     }
 
     /// <summary>The menus that are shown now, the top one first, then the others.</summary>
@@ -82,11 +84,11 @@ internal sealed class DesktopMenus
         Panels.Add(new MenuPanel(optionsPage!, () => optionsPage!.FindChild("sldMasterVolume")?.Find<Slider>(), BackFromOptions));
         Panels.Add(new MenuPanel(pauseMenu!, () => opener ?? pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
         // The intro's controls page speaks of the keys as bound.
-        refreshers.Add(() => IntroControls.Write(loaded, bindings));
-        IntroControls.Write(loaded, bindings);
+        refreshers.Add(() => IntroControls.Write(loaded, bindings, prompts));
+        IntroControls.Write(loaded, bindings, prompts);
         var plainLabels = new Dictionary<Button, string>();
-        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, plainLabels));
-        DismissKeyLabels.Write(loaded, bindings, plainLabels);
+        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, prompts, plainLabels));
+        DismissKeyLabels.Write(loaded, bindings, prompts, plainLabels);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
