@@ -252,7 +252,7 @@ internal sealed class DesktopMenus
 
     private void BuildPauseMenu(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlPauseMenu", "Paused", new(420f, 420f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlPauseMenu", "Paused", new(420f, 400f));
         pauseMenu = layer;
         var entries = new (string Name, string Label, Action Clicked)[]
         {
@@ -266,7 +266,7 @@ internal sealed class DesktopMenus
             var button = MenuParts.Button(loaded, card, entries[i].Name, entries[i].Label, Anchor.Top, new(0f, 92f + i * 72f), new(300f, 56f), entries[i].Clicked, 26f);
             if (i > 0) button.Colour = MenuParts.Muted;
         }
-        MenuParts.Text(loaded, card, "txtPauseVersion", GameVersion.Line, Anchor.Bottom, new(0f, -10f), new(380f, 24f), 16f)
+        MenuParts.Text(loaded, card, "txtPauseVersion", GameVersion.Line, Anchor.Bottom, new(0f, -7f), new(380f, 24f), 16f)
             .Colour = MenuParts.Faint;
     }
 
