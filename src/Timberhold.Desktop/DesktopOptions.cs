@@ -1,4 +1,5 @@
 using System.Globalization;
+using Timberhold.Desktop.Input;
 
 namespace Timberhold.Desktop;
 
@@ -48,6 +49,31 @@ public sealed class DesktopOptions
 
     /// <summary>Whether the on-screen joysticks and the run and shoot buttons are drawn and take the pointer.</summary>
     public bool TouchControlsShown { get; set; }
+
+    /// <summary>How far a stick must move, in percent of its reach, before it counts; beyond it the rest of the reach is spread over the whole speed.</summary>
+    public int StickDeadZone { get; set; } = 10;
+
+    public const int MaxStickDeadZone = 50;
+
+    /// <summary>Which pad's button names the prompts use.</summary>
+    public PadPrompts PadPrompts { get; set; } = PadPrompts.Automatic;
+
+    /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
+    public int CameraShake { get; set; } = 100;
+
+    /// <summary>Held actions that a press switches on and the next press off, instead of lasting while held.</summary>
+    public bool ToggleRun { get; set; }
+    public bool ToggleShoot { get; set; }
+    public bool ToggleFreeCursor { get; set; }
+
+    /// <summary>Whether the held action is set to toggle.</summary>
+    public bool IsToggled(InputAction action) => action switch
+    {
+        InputAction.Run => ToggleRun,
+        InputAction.Shoot => ToggleShoot,
+        InputAction.FreeCursor => ToggleFreeCursor,
+        _ => false,
+    };
 
     /// <summary>What a sound of each kind plays at, from 0 to 1: the master volume times the kind's own, nothing while muted.</summary>
     public float EffectsGain => Gain(EffectsVolume);

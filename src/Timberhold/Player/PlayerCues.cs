@@ -80,6 +80,12 @@ public sealed class PlayerCues : Behaviour
     /// <summary>The syrup counter on the top bar, flashed at a revival.</summary>
     public Text? syrupCounter;
 
+    /// <summary>
+    /// Whether the game gives these cues at all. Without them nothing is marked, flashed or sounded:
+    /// the camp as a player would find it with only the view and the HUD.
+    /// </summary>
+    public bool IsShown { get; set; } = true;
+
     /// <summary>A survivor, by name, whom syrup just brought back from dying.</summary>
     public event Action<string>? SurvivorRevived;
 
@@ -110,7 +116,7 @@ public sealed class PlayerCues : Behaviour
     /// A horde runs and nothing stopped the world: the cues are shown only then, never over a pause,
     /// a stopped world or the end.
     /// </summary>
-    public bool IsInPlay => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
+    public bool IsInPlay => IsShown && UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
 
     protected override void OnFirstActive()
     {
@@ -121,6 +127,12 @@ public sealed class PlayerCues : Behaviour
 
     protected override void OnFrame()
     {
+        if (!IsShown)
+        {
+            threats.Clear();
+            survivorsUnderAttack.Clear();
+            return;
+        }
         if (cam is null) return;
         WatchForRevivals();
         WatchThePlayersHitPoints();
