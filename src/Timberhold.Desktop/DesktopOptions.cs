@@ -1,3 +1,5 @@
+using Timberhold.Desktop.Input;
+
 namespace Timberhold.Desktop;
 
 public enum WindowMode
@@ -35,6 +37,16 @@ public sealed class DesktopOptions
             o => o.InvertY, (o, v) => o.InvertY = v),
         DesktopOption.Toggle(nameof(TouchControlsShown), "On-screen controls", OptionSection.Controls, false, "Shown", "Hidden",
             o => o.TouchControlsShown, (o, v) => o.TouchControlsShown = v, "the touch joysticks and the run and shoot buttons"),
+        DesktopOption.Slider(nameof(StickDeadZone), "Pad stick dead zone", OptionSection.Controls, 10, 0, 50, keyStep: 5, Percent,
+            o => o.StickDeadZone, (o, v) => o.StickDeadZone = v, "of the stick's reach"),
+        DesktopOption.Choice(nameof(PadPrompts), "Pad button names", OptionSection.Controls, (int)PadPrompts.Automatic, Enum.GetValues<PadPrompts>().Select(v => (int)v).ToArray(),
+            v => ((PadPrompts)v).ToString(), o => (int)o.PadPrompts, (o, v) => o.PadPrompts = (PadPrompts)v, "automatic: as the pad in use prints them"),
+        DesktopOption.Toggle(nameof(ToggleRun), "Run key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleRun, (o, v) => o.ToggleRun = v, "toggle: a press starts it, the next stops it"),
+        DesktopOption.Toggle(nameof(ToggleShoot), "Shoot key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleShoot, (o, v) => o.ToggleShoot = v),
+        DesktopOption.Toggle(nameof(ToggleFreeCursor), "Free-cursor key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleFreeCursor, (o, v) => o.ToggleFreeCursor = v),
         DesktopOption.Slider(nameof(FieldOfView), "Field of view", OptionSection.Display, 60, 60, 110, keyStep: 5, v => Whole(v) + "°",
             o => o.FieldOfView, (o, v) => o.FieldOfView = v, "vertical"),
         DesktopOption.Choice(nameof(FrameRateCap), "Frame-rate cap", OptionSection.Display, FrameRateCaps[0], FrameRateCaps,
@@ -46,6 +58,8 @@ public sealed class DesktopOptions
             "F11 switches it too"),
         DesktopOption.Slider(nameof(Brightness), "Brightness", OptionSection.Display, 100, 50, 150, keyStep: 5, Percent,
             o => o.Brightness, (o, v) => o.Brightness = v, dragStep: 5),
+        DesktopOption.Slider(nameof(CameraShake), "Camera shake", OptionSection.Display, 100, 0, 100, keyStep: 10, Percent,
+            o => o.CameraShake, (o, v) => o.CameraShake = v, "on a blow; 0 keeps the view still"),
     ];
 
     public DesktopOptions() => ResetToDefaults();
@@ -73,6 +87,29 @@ public sealed class DesktopOptions
 
     /// <summary>Percent of the world's light as drawn; 100 draws it as it is.</summary>
     public int Brightness { get; set; }
+
+    /// <summary>How far a stick must move, in percent of its reach, before it counts; beyond it the rest of the reach is spread over the whole speed.</summary>
+    public int StickDeadZone { get; set; }
+
+    /// <summary>Which pad's button names the prompts use.</summary>
+    public PadPrompts PadPrompts { get; set; }
+
+    /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
+    public int CameraShake { get; set; }
+
+    /// <summary>Held actions that a press switches on and the next press off, instead of lasting while held.</summary>
+    public bool ToggleRun { get; set; }
+    public bool ToggleShoot { get; set; }
+    public bool ToggleFreeCursor { get; set; }
+
+    /// <summary>Whether the held action is set to toggle.</summary>
+    public bool IsToggled(InputAction action) => action switch
+    {
+        InputAction.Run => ToggleRun,
+        InputAction.Shoot => ToggleShoot,
+        InputAction.FreeCursor => ToggleFreeCursor,
+        _ => false,
+    };
 
     /// <summary>What a sound of each kind plays at, from 0 to 1: the master volume times the kind's own, nothing while muted.</summary>
     public float EffectsGain => Gain(EffectsVolume);
@@ -113,7 +150,7 @@ public sealed class DesktopOptions
         var lines = new List<string> { "| option | section | range | default |", "|---|---|---|---|" };
         foreach (var option in All)
         {
-            var label = option.Note is null ? option.Label : $"{option.Label} ({option.Note})";
+            var label = option.Note is null ? option.Label : $"{option.Label} — {option.Note}";
             lines.Add($"| {label} | {option.Section} | {option.RangeText} | {option.Format(option.Default)} |");
         }
         return string.Join('\n', lines);

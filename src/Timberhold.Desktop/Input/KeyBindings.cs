@@ -111,7 +111,7 @@ public sealed class KeyBindings
         [InputAction.OrderTina] = [InputSource.Key(KeyboardKey.Six), null, null],
         [InputAction.Pause] = [InputSource.Key(KeyboardKey.P), null, InputSource.Pad(GamepadButton.MiddleRight)],
         [InputAction.FullScreen] = [InputSource.Key(KeyboardKey.F11), null, null],
-        [InputAction.FreeCursor] = [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), null],
+        [InputAction.FreeCursor] = [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), InputSource.Pad(GamepadButton.MiddleLeft)],
         [InputAction.DismissHint] = [InputSource.Key(KeyboardKey.H), null, InputSource.Pad(GamepadButton.RightFaceUp)],
     };
 }

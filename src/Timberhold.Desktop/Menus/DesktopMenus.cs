@@ -21,6 +21,7 @@ internal sealed class DesktopMenus
 
     private readonly DesktopOptions options;
     private readonly KeyBindings bindings;
+    private readonly Prompts prompts;
     private readonly List<Action> refreshers = new();
     private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
     private readonly Dictionary<Slider, int> keySteps = new();
@@ -39,10 +40,11 @@ internal sealed class DesktopMenus
     private Button? opener;
     private bool pausedTheWorld;
 
-    public DesktopMenus(DesktopOptions options, KeyBindings bindings)
+    public DesktopMenus(DesktopOptions options, KeyBindings bindings, Prompts prompts)
     {
         this.options = options;
         this.bindings = bindings;
+        this.prompts = prompts;
     }
 
     /// <summary>The menus that are shown now, the top one first, then the others.</summary>
@@ -78,6 +80,7 @@ internal sealed class DesktopMenus
             BuildControls(loaded, root);
             BuildQuitQuestion(loaded, root);
             BuildCursorHint(loaded, root);
+            BuildIntroVersion(loaded, ui?.pnlIntro);
         });
         // Top first: the question over the pages, the pages over the pause menu.
         // The question starts on Cancel: an Enter meant for the screen before must not quit.
@@ -86,11 +89,11 @@ internal sealed class DesktopMenus
         Panels.Add(new MenuPanel(optionsPage!, FirstOptionRow, BackFromOptions));
         Panels.Add(new MenuPanel(pauseMenu!, () => opener ?? pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
         // The intro's controls page speaks of the keys as bound.
-        refreshers.Add(() => IntroControls.Write(loaded, bindings));
-        IntroControls.Write(loaded, bindings);
+        refreshers.Add(() => IntroControls.Write(loaded, bindings, prompts));
+        IntroControls.Write(loaded, bindings, prompts);
         var plainLabels = new Dictionary<Button, string>();
-        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, plainLabels));
-        DismissKeyLabels.Write(loaded, bindings, plainLabels);
+        refreshers.Add(() => DismissKeyLabels.Write(loaded, bindings, prompts, plainLabels));
+        DismissKeyLabels.Write(loaded, bindings, prompts, plainLabels);
 
         // The HUD's pause button pauses as the game says; the menu then shows over the still world.
         if (ui?.pnlTop?.FindChild("btnPause")?.Find<Button>() is { } pauseButton)
@@ -276,6 +279,16 @@ internal sealed class DesktopMenus
             var button = MenuParts.Button(loaded, card, entries[i].Name, entries[i].Label, Anchor.Top, new(0f, 92f + i * 72f), new(300f, 56f), entries[i].Clicked, 26f);
             if (i > 0) button.Colour = MenuParts.Muted;
         }
+        MenuParts.Text(loaded, card, "txtPauseVersion", GameVersion.Line, Anchor.Bottom, new(0f, -7f), new(380f, 24f), 16f)
+            .Colour = MenuParts.Faint;
+    }
+
+    /// <summary>The version in the intro's lower right corner, under its button, where a player looks to report a problem.</summary>
+    private static void BuildIntroVersion(Scene loaded, SceneObject? intro)
+    {
+        if (intro is null) return;
+        MenuParts.Text(loaded, intro, "txtIntroVersion", GameVersion.Line, Anchor.BottomRight, new(-16f, -6f), new(320f, 22f), 15f, TextAlignment.Right)
+            .Colour = MenuParts.Faint;
     }
 
     private void BuildCursorHint(Scene loaded, SceneObject root)

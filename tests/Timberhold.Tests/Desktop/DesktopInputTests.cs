@@ -139,7 +139,7 @@ public sealed class DesktopInputTests
     {
         var play = Reach("playing");
         var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
-        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, 1f));
         play.Frame();
         Assert.Equal("Got it (H)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
 
@@ -350,7 +350,7 @@ public sealed class DesktopInputTests
             play.Frame(1, 1f / frameRate);
         }
 
-        var degreesPerPixel = UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel;
+        var degreesPerPixel = UB_Object_Manager.Sensitivity * UB_PlayerLook.DegreesPerPixel;
         Assert.Equal(600f * degreesPerPixel, MathF.Abs(DeltaAngle(start, Heading(body.Forward))), 2);
         Assert.True(Vector3.Dot(body.Forward, right) > 0f, "moving the mouse right turned the view left");
         Assert.Equal(-300f * degreesPerPixel, look.xRotation, 2);
@@ -371,7 +371,7 @@ public sealed class DesktopInputTests
 
         play.Device.MoveMouse(new Vector2(0f, -50f));
         play.Frame();
-        Assert.Equal(pitch - MathF.Sign(pitch) * 50f * UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel, look.xRotation, 3);
+        Assert.Equal(pitch - MathF.Sign(pitch) * 50f * UB_Object_Manager.Sensitivity * UB_PlayerLook.DegreesPerPixel, look.xRotation, 3);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class DesktopMenuTests
                 option.Write(options, Changed(option));
             var bindings = new KeyBindings();
             Assert.Null(bindings.TryBind(InputAction.Shoot, 1, InputSource.Key(KeyboardKey.Space)));
-            Assert.Null(bindings.TryBind(InputAction.Pause, KeyBindings.PadSlot, InputSource.Pad(GamepadButton.MiddleLeft)));
+            Assert.Null(bindings.TryBind(InputAction.Pause, KeyBindings.PadSlot, InputSource.Pad(GamepadButton.LeftTrigger1)));
             bindings.Clear(InputAction.FullScreen, 0);
             var store = new FilePreferences(path, TextWriter.Null);
             options.Save(store);

@@ -18,6 +18,12 @@ internal sealed class ScriptedInput : IInputDevice
 
     public bool CursorCaptured { get; private set; }
 
+    /// <summary>The connected pad's name; null for none.</summary>
+    public string? PadName { get; set; }
+
+    /// <summary>Where the left stick rests, as the pad gives it.</summary>
+    public Vector2 LeftStick { get; set; }
+
     public void Down(InputSource source) => queued.Add(new InputEvent(source, true));
 
     public void Up(InputSource source) => queued.Add(new InputEvent(source, false));
@@ -45,6 +51,8 @@ internal sealed class ScriptedInput : IInputDevice
         motion = Vector2.Zero;
         frame.MousePosition = MousePosition;
         frame.WindowFocused = Focused;
+        frame.PadName = PadName;
+        frame.LeftStick = LeftStick;
         return frame;
     }
 
