@@ -53,6 +53,7 @@ public sealed class EnemyBehaviourScript : UB_Character
         {
             agent.AngularSpeed = 200f;
             agent.Acceleration = 200f;
+            if (UB_Object_Manager.MyEnemyGenerator is { } generator) agent.Speed = generator.Difficulty.ZombieSpeed(agent.Speed);
         }
         walkString = GetWalkString();
         CollectHitZones(ZombieRoot);
