@@ -1,3 +1,4 @@
+using Timberhold;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
@@ -7,6 +8,6 @@ if (Display.Problem() is { } problem)
     return 1;
 }
 
-using var host = new DesktopHost([CampScene.Build], new FilePreferences(), RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
+using var host = new DesktopHost([CampScene.Build], new FilePreferences(StoredKeys.Records), RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
 while (!host.CloseRequested) host.RunFrame();
 return 0;

@@ -23,11 +23,15 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly List<(MouseButton Button, bool Down)> rawButtons = new();
     private readonly X11RawButtons? raw = X11RawButtons.Open();
     private bool captured;
+    private (int Width, int Height, bool FullScreen) windowSize;
 
     public InputFrame Read()
     {
         frame.Clear();
         frame.WindowFocused = IsWindowFocused();
+        var size = (GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode));
+        frame.WindowChanged = IsWindowResized() || size != windowSize;
+        windowSize = size;
         frame.MousePosition = GetMousePosition();
         frame.MouseMotion = GetMouseDelta();
         ReadKeys();

@@ -190,7 +190,6 @@ internal sealed class DesktopMenus
 
     private void OpenOptions()
     {
-        if (sensitivity is not null && ui?.sldLook is { } look) sensitivity.Value = look.Value;
         Refresh();
         LeavePauseMenu("btnOptions");
         Show(optionsPage);
@@ -297,8 +296,9 @@ internal sealed class DesktopMenus
         ChoiceRow(loaded, card, row++, "Mute", "Sound", () => options.Muted ? "Muted" : "On", () => options.Muted = !options.Muted);
         if (ui?.sldLook is { } look)
         {
+            // A stored sensitivity between the slider's steps (18.5) is shown as it is and kept until the slider moves.
             sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Look sensitivity (also in Settings)", (int)look.MinValue, (int)look.MaxValue, 1, 1,
-                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole, captionSize: 17f);
+                () => (int)MathF.Round(look.Value), v => look.Value = v, _ => look.Value.ToString("0.#", CultureInfo.InvariantCulture), captionSize: 17f);
         }
         ChoiceRow(loaded, card, row++, "InvertY", "Invert mouse Y", () => options.InvertY ? "On" : "Off", () => options.InvertY = !options.InvertY);
         SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1, 5,
@@ -351,14 +351,18 @@ internal sealed class DesktopMenus
         });
         keySteps[slider] = keyStep;
         slider.Value = read();
+        var showing = false;
+        // Only the player's moves write: showing the option on the slider rounds it to the slider's step.
         slider.ValueChanged += changed =>
         {
-            write((int)MathF.Round(changed));
+            if (!showing) write((int)MathF.Round(changed));
             value.Value = format(read());
         };
         refreshers.Add(() =>
         {
+            showing = true;
             slider.Value = read();
+            showing = false;
             value.Value = format(read());
         });
         return slider;

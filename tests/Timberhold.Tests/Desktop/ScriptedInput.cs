@@ -16,6 +16,9 @@ internal sealed class ScriptedInput : IInputDevice
 
     public bool Focused { get; set; } = true;
 
+    /// <summary>The window's size or mode changed before the next read; the next read says so, once.</summary>
+    public bool WindowChanged { get; set; }
+
     public bool CursorCaptured { get; private set; }
 
     public void Down(InputSource source) => queued.Add(new InputEvent(source, true));
@@ -45,6 +48,8 @@ internal sealed class ScriptedInput : IInputDevice
         motion = Vector2.Zero;
         frame.MousePosition = MousePosition;
         frame.WindowFocused = Focused;
+        frame.WindowChanged = WindowChanged;
+        WindowChanged = false;
         return frame;
     }
 

@@ -212,7 +212,8 @@ public sealed class PreferencesFileTests : IDisposable
         const string content = "{\"bestTime\": \"05:00\"}";
         File.WriteAllText(StorePath, content);
         // The system's refusal, as a user without read permission meets it (root is never refused).
-        var preferences = new FilePreferences(StorePath, errors, path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."));
+        var preferences = new FilePreferences(StorePath, errors, null,
+            path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."), null);
         Assert.False(preferences.HasKey("bestTime"));
         preferences.SetString("bestTime", "00:01");
         preferences.Save();
@@ -223,18 +224,23 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_of_killed_saves_before_this_run_are_swept_and_newer_ones_kept()
+    public void Temporary_files_of_killed_saves_are_swept_unless_a_copy_is_saving()
     {
         var killed = Path.Combine(folder, ".preferences.json.0123.tmp");
-        var running = Path.Combine(folder, ".preferences.json.4567.tmp");
+        var justNow = Path.Combine(folder, ".preferences.json.4567.tmp");
         var someoneElses = Path.Combine(folder, "notes.tmp");
-        foreach (var file in new[] { killed, running, someoneElses }) File.WriteAllText(file, "{");
+        foreach (var file in new[] { killed, justNow, someoneElses }) File.WriteAllText(file, "{");
         File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddDays(-3));
-        File.SetLastWriteTimeUtc(someoneElses, DateTime.UtcNow.AddDays(-3));
+        var lockFile = StorePath + ".lock";
+
+        // Another copy holds the lock: it is saving, and either file may be its own.
+        using (new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            _ = new FilePreferences(StorePath, errors);
+        Assert.True(File.Exists(killed) && File.Exists(justNow));
 
         _ = new FilePreferences(StorePath, errors);
 
-        Assert.Equal(new[] { running, someoneElses }.Order(), Directory.GetFiles(folder).Order());
+        Assert.Equal(new[] { lockFile, someoneElses }.Order(), Directory.GetFiles(folder).Order());
     }
 
     [Fact]
@@ -269,20 +275,25 @@ public sealed class PreferencesFileTests : IDisposable
     public void A_streak_of_failed_saves_is_one_trouble_and_the_next_streak_another()
     {
         var failing = true;
-        var preferences = new FilePreferences(StorePath, errors)
+        var preferences = new FilePreferences(StorePath, errors, null, null,
+            path => failing ? throw new IOException("No space left on device") : new FileStream(path, FileMode.CreateNew));
+        var kills = 0;
+        void SaveAKill()
         {
-            CreateTemporary = path => failing ? throw new IOException("No space left on device") : new FileStream(path, FileMode.CreateNew),
-        };
+            preferences.SetInt("bestKill", ++kills);
+            preferences.Save();
+        }
 
-        preferences.Save();
-        preferences.Save();
+        SaveAKill();
+        SaveAKill();
         Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
-        preferences.Save();
+        SaveAKill();
         Assert.Null(preferences.TakeTrouble());
         failing = false;
-        preferences.Save();
+        SaveAKill();
+        Assert.Equal(PreferencesTrouble.SavedAgain, preferences.TakeTrouble());
         failing = true;
-        preferences.Save();
+        SaveAKill();
 
         Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
         Assert.Equal(2, ErrorLines.Length);
