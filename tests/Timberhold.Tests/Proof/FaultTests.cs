@@ -145,7 +145,7 @@ public sealed class FaultTests(ITestOutputHelper output)
                 "four failed saves over two more runs");
 
             Assert.Equal(before, File.ReadAllBytes(path));
-            Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+            Assert.Equal(new[] { "preferences.json", "preferences.json.lock" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             var reports = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(reports, line => line.Contains("could not save preferences"));
 
