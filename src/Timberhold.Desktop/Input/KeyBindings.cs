@@ -27,6 +27,9 @@ public sealed class KeyBindings
 
     private readonly Dictionary<InputAction, InputSource?[]> slots = new();
 
+    /// <summary>The actions whose stored keys <see cref="Load"/> refused all of, until told.</summary>
+    private string? loadNotice;
+
     public KeyBindings() => ResetToDefaults();
 
     public InputSource? this[InputAction action, int slot] => slots[action][slot];
@@ -61,11 +64,8 @@ public sealed class KeyBindings
 
     public void ResetToDefaults()
     {
-        foreach (var action in InputActions.All) slots[action] = Defaults(action);
+        foreach (var action in InputActions.All) slots[action] = (InputSource?[])Defaults[action].Clone();
     }
-
-    /// <summary>The actions whose stored keys <see cref="Load"/> refused all of, until told.</summary>
-    private string? loadNotice;
 
     /// <summary>
     /// Reads every action's sources under the Controls page's rules: a source the menus keep, of the
@@ -79,7 +79,7 @@ public sealed class KeyBindings
         var reset = new List<InputAction>();
         foreach (var action in InputActions.All)
         {
-            var defaults = Defaults(action);
+            var defaults = Defaults[action];
             // Read with the defaults' text as the fallback, so a save of unchanged bindings writes nothing new.
             var stored = store.GetString(StorePrefix + action, StoredText(defaults)).Split(',');
             var sources = stored.Length == SlotCount ? stored : [.. Enumerable.Repeat("?", KeySlots), ""];
@@ -118,23 +118,24 @@ public sealed class KeyBindings
 
     private static string StoredText(InputSource?[] sources) => string.Join(',', sources.Select(source => source?.StoredText ?? ""));
 
-    private static InputSource?[] Defaults(InputAction action) => action switch
+    /// <summary>Each action's keys and pad button out of the box; every action is named here (a test holds it to that).</summary>
+    public static readonly IReadOnlyDictionary<InputAction, InputSource?[]> Defaults = new Dictionary<InputAction, InputSource?[]>
     {
-        InputAction.WalkForward => [InputSource.Key(KeyboardKey.W), InputSource.Key(KeyboardKey.Up), null],
-        InputAction.WalkBack => [InputSource.Key(KeyboardKey.S), InputSource.Key(KeyboardKey.Down), null],
-        InputAction.WalkLeft => [InputSource.Key(KeyboardKey.A), InputSource.Key(KeyboardKey.Left), null],
-        InputAction.WalkRight => [InputSource.Key(KeyboardKey.D), InputSource.Key(KeyboardKey.Right), null],
-        InputAction.Run => [InputSource.Key(KeyboardKey.LeftShift), InputSource.Key(KeyboardKey.RightShift), InputSource.Pad(GamepadButton.LeftThumb)],
-        InputAction.Shoot => [InputSource.Mouse(MouseButton.Left), null, InputSource.Pad(GamepadButton.RightTrigger2)],
-        InputAction.OrderAisa => [InputSource.Key(KeyboardKey.One), null, null],
-        InputAction.OrderBob => [InputSource.Key(KeyboardKey.Two), null, null],
-        InputAction.OrderJoe => [InputSource.Key(KeyboardKey.Three), null, null],
-        InputAction.OrderKumiko => [InputSource.Key(KeyboardKey.Four), null, null],
-        InputAction.OrderMona => [InputSource.Key(KeyboardKey.Five), null, null],
-        InputAction.OrderTina => [InputSource.Key(KeyboardKey.Six), null, null],
-        InputAction.Pause => [InputSource.Key(KeyboardKey.P), null, InputSource.Pad(GamepadButton.MiddleRight)],
-        InputAction.FullScreen => [InputSource.Key(KeyboardKey.F11), null, null],
-        InputAction.FreeCursor => [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), null],
-        _ => [InputSource.Key(KeyboardKey.H), null, InputSource.Pad(GamepadButton.RightFaceUp)],
+        [InputAction.WalkForward] = [InputSource.Key(KeyboardKey.W), InputSource.Key(KeyboardKey.Up), null],
+        [InputAction.WalkBack] = [InputSource.Key(KeyboardKey.S), InputSource.Key(KeyboardKey.Down), null],
+        [InputAction.WalkLeft] = [InputSource.Key(KeyboardKey.A), InputSource.Key(KeyboardKey.Left), null],
+        [InputAction.WalkRight] = [InputSource.Key(KeyboardKey.D), InputSource.Key(KeyboardKey.Right), null],
+        [InputAction.Run] = [InputSource.Key(KeyboardKey.LeftShift), InputSource.Key(KeyboardKey.RightShift), InputSource.Pad(GamepadButton.LeftThumb)],
+        [InputAction.Shoot] = [InputSource.Mouse(MouseButton.Left), null, InputSource.Pad(GamepadButton.RightTrigger2)],
+        [InputAction.OrderAisa] = [InputSource.Key(KeyboardKey.One), null, null],
+        [InputAction.OrderBob] = [InputSource.Key(KeyboardKey.Two), null, null],
+        [InputAction.OrderJoe] = [InputSource.Key(KeyboardKey.Three), null, null],
+        [InputAction.OrderKumiko] = [InputSource.Key(KeyboardKey.Four), null, null],
+        [InputAction.OrderMona] = [InputSource.Key(KeyboardKey.Five), null, null],
+        [InputAction.OrderTina] = [InputSource.Key(KeyboardKey.Six), null, null],
+        [InputAction.Pause] = [InputSource.Key(KeyboardKey.P), null, InputSource.Pad(GamepadButton.MiddleRight)],
+        [InputAction.FullScreen] = [InputSource.Key(KeyboardKey.F11), null, null],
+        [InputAction.FreeCursor] = [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), InputSource.Pad(GamepadButton.MiddleLeft)],
+        [InputAction.DismissHint] = [InputSource.Key(KeyboardKey.H), null, InputSource.Pad(GamepadButton.RightFaceUp)],
     };
 }

@@ -40,11 +40,6 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>What is wrong with the file in place, until a save has set it aside; null when it is whole.</summary>
     private string? damage;
 
-    /// <summary>The store at the user's usual place: <see cref="DefaultPath"/>.</summary>
-    public FilePreferences(IReadOnlyList<string>? firstKeys = null) : this(DefaultPath(), Console.Error, firstKeys)
-    {
-    }
-
     /// <summary>
     /// The store at <paramref name="path"/>. The keys of <paramref name="firstKeys"/> are written
     /// first, in their order, so that a file cut short loses them last.
@@ -71,16 +66,6 @@ public sealed class FilePreferences : PreferenceValues
 
     /// <summary>The file cannot be kept this run; saves leave it alone.</summary>
     public bool IsRefused => refusal is not null;
-
-    /// <summary>preferences.json in the "Timberhold" folder of the user's config directory (XDG_CONFIG_HOME, else ~/.config).</summary>
-    public static string DefaultPath()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // A relative value is invalid by the convention and would depend on the working folder.
-        if (string.IsNullOrEmpty(config) || !System.IO.Path.IsPathRooted(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "Timberhold", "preferences.json");
-    }
 
     public override void Save() => Write();
 

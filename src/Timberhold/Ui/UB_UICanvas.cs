@@ -199,11 +199,14 @@ public sealed partial class UB_UICanvas : Behaviour
         SetText(txtBest, summary);
     }
 
-    /// <summary>The player or a survivor died: time stops, the records are kept and the end panel names who died.</summary>
+    /// <summary>
+    /// The player or a survivor died: time stops, the records are kept and the end panel names who died,
+    /// as does the message line with what killed them. The end's advert, if one is loaded, waits until
+    /// that has been on screen long enough to be read, so the player learns why the game ended first.
+    /// </summary>
     public void EndGame(string _name)
     {
         var ads = UB_Object_Manager.MyAdsManager;
-        ads?.ShowInterstitialAd();
         Clock.TimeScale = 0f;
         ads?.DestroyBannerAd();
         var camp = UB_Object_Manager.CampValues;
@@ -214,6 +217,21 @@ public sealed partial class UB_UICanvas : Behaviour
         foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
             Show(panel, false);
         Show(pnlEnd, true);
+        DisplayTextMessage(_name == "Player"
+            ? "You were killed by a zombie."
+            : _name + " was killed by a zombie, with no syrup left to bring them back.");
+        StartRoutine(ShowEndAdvert());
+    }
+
+    /// <summary>Real seconds the end panel and its message are on screen before the end's advert.</summary>
+    public const float DeathReadFor = 3f;
+
+    private IEnumerator<Wait> ShowEndAdvert()
+    {
+        var at = Clock.UnscaledNow + DeathReadFor;
+        // Real time: the world is stopped.
+        yield return Wait.Until(() => Clock.UnscaledNow >= at);
+        UB_Object_Manager.MyAdsManager?.ShowInterstitialAd();
     }
 
     /// <summary>Puts the camp as it stood at the highest horde back; the intro decides whether it is kept.</summary>
