@@ -44,8 +44,9 @@ public sealed class PreferencesFileTests : IDisposable
         return string.Join(' ', keys.Where(preferences.HasKey).OrderBy(key => key, StringComparer.Ordinal).Select(key => $"{key}='{preferences.GetString(key)}'"));
     }
 
+    // Not enumerated at discovery: a row holds a 16 MiB file, which the runner would copy into every test case it lists.
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void A_bad_file_gives_what_it_can_and_a_damaged_one_is_kept_aside_with_one_line(string name, byte[] content, string readable, bool movedAside)
     {
         File.WriteAllBytes(StorePath, content);
