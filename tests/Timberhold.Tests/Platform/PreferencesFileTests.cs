@@ -43,7 +43,8 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    // Not enumerated at discovery: a row holds a file of the store's whole size limit, which discovery would copy many times over.
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void A_bad_file_gives_what_it_can_and_a_damaged_one_is_kept_aside_with_one_line(string name, byte[] content, string readable, bool movedAside)
     {
         File.WriteAllBytes(StorePath, content);
