@@ -33,10 +33,16 @@ public sealed partial class UB_UICanvas : Behaviour
     public SceneObject? pnlHordeInfo;
     public Text? txtHordeInfo;
 
+    /// <summary>Under the horde's label: zombies still in the forest and the time to the next release.</summary>
+    public Text? txtForest;
+
     // Horde report and end of game
     public SceneObject? pnlHorde;
     public Text? txtHorde;
     public Text? txtZombies;
+
+    /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
+    public Text? txtHordeComing;
     public SoundClip? auEndHorde;
     public SceneObject? pnlEnd;
     public Text? txtEnd;
@@ -52,6 +58,11 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtBtnIntro;
     public Button? btnContinue;
     public Text? txtContinue;
+
+    /// <summary>The intro's first page's level row: a button a level, and what the chosen level changes.</summary>
+    public SceneObject? pnlLevel;
+    public readonly Dictionary<Difficulty, Button> levelButtons = new();
+    public Text? txtLevelChanges;
 
     // Listed panels (with pnlSpeech of the order panel), hidden together by HideAllPnl
     public SceneObject? pnlSettings;
@@ -76,18 +87,60 @@ public sealed partial class UB_UICanvas : Behaviour
     // a quiet frame allocates nothing.
     private readonly Dictionary<Text, int> shownNumbers = new();
     private (int Kills, int Size)? shownHordeProgress;
+    private (int InForest, int NextIn)? shownForest;
 
     protected override void OnCreate() => source = Owner.Find<SoundSource>();
 
+    /// <summary>The level being played, as the horde generator applies it.</summary>
+    public Difficulty Level => UB_Object_Manager.MyEnemyGenerator?.Difficulty ?? Difficulty.Standard;
+
     protected override void OnFirstActive()
     {
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = Difficulty.Stored(UB_Object_Manager.LoadPrefsString(Difficulty.StoredKey));
+        ShowLevelChoice();
         ReadRecords();
 
         LoadSavedResources();
+        ShowIntroRecords();
 
+        UB_Object_Manager.MyUI = this;
+
+        foreach (var panel in new[] { pnlSettings, pnlInternet, pnlEnd, pnlSpeech, pnlAds })
+            if (panel is not null) pnlList.Add(panel);
+
+        SetText(txtBest, "");
+        SetText(txtHordeInfo, "Horde #1");
+    }
+
+    /// <summary>
+    /// The intro's level button: the level is kept in the store for the next start, and the first
+    /// page shows its records and what it changes. Each level has records of its own.
+    /// </summary>
+    public void ChooseLevel(Difficulty level)
+    {
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = level;
+        UB_Object_Manager.SavePrefsString(Difficulty.StoredKey, level.Name);
+        ShowLevelChoice();
+        ReadRecords();
+        LoadSavedResources();
+        ShowIntroRecords();
+    }
+
+    private void ShowLevelChoice()
+    {
+        foreach (var (level, button) in levelButtons) button.Colour = level == Level ? LevelChosen : LevelOther;
+        SetText(txtLevelChanges, Level.Changes);
+    }
+
+    private static readonly Colour LevelChosen = new(222, 140, 56);
+    private static readonly Colour LevelOther = new(70, 78, 86, 230);
+
+    /// <summary>The first page's line of records and the continue button, for the level chosen.</summary>
+    private void ShowIntroRecords()
+    {
         SetText(txtIntro1_1, bestTime == ""
             ? "Can you beat the clock and lead your team to safety?"
-            : "Best Time: " + bestTime + " Best Kill: " + bestKill + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
+            : "Best Time: " + bestTime + " Best Kill: " + (bestKill == "" ? "0" : bestKill) + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
 
         var offersContinue = maxHorde != "" && maxHorde != "1";
         Show(btnContinue, offersContinue);
@@ -100,14 +153,6 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             SetText(txtBtnIntro, "Next");
         }
-
-        UB_Object_Manager.MyUI = this;
-
-        foreach (var panel in new[] { pnlSettings, pnlInternet, pnlEnd, pnlSpeech, pnlAds })
-            if (panel is not null) pnlList.Add(panel);
-
-        SetText(txtBest, "");
-        SetText(txtHordeInfo, "Horde #1");
     }
 
     // After the frame's behaviours, so the HUD shows the clock and the camp of the frame being drawn.
@@ -128,6 +173,7 @@ public sealed partial class UB_UICanvas : Behaviour
             ShowNumber(txtKilled, camp.KilledZombies);
             SetText(txtPlayer, UB_Object_Manager.PlayerHP ?? "");
             ShowHordeProgress();
+            ShowForest();
             ShowNumber(txtKTina, UB_Object_Manager.TinaKilled);
             ShowNumber(txtKMona, UB_Object_Manager.MonaKilled);
             ShowNumber(txtKKumiko, UB_Object_Manager.KumikoKilled);
@@ -161,63 +207,65 @@ public sealed partial class UB_UICanvas : Behaviour
             }
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
+        SetText(txtHordeComing, HordeComing(generator));
         Show(pnlHorde, true);
+    }
+
+    /// <summary>The level, and where the horde's first zombie, already released, comes out of the forest.</summary>
+    private string HordeComing(EnemyGenerator generator)
+    {
+        var side = generator.LastRelease is { } at ? CampSides.Of(at) : "";
+        var first = side == "" ? "" : " The first is already out, beyond " + side + "; the rest follow one at a time from any side.";
+        return Level.Name + " level." + first;
+    }
+
+    /// <summary>While a horde runs: its zombies still in the forest, and the seconds until the next may come out.</summary>
+    private void ShowForest()
+    {
+        if (txtForest is null || UB_Object_Manager.MyEnemyGenerator is not { } generator) return;
+        var forest = (generator.InForest, (int)MathF.Ceiling(generator.NextReleaseIn));
+        if (shownForest == forest) return;
+        shownForest = forest;
+        txtForest.Value = forest.Item1 == 0
+            ? "None left in the forest"
+            : Whole(forest.Item1) + " in the forest, next in " + StoredNumbers.WriteClock(forest.Item2 / 60 * 100 + forest.Item2 % 60);
     }
 
     /// <summary>
     /// Compares the run with the records read when the scene loaded and writes the three-line
     /// summary. Each record the run beats is stored only if it also beats the store as it stands
-    /// now (another copy of the game may have beaten it since), all of them in one save, the highest
-    /// horde together with its camp.
+    /// when the save writes it (another copy of the game may have beaten it since), all of them in
+    /// one save, the highest horde together with its camp.
     /// </summary>
     public void SaveBest()
     {
         var cur = UB_Object_Manager.TimeMainScreen;
         var kills = Whole(UB_Object_Manager.CampValues.KilledZombies);
         var horde = Whole(UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1);
+        var stock = UB_Object_Manager.CampValues.GetSaveString();
 
         var newTime = Beats(bestTime, cur, StoredNumbers.TryReadBestTime);
         var newKill = Beats(bestKill, kills, StoredNumbers.TryReadCount);
         var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadHorde);
-        UB_Object_Manager.RefreshPrefs();
-        var beaten = new List<(string, string)>(4);
 
-        string summary;
-        if (newTime)
-        {
-            summary = "New Best Time: " + cur;
-            if (BeatsStored(StoredKeys.BestTime, cur, StoredNumbers.TryReadBestTime)) beaten.Add((StoredKeys.BestTime, cur));
-        }
-        else
-        {
-            summary = "Time: " + cur;
-        }
+        var summary = (newTime ? "New Best Time: " : "Time: ") + cur;
+        summary += (newKill ? " \nNew Best Kill: " : " \nKill: ") + kills;
+        summary += (newHorde ? " \nNew Max Horde: " : " \nHorde: ") + horde;
 
-        if (newKill)
+        if (newTime || newKill || newHorde)
         {
-            summary += " \nNew Best Kill: " + kills;
-            if (BeatsStored(StoredKeys.BestKill, kills, StoredNumbers.TryReadCount)) beaten.Add((StoredKeys.BestKill, kills));
-        }
-        else
-        {
-            summary += " \nKill: " + kills;
-        }
-
-        if (newHorde)
-        {
-            summary += " \nNew Max Horde: " + horde;
-            if (BeatsStored(StoredKeys.HighestHorde, horde, StoredNumbers.TryReadHorde))
+            var level = Level;
+            Scene.Game.Services.Preferences.Save(store =>
             {
-                beaten.Add((StoredKeys.HighestHorde, horde));
-                beaten.Add((StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString()));
-            }
+                if (newTime && BeatsStored(store, level.RecordKey(StoredKeys.BestTime), cur, StoredNumbers.TryReadBestTime))
+                    store.SetString(level.RecordKey(StoredKeys.BestTime), cur);
+                if (newKill && BeatsStored(store, level.RecordKey(StoredKeys.BestKill), kills, StoredNumbers.TryReadCount))
+                    store.SetString(level.RecordKey(StoredKeys.BestKill), kills);
+                if (!newHorde || !BeatsStored(store, level.RecordKey(StoredKeys.HighestHorde), horde, StoredNumbers.TryReadHorde)) return;
+                store.SetString(level.RecordKey(StoredKeys.HighestHorde), horde);
+                store.SetString(level.RecordKey(StoredKeys.HighestHordeResources), stock);
+            });
         }
-        else
-        {
-            summary += " \nHorde: " + horde;
-        }
-
-        if (beaten.Count > 0) UB_Object_Manager.SavePrefsStrings(beaten);
         SetText(txtBest, summary);
     }
 
@@ -266,6 +314,7 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             Show(txtIntro1, false);
             Show(txtIntro1_1, false);
+            Show(pnlLevel, false);
             Show(pnlIntro2, true);
             Show(btnContinue, false);
             UB_Object_Manager.CampValues.ResetButArrows();
@@ -498,10 +547,11 @@ public sealed partial class UB_UICanvas : Behaviour
     /// </summary>
     private void ReadRecords()
     {
-        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime), out var time) ? StoredNumbers.WriteClock(time) : "";
-        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill), out var kill) ? Whole(kill) : "";
-        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHorde), out var horde) ? Whole(horde) : "";
-        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHordeResources);
+        var level = Level;
+        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
+        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
+        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
+        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHordeResources));
     }
 
     /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>
@@ -509,25 +559,37 @@ public sealed partial class UB_UICanvas : Behaviour
         read(current, out var value) && (record == "" || (read(record, out var stored) && stored < value));
 
     /// <summary>Whether the run's value beats the record in the store now; a stored record outside its bounds counts as never stored.</summary>
-    private static bool BeatsStored(string key, string current, TryRead read)
+    private static bool BeatsStored(IPreferences store, string key, string current, TryRead read)
     {
-        var stored = UB_Object_Manager.LoadPrefsString(key);
+        var stored = store.GetString(key);
         return Beats(read(stored, out _) ? stored : "", current, read);
     }
 
     private delegate bool TryRead(string text, out int value);
 
-    /// <summary>Tells the player, on the message line, when the records store stops keeping the records or had to repair them.</summary>
+    private const string SaveFailedLine = "Records could not be saved; the game tries again at the next save.";
+
+    /// <summary>
+    /// Tells the player, on the message line, when the records store stops keeping the records or had
+    /// to repair them, every trouble of the frame on the one line; the failure line goes once a save works again.
+    /// </summary>
     private void ShowStoreTrouble()
     {
-        var line = Scene.Game.Services.Preferences.TakeTrouble() switch
+        var store = Scene.Game.Services.Preferences;
+        string? lines = null;
+        for (var trouble = store.TakeTrouble(); trouble is not null; trouble = store.TakeTrouble())
         {
-            PreferencesTrouble.SaveFailed => "Records could not be saved; the game tries again at the next save.",
-            PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
-            PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
-            _ => null,
-        };
-        if (line is not null) DisplayTextMessage(line);
+            var line = trouble switch
+            {
+                PreferencesTrouble.SaveFailed => SaveFailedLine,
+                PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
+                PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                _ => null,
+            };
+            if (line is not null) lines = lines is null ? line : lines + " " + line;
+            else if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
+        }
+        if (lines is not null) DisplayTextMessage(lines);
     }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);
