@@ -1,3 +1,4 @@
+using Timberhold;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
@@ -39,7 +40,19 @@ try
 {
     IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors) : new MemoryPreferences();
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
-    while (!host.CloseRequested) host.RunFrame();
+    // Each finished run is appended to the run history beside the records.
+    var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
+    UB_UICanvas? watched = null;
+    while (!host.CloseRequested)
+    {
+        host.RunFrame();
+        if (runHistory is null || UB_Object_Manager.MyUI is not { } ui || ui == watched) continue;
+        watched = ui;
+        ui.RunEnded += run =>
+        {
+            if (!run.AppendTo(runHistory, out var why)) errors.WriteLine($"Timberhold: the run history {runHistory} was not written: {why}");
+        };
+    }
     return 0;
 }
 catch (WindowUnavailableException unavailable)
