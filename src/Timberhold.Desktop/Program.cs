@@ -1,7 +1,11 @@
+using System.Diagnostics;
+using System.Globalization;
 using Timberhold;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
+// The downloads' start-up benchmark asks for the time from the process's start to its first drawn frame.
+var startupProbe = false;
 switch (args)
 {
     case ["--version"]:
@@ -9,6 +13,9 @@ switch (args)
         return 0;
     case ["--install-desktop-entry"]:
         return DesktopEntry.Install(Console.Out, Console.Error);
+    case ["--startup-probe"]:
+        startupProbe = true;
+        break;
     case [_, ..]:
         Console.Error.WriteLine($"Timberhold: unknown argument \"{args[0]}\"; the game takes --version or --install-desktop-entry.");
         return 2;
@@ -38,7 +45,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors) : new MemoryPreferences();
+    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors, StoredKeys.Records) : new MemoryPreferences();
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
@@ -46,6 +53,12 @@ try
     while (!host.CloseRequested)
     {
         host.RunFrame();
+        if (startupProbe)
+        {
+            using var process = Process.GetCurrentProcess();
+            Console.WriteLine((DateTime.Now - process.StartTime).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
+            break;
+        }
         if (runHistory is null || UB_Object_Manager.MyUI is not { } ui || ui == watched) continue;
         watched = ui;
         ui.RunEnded += run =>
