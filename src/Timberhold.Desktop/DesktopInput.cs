@@ -43,6 +43,10 @@ internal sealed class DesktopInput
     private MenuPanel? focusPanel;
     private bool captured;
     private bool wasFocused = true;
+
+    /// <summary>The cursor hint as last worded, and the free-cursor keys and capture it was worded for: it is worded again only when they change.</summary>
+    private string? cursorHint;
+    private (InputSource? First, InputSource? Second, bool Captured)? cursorHintFor;
     private double capturedAt;
     private bool pointerHeld;
     private bool shotThisFrame;
@@ -170,10 +174,14 @@ internal sealed class DesktopInput
     /// </summary>
     private void UpdateHudMarks(Game game)
     {
-        string? hint = null;
-        if (IsPlaying(game) && TopPanel() is null && FreeCursorLabel() is { } key)
-            hint = captured ? $"Hold {key} to click the buttons and names" : "Cursor free: click a button or a name";
-        Menus.ShowCursorHint(hint);
+        var hintFor = (bindings[InputAction.FreeCursor, 0], bindings[InputAction.FreeCursor, 1], captured);
+        if (cursorHintFor != hintFor)
+        {
+            cursorHintFor = hintFor;
+            cursorHint = FreeCursorLabel() is not { } key ? null
+                : captured ? $"Hold {key} to click the buttons and names" : "Cursor free: click a button or a name";
+        }
+        Menus.ShowCursorHint(IsPlaying(game) && TopPanel() is null ? cursorHint : null);
         OrderedSurvivor = ui?.pnlSpeech is { IsActiveInHierarchy: true } && ui.SelectedSurvivor is { } survivor
             ? survivorButtons.GetValueOrDefault("btn" + survivor.Name)
             : null;
