@@ -1,31 +1,46 @@
+using System.Security.Cryptography;
+using Timberhold;
 using Timberhold.TestSupport;
 
 namespace Timberhold.Bench;
 
 /// <summary>
-/// Whether a newcomer can read and survive the first horde: the newcomer player over twenty seeds,
-/// with the screen's cues, with the threat markers but not the hints, and with every cue ignored. Horde-1 clear rate and the median clock time to the
-/// first survivor's death (runs without a death count as longer than any).
+/// Whether a newcomer held to human limits survives the first horde: the newcomer model on twenty
+/// fixed seeds and on twenty seeds drawn afresh at each run (printed, so any run can be replayed),
+/// with the game's cues and without them. Horde-1 clear rate and the median clock time to the first
+/// survivor's death (runs without a death count as longer than any).
 /// </summary>
 public sealed class NewcomerBenchmark : IBenchmark
 {
+    /// <summary>First hordes of twenty a newcomer must clear with the cues, on each set of seeds.</summary>
+    public const int Goal = 15;
+
+    /// <summary>The same on the gentle level, meant for a newcomer's first hordes.</summary>
+    public const int GentleGoal = 19;
+
     public string Name => "Newcomer's first horde, with and without the cues";
 
     public void Run(TextWriter output, BenchmarkSize size)
     {
-        var seeds = size.Pick(20, 1);
-        output.WriteLine("| cues | horde 1 cleared | median s to first survivor's death | median s played | shots a run |");
-        output.WriteLine("|---|---|---|---|---|");
-        foreach (var (cuesOn, hintsOn, label) in new[] { (true, true, "on"), (true, false, "markers only, no hints"), (false, false, "off") })
+        var count = size.Pick(20, 1);
+        var fixedSeeds = Enumerable.Range(1, count).ToList();
+        var freshSeeds = Enumerable.Range(0, count).Select(_ => RandomNumberGenerator.GetInt32(1000, int.MaxValue)).ToList();
+        output.WriteLine("| level | seeds | cues | horde 1 cleared | median s to first survivor's death | median s played | shots a run |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var level in new[] { Difficulty.Standard, Difficulty.Gentle })
+        foreach (var (label, seeds) in new[] { ($"fixed 1–{count}", fixedSeeds), ("fresh", freshSeeds) })
+        foreach (var cuesOn in new[] { true, false })
         {
-            var runs = Enumerable.Range(1, seeds).Select(seed => new NewcomerPlayer(seed, cuesOn, hintsOn).Play()).ToList();
+            var runs = seeds.Select(seed => new NewcomerPlayer(seed, cuesOn, level).Play()).ToList();
             var deaths = runs.Select(run => run.FirstDeath ?? float.PositiveInfinity).Order().ToList();
             var medianDeath = Median(deaths);
             var deathText = float.IsPositiveInfinity(medianDeath) ? "none (most runs lost nobody)" : medianDeath.ToString("F1");
-            output.WriteLine($"| {label} | {runs.Count(run => run.Cleared)} of {seeds} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
+            output.WriteLine($"| {level.Name} | {label} | {(cuesOn ? "on" : "off")} | {runs.Count(run => run.Cleared)} of {seeds.Count} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
         }
         output.WriteLine();
-        output.WriteLine("Goal: at least 18 of 20 first hordes cleared with the cues (nine in ten).");
+        output.WriteLine("Fresh seeds of this run: " + string.Join(", ", freshSeeds) + ".");
+        output.WriteLine();
+        output.WriteLine($"Goal: at least {Goal} of 20 first hordes cleared on Standard with the cues, and {GentleGoal} of 20 on Gentle, on each set of seeds.");
     }
 
     private static float Median(IReadOnlyList<float> sorted) =>

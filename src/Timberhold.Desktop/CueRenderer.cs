@@ -88,9 +88,10 @@ internal sealed class CueRenderer
         var kill = hit == HitMarker.Kill;
         var colour = ColorAlpha(kill ? KillHit : BodyHit, strength);
         // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
-        var inner = (kill ? 26f : 24f) * unit;
-        var outer = (kill ? 50f : 40f) * unit;
-        var thickness = (kill ? 5f : 3.5f) * unit;
+        // Long strokes that hold their size to the end while they fade: seen in the corner of the eye mid-fight.
+        var inner = (kill ? 28f : 26f) * unit;
+        var outer = (kill ? 66f : 52f) * unit;
+        var thickness = (kill ? 7f : 5f) * unit;
         for (var i = 0; i < 4; i++)
         {
             var diagonal = Direction(45f + i * 90f);

@@ -13,9 +13,6 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
-    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity: 10 gives 0.07°, about 5,000 pixels a full turn.</summary>
-    public const float DegreesPerPixel = 0.007f;
-
     /// <summary>
     /// Real seconds after the cursor is captured in which a press does not shoot: the second click
     /// of a double-click on a panel that closed with the first.
@@ -31,6 +28,9 @@ internal sealed class DesktopInput
     private readonly KeyBindings bindings;
     private readonly HashSet<InputSource> held = new();
     private readonly HashSet<InputSource> swallowed = new();
+
+    /// <summary>Held actions set to toggle that a press has switched on.</summary>
+    private readonly HashSet<InputAction> latched = new();
     private readonly Dictionary<DeviceControl, bool> controlsHeld = new();
     private readonly List<ControlBinding> controlBindings = new();
     private readonly HashSet<SceneObject> touchControls = new();
@@ -40,16 +40,26 @@ internal sealed class DesktopInput
     private UB_UICanvas? ui;
     private Scene? scene;
     private UB_PlayerLook? look;
+    private UB_ShakeCamera? shake;
     private MenuPanel? focusPanel;
+
+    /// <summary>The HUD's buttons (the survivors' names, the market, settings and pause) while the cursor is freed to work them.</summary>
+    private MenuPanel? hudPanel;
+    private bool padInUse;
+    private string? padName;
     private bool captured;
     private bool wasFocused = true;
 
     /// <summary>The cursor hint as last worded, and the free-cursor keys and capture it was worded for: it is worded again only when they change.</summary>
     private string? cursorHint;
-    private (InputSource? First, InputSource? Second, bool Captured)? cursorHintFor;
+    private (PadLayout? Pad, InputSource? First, InputSource? Second, InputSource? PadButton, bool Captured, bool Toggle)? cursorHintFor;
     private double capturedAt;
     private bool pointerHeld;
+
+    /// <summary>Where the device's pointer was at the last frame: only a pointer that moves hovers.</summary>
+    private Vector2? lastPoint;
     private bool shotThisFrame;
+    private bool wasWalking;
     private int appliedFieldOfView;
 
     public DesktopInput(IInputDevice device, DesktopOptions options, KeyBindings bindings)
@@ -57,8 +67,11 @@ internal sealed class DesktopInput
         this.device = device;
         this.options = options;
         this.bindings = bindings;
-        Menus = new DesktopMenus(options, bindings);
+        Menus = new DesktopMenus(options, bindings, Prompts);
     }
+
+    /// <summary>Which device the prompts name: the one the player used last.</summary>
+    public Prompts Prompts { get; } = new();
 
     public DesktopMenus Menus { get; }
 
@@ -82,11 +95,16 @@ internal sealed class DesktopInput
         var playing = IsPlaying(game);
         if (wasFocused && !frame.WindowFocused && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
         wasFocused = frame.WindowFocused;
+        var leftStick = PadSticks.DeadZone(frame.LeftStick, options.StickDeadZone / 100f);
+        var rightStick = PadSticks.DeadZone(frame.RightStick, options.StickDeadZone / 100f);
+        WatchThePad(frame, leftStick != Vector2.Zero || rightStick != Vector2.Zero, playing);
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        var moved = !captured && point != game.Pointer.Position;
-        if (moved) game.Pointer.Move(point);
+        var moved = !captured && lastPoint is { } last && point != last;
+        lastPoint = point;
+        if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
+        var panelBefore = TopPanel();
         shotThisFrame = false;
         foreach (var inputEvent in frame.Events)
         {
@@ -94,21 +112,55 @@ internal sealed class DesktopInput
             else if (inputEvent.Down) Press(game, inputEvent.Source, point);
             else Release(game, inputEvent.Source, point);
         }
+        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + leftStick;
+        EndToggles(move != Vector2.Zero);
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
-        if (moved && !pointerHeld) FocusUnderPointer(game, point);
+        // Hover is resolved after the events: a panel that came on top this frame keeps the focus on its
+        // main action, whatever lies under the pointer, until the pointer moves over it.
+        if (moved && !pointerHeld && TopPanel() == panelBefore) FocusUnderPointer(game, point);
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
+        if (shake is not null) shake.Strength = options.CameraShake / 100f;
 
-        var move = new Vector2(Axis(InputAction.WalkRight, InputAction.WalkLeft), Axis(InputAction.WalkForward, InputAction.WalkBack)) + frame.LeftStick;
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
-        Bound<Joystick>(DeviceControl.Look)?.Hold(frame.RightStick.X, frame.RightStick.Y);
+        Bound<Joystick>(DeviceControl.Look)?.Hold(rightStick.X, rightStick.Y);
         if (captured && wasCaptured) TurnByMouse(frame.MouseMotion);
-        var shooting = captured && IsHeld(InputAction.Shoot);
+        var shooting = captured && IsActive(InputAction.Shoot);
         // A shot pressed and let go within the frame still draws and looses the bow.
         if (captured && shotThisFrame) HoldWhile(DeviceControl.Attack, true);
         HoldWhile(DeviceControl.Attack, shooting);
-        HoldWhile(DeviceControl.Run, IsHeld(InputAction.Run));
+        HoldWhile(DeviceControl.Run, IsActive(InputAction.Run));
+    }
+
+    /// <summary>
+    /// Which device the player uses, for the prompts: the pad from its first press or stick push
+    /// past the dead zone, the keyboard and mouse from theirs. The pad in use coming out pauses play,
+    /// as the player has nothing left to play with.
+    /// </summary>
+    private void WatchThePad(InputFrame frame, bool sticksPushed, bool playing)
+    {
+        var unplugged = padName is not null && frame.PadName is null;
+        padName = frame.PadName;
+        if (unplugged && padInUse && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
+        foreach (var inputEvent in frame.Events)
+            if (inputEvent.Down) padInUse = inputEvent.Source.IsPad;
+        if (sticksPushed) padInUse = true;
+        else if (frame.MouseMotion != Vector2.Zero) padInUse = false;
+        if (padName is null) padInUse = false;
+        var layout = PadLayouts.Resolve(options.PadPrompts, padName);
+        if (Prompts.Use(padInUse ? layout : null)) Menus.Refresh();
+    }
+
+    /// <summary>
+    /// A toggled action ends when a panel opens (the pause menu among them) and a toggled run when
+    /// the player stops walking, so neither is still on when play goes on.
+    /// </summary>
+    private void EndToggles(bool walking)
+    {
+        if (TopPanel() is not null) latched.Clear();
+        if (wasWalking && !walking) latched.Remove(InputAction.Run);
+        wasWalking = walking;
     }
 
     /// <summary>
@@ -122,6 +174,7 @@ internal sealed class DesktopInput
         var frame = device.Read();
         SetCapture(game, false);
         held.Clear();
+        latched.Clear();
         foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
@@ -138,6 +191,13 @@ internal sealed class DesktopInput
         return null;
     }
 
+    /// <summary>The panel the focus moves in: the top panel, else the HUD while the cursor is freed in play.</summary>
+    private MenuPanel? FocusPanel(Game game)
+    {
+        if (TopPanel() is { } panel) return panel;
+        return hudPanel is { IsShown: true } && IsActive(InputAction.FreeCursor) && IsPlaying(game) ? hudPanel : null;
+    }
+
     private void Attach(Scene loaded)
     {
         scene = loaded;
@@ -148,16 +208,21 @@ internal sealed class DesktopInput
         foreach (var binding in controlBindings)
             if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
         look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
+        shake = loaded.FindAll<UB_ShakeCamera>(includeInactive: true).FirstOrDefault();
         gamePanels = GamePanels.Of(loaded);
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         survivorButtons.Clear();
         if (loaded.FindObject("SurvivorButtons") is { } list)
             foreach (var child in list.Children)
                 if (child.Find<Button>() is { } button) survivorButtons[child.Name] = button;
+        hudPanel = ui?.pnlTop is { } hud
+            ? new MenuPanel(hud, () => survivorButtons.GetValueOrDefault("btnAisa"), () => latched.Remove(InputAction.FreeCursor))
+            : null;
         Menus.Attach(loaded);
         focusPanel = null;
         Focused = null;
         pointerHeld = false;
+        lastPoint = null;
         ApplyFieldOfView();
     }
 
@@ -174,17 +239,31 @@ internal sealed class DesktopInput
     /// </summary>
     private void UpdateHudMarks(Game game)
     {
-        var hintFor = (bindings[InputAction.FreeCursor, 0], bindings[InputAction.FreeCursor, 1], captured);
+        var hintFor = (Prompts.Pad, bindings[InputAction.FreeCursor, 0], bindings[InputAction.FreeCursor, 1], bindings[InputAction.FreeCursor, KeyBindings.PadSlot],
+            captured, options.ToggleFreeCursor);
         if (cursorHintFor != hintFor)
         {
             cursorHintFor = hintFor;
-            cursorHint = FreeCursorLabel() is not { } key ? null
-                : captured ? $"Hold {key} to click the buttons and names" : "Cursor free: click a button or a name";
+            cursorHint = CursorHint();
         }
         Menus.ShowCursorHint(IsPlaying(game) && TopPanel() is null ? cursorHint : null);
         OrderedSurvivor = ui?.pnlSpeech is { IsActiveInHierarchy: true } && ui.SelectedSurvivor is { } survivor
             ? survivorButtons.GetValueOrDefault("btn" + survivor.Name)
             : null;
+    }
+
+    /// <summary>The line under the survivors' list: how to work the HUD's buttons with the device in use.</summary>
+    private string? CursorHint()
+    {
+        if (Prompts.Pad is { } layout && Prompts.For(bindings, InputAction.FreeCursor) is { } button)
+        {
+            var press = InputSource.Pad(GamepadButton.RightFaceDown).PadLabel(layout);
+            var back = PadBack.PadLabel(layout);
+            return captured ? $"{button}: choose a name or a button" : $"D-pad moves, {press} presses, {back} goes back";
+        }
+        if (FreeCursorLabel() is not { } key) return null;
+        var hold = options.ToggleFreeCursor ? "Press" : "Hold";
+        return captured ? $"{hold} {key} to click the buttons and names" : "Cursor free: click a button or a name";
     }
 
     /// <summary>The free-cursor key as the keyboard names it: "Alt" when both Alts are bound.</summary>
@@ -202,7 +281,7 @@ internal sealed class DesktopInput
     /// <summary>Captures the cursor while playing with no panel open, the window focused and the free-cursor key up.</summary>
     private void UpdateCapture(Game game, bool focused, Vector2 point)
     {
-        var wanted = IsPlaying(game) && TopPanel() is null && focused && !IsHeld(InputAction.FreeCursor);
+        var wanted = IsPlaying(game) && TopPanel() is null && focused && !IsActive(InputAction.FreeCursor);
         if (wanted == captured) return;
         if (wanted && pointerHeld)
         {
@@ -229,13 +308,14 @@ internal sealed class DesktopInput
             return;
         }
         var panel = TopPanel();
-        if (source == Escape || (panel is not null && source == PadBack))
+        var working = FocusPanel(game);
+        if (source == Escape || (working is not null && source == PadBack))
         {
-            Cancel(panel);
+            Cancel(source == Escape ? panel : working);
             swallowed.Add(source);
             return;
         }
-        if (panel is not null && Navigate(game, source, repeat: false))
+        if (working is not null && Navigate(game, source, repeat: false))
         {
             swallowed.Add(source);
             return;
@@ -253,6 +333,9 @@ internal sealed class DesktopInput
         }
         held.Add(source);
         if (bindings.ActionOf(source) is not { } action) return;
+        // A pad cannot point: its free-cursor button hands the HUD's buttons to the D-pad until pressed again.
+        var toggles = options.IsToggled(action) || (source.IsPad && action == InputAction.FreeCursor);
+        if (toggles && !latched.Remove(action)) latched.Add(action);
         if (action == InputAction.Shoot) shotThisFrame = true;
         Act(game, action);
     }
@@ -260,7 +343,7 @@ internal sealed class DesktopInput
     /// <summary>A held arrow or Tab keeps moving the focus, or a focused slider; nothing else repeats.</summary>
     private void Repeat(Game game, InputSource source)
     {
-        if (Menus.Rebinding is null && TopPanel() is not null) Navigate(game, source, repeat: true);
+        if (Menus.Rebinding is null && FocusPanel(game) is not null) Navigate(game, source, repeat: true);
     }
 
     private void Release(Game game, InputSource source, Vector2 point)
@@ -338,6 +421,10 @@ internal sealed class DesktopInput
             else MoveFocus(game, towards);
             return true;
         }
+        // Page Up and Down, or the pad's shoulder buttons, turn the Options page's tabs.
+        var turn = source == InputSource.Key(KeyboardKey.PageDown) || source == InputSource.Pad(GamepadButton.RightTrigger1) ? 1
+            : source == InputSource.Key(KeyboardKey.PageUp) || source == InputSource.Pad(GamepadButton.LeftTrigger1) ? -1 : 0;
+        if (turn != 0 && Menus.TurnOptionsTab(turn)) return true;
         if (source == InputSource.Key(KeyboardKey.Tab))
         {
             var back = held.Contains(InputSource.Key(KeyboardKey.LeftShift)) || held.Contains(InputSource.Key(KeyboardKey.RightShift));
@@ -356,7 +443,7 @@ internal sealed class DesktopInput
     /// <summary>Focus starts on the main action of a panel when it comes on top, and goes back there when its widget disappears.</summary>
     private void UpdateFocus(Game game)
     {
-        var panel = TopPanel();
+        var panel = FocusPanel(game);
         if (panel is null)
         {
             focusPanel = null;
@@ -364,6 +451,7 @@ internal sealed class DesktopInput
             return;
         }
         panel.Focusable(focusable);
+        focusable.RemoveAll(widget => IsHiddenTouchControl(widget.Owner));
         if (panel == focusPanel && Focused is not null && focusable.Contains(Focused)) return;
         focusPanel = panel;
         var main = panel.Main();
@@ -420,8 +508,7 @@ internal sealed class DesktopInput
     private void TurnByMouse(Vector2 motion)
     {
         if (look is null || motion == Vector2.Zero) return;
-        var degrees = UB_Object_Manager.Sensitivity * DegreesPerPixel;
-        look.TurnBy(motion.X * degrees, motion.Y * degrees * (options.InvertY ? -1f : 1f));
+        look.TurnByMouse(motion.X, options.InvertY ? -motion.Y : motion.Y);
     }
 
     private bool IsHeld(InputAction action)
@@ -430,6 +517,9 @@ internal sealed class DesktopInput
             if (bindings[action, slot] is { } source && held.Contains(source)) return true;
         return false;
     }
+
+    /// <summary>A held action as the player set it: down while held, or on from one press to the next.</summary>
+    private bool IsActive(InputAction action) => latched.Contains(action) || (!options.IsToggled(action) && IsHeld(action));
 
     private float Axis(InputAction positive, InputAction negative) => (IsHeld(positive) ? 1f : 0f) - (IsHeld(negative) ? 1f : 0f);
 

@@ -32,7 +32,7 @@ public readonly record struct InputSource(InputKind Kind, int Code)
             MouseButton.Middle => "Middle mouse",
             var other => "Mouse " + other,
         },
-        _ => PadLabel((GamepadButton)Code),
+        _ => GenericPadLabel((GamepadButton)Code),
     };
 
     /// <summary>The text kept in the records store: "Key.W", "Mouse.Left", "Pad.RightFaceDown".</summary>
@@ -77,7 +77,8 @@ public readonly record struct InputSource(InputKind Kind, int Code)
         _ => key.ToString(),
     };
 
-    private static string PadLabel(GamepadButton button) => button switch
+    /// <summary>A face button by its Xbox letter, as a bare letter would read as the key of that letter.</summary>
+    private static string GenericPadLabel(GamepadButton button) => button switch
     {
         GamepadButton.RightFaceDown => "Pad A",
         GamepadButton.RightFaceRight => "Pad B",
@@ -87,16 +88,49 @@ public readonly record struct InputSource(InputKind Kind, int Code)
         GamepadButton.RightTrigger1 => "Right bumper",
         GamepadButton.LeftTrigger2 => "Left trigger",
         GamepadButton.RightTrigger2 => "Right trigger",
-        GamepadButton.LeftThumb => "Left stick press",
-        GamepadButton.RightThumb => "Right stick press",
         GamepadButton.MiddleRight => "Start",
         GamepadButton.MiddleLeft => "Back",
-        GamepadButton.LeftFaceUp => "D-pad up",
-        GamepadButton.LeftFaceDown => "D-pad down",
-        GamepadButton.LeftFaceLeft => "D-pad left",
-        GamepadButton.LeftFaceRight => "D-pad right",
-        var other => "Pad " + other,
+        _ => new InputSource(InputKind.Pad, (int)button).PadLabel(PadLayout.Xbox),
     };
+
+    /// <summary>The pad button as the pad's own layout prints it; Xbox names where a pad is not known.</summary>
+    public string PadLabel(PadLayout layout)
+    {
+        var button = (GamepadButton)Code;
+        var face = PadLayouts.FaceLabel(layout, button);
+        if (face is not null) return face;
+        return (layout, button) switch
+        {
+            (PadLayout.PlayStation, GamepadButton.LeftTrigger1) => "L1",
+            (PadLayout.PlayStation, GamepadButton.RightTrigger1) => "R1",
+            (PadLayout.PlayStation, GamepadButton.LeftTrigger2) => "L2",
+            (PadLayout.PlayStation, GamepadButton.RightTrigger2) => "R2",
+            (PadLayout.PlayStation, GamepadButton.LeftThumb) => "L3",
+            (PadLayout.PlayStation, GamepadButton.RightThumb) => "R3",
+            (PadLayout.PlayStation, GamepadButton.MiddleRight) => "Options",
+            (PadLayout.PlayStation, GamepadButton.MiddleLeft) => "Share",
+            (PadLayout.Nintendo, GamepadButton.LeftTrigger1) => "L",
+            (PadLayout.Nintendo, GamepadButton.RightTrigger1) => "R",
+            (PadLayout.Nintendo, GamepadButton.LeftTrigger2) => "ZL",
+            (PadLayout.Nintendo, GamepadButton.RightTrigger2) => "ZR",
+            (PadLayout.Nintendo, GamepadButton.MiddleRight) => "Plus",
+            (PadLayout.Nintendo, GamepadButton.MiddleLeft) => "Minus",
+            (_, GamepadButton.LeftTrigger1) => "LB",
+            (_, GamepadButton.RightTrigger1) => "RB",
+            (_, GamepadButton.LeftTrigger2) => "LT",
+            (_, GamepadButton.RightTrigger2) => "RT",
+            (_, GamepadButton.LeftThumb) => "Left stick press",
+            (_, GamepadButton.RightThumb) => "Right stick press",
+            (_, GamepadButton.MiddleRight) => "Menu",
+            (_, GamepadButton.MiddleLeft) => "View",
+            (_, GamepadButton.LeftFaceUp) => "D-pad up",
+            (_, GamepadButton.LeftFaceDown) => "D-pad down",
+            (_, GamepadButton.LeftFaceLeft) => "D-pad left",
+            (_, GamepadButton.LeftFaceRight) => "D-pad right",
+            (_, GamepadButton.Middle) => "Home",
+            _ => "Pad " + button,
+        };
+    }
 }
 
 /// <summary>A source going down or coming up; a key held down long enough repeats, which only moves a menu's focus.</summary>
@@ -116,12 +150,15 @@ public sealed class InputFrame
     /// <summary>The cursor in window pixels.</summary>
     public Vector2 MousePosition { get; set; }
 
-    /// <summary>Pad sticks, up positive, in [-1, 1] past the dead zone.</summary>
+    /// <summary>Pad sticks as the pad gives them, up positive, each axis in [-1, 1]; the dead zone is the player's option, applied later.</summary>
     public Vector2 LeftStick { get; set; }
 
     public Vector2 RightStick { get; set; }
 
     public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The name the pad read gives itself; null while no pad is connected.</summary>
+    public string? PadName { get; set; }
 
     public void Clear()
     {

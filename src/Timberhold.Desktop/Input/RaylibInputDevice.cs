@@ -4,14 +4,15 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop.Input;
 
 /// <summary>
-/// The window's keyboard, mouse and first pad through raylib. Key presses come from raylib's queue
+/// The window's keyboard, mouse and a pad through raylib: the first pad connected, kept while it
+/// stays connected, so a pad plugged in beside it does not take over. Key presses come from raylib's queue
 /// and mouse buttons from the X server's raw events, so a press and release inside one frame still
 /// arrive as both; pad buttons are read as raylib's state changes.
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
-    private const int Pad = 0;
-    private const float StickDeadZone = 0.15f;
+    /// <summary>The pads raylib can read at once.</summary>
+    private const int PadSlots = 4;
 
     private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>().Where(button => button != GamepadButton.Unknown).ToArray();
@@ -23,6 +24,8 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly List<(MouseButton Button, bool Down)> rawButtons = new();
     private readonly X11RawButtons? raw = X11RawButtons.Open();
     private bool captured;
+    private int pad = -1;
+    private string? padName;
 
     public InputFrame Read()
     {
@@ -98,20 +101,26 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 
     private void ReadPad()
     {
-        if (!IsGamepadAvailable(Pad)) return;
+        if (pad >= 0 && !IsGamepadAvailable(pad)) pad = -1;
+        for (var slot = 0; pad < 0 && slot < PadSlots; slot++)
+        {
+            if (!IsGamepadAvailable(slot)) continue;
+            pad = slot;
+            // Read once as it connects: the name is a new string each time it is asked for.
+            padName = GetGamepadName_(slot);
+        }
+        frame.PadName = pad < 0 ? null : padName;
+        if (pad < 0) return;
         foreach (var button in PadButtons)
         {
-            if (IsGamepadButtonPressed(Pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), true));
-            if (IsGamepadButtonReleased(Pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), false));
+            if (IsGamepadButtonPressed(pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), true));
+            if (IsGamepadButtonReleased(pad, button)) frame.Events.Add(new InputEvent(InputSource.Pad(button), false));
         }
         frame.LeftStick = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
         frame.RightStick = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
     }
 
-    private static Vector2 Stick(GamepadAxis horizontal, GamepadAxis vertical)
-    {
-        // Pads report down as positive; the game takes up as positive.
-        var value = new Vector2(GetGamepadAxisMovement(Pad, horizontal), -GetGamepadAxisMovement(Pad, vertical));
-        return value.Length() < StickDeadZone ? Vector2.Zero : value;
-    }
+    /// <summary>Pads report down as positive; the game takes up as positive.</summary>
+    private Vector2 Stick(GamepadAxis horizontal, GamepadAxis vertical) =>
+        new(GetGamepadAxisMovement(pad, horizontal), -GetGamepadAxisMovement(pad, vertical));
 }

@@ -30,11 +30,6 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>Why this run must not write the file (it could not be read or kept aside); null while it may.</summary>
     private string? refusal;
 
-    /// <summary>The store at the user's usual place: <see cref="DefaultPath"/>.</summary>
-    public FilePreferences() : this(DefaultPath(), Console.Error)
-    {
-    }
-
     public FilePreferences(string path, TextWriter errors) : this(path, errors, OpenForReading)
     {
     }
@@ -57,16 +52,6 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>Opens the temporary file of a save; fault tests put a failing disk in its place.</summary>
     internal Func<string, FileStream> CreateTemporary { get; init; } =
         static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-
-    /// <summary>preferences.json in the "Timberhold" folder of the user's config directory (XDG_CONFIG_HOME, else ~/.config).</summary>
-    public static string DefaultPath()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // A relative value is invalid by the convention and would depend on the working folder.
-        if (string.IsNullOrEmpty(config) || !System.IO.Path.IsPathRooted(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "Timberhold", "preferences.json");
-    }
 
     /// <summary>
     /// Reads the file again, writes a temporary file beside it, flushes that to disk and renames it

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Timberhold;
@@ -20,9 +21,9 @@ public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
 /// <summary>
 /// The cues that tell the player about the fight beyond the crosshair: markers at the screen's edge
 /// for zombies near the camp that are out of view, the survivors under attack (their list entries
-/// flash), the marker of the last hit at the crosshair and the zombie part flashing where it was hit,
+/// flash), the marker of the last hit at the crosshair with its sound and the zombie part flashing where it was hit,
 /// the direction a blow on the player came from (with the camera shake), and a syrup revival (the
-/// syrup counter flashes and a chime sounds). The host draws them while the game is in play; the game
+/// syrup counter flashes, a chime sounds and the message line tells the syrup left). The host draws them while the game is in play; the game
 /// only keeps them up to date.
 /// </summary>
 public sealed class PlayerCues : Behaviour
@@ -37,7 +38,8 @@ public sealed class PlayerCues : Behaviour
     /// </summary>
     public const float ClosingInDistance = 8f;
 
-    public const float HitMarkerSeconds = 0.3f;
+    /// <summary>Long enough to be seen at the crosshair, short enough not to hang over the next shot.</summary>
+    public const float HitMarkerSeconds = 0.25f;
     public const float RevivalFlashSeconds = 2.5f;
     public const float HurtMarkerSeconds = 1.5f;
     private const float PartFlashSeconds = 0.15f;
@@ -76,8 +78,20 @@ public sealed class PlayerCues : Behaviour
     /// <summary>Sounds when syrup brings a survivor back.</summary>
     public SoundSource? revivalChime;
 
+    /// <summary>Sounds with the hit marker: <see cref="bodyHitSound"/> for a hit, <see cref="killSound"/> for a kill.</summary>
+    public SoundSource? hitSound;
+
+    public SoundClip? bodyHitSound;
+    public SoundClip? killSound;
+
     /// <summary>The syrup counter on the top bar, flashed at a revival.</summary>
     public Text? syrupCounter;
+
+    /// <summary>
+    /// Whether the game gives these cues at all. Without them nothing is marked, flashed or sounded:
+    /// the camp as a player would find it with only the view and the HUD.
+    /// </summary>
+    public bool IsShown { get; set; } = true;
 
     /// <summary>A survivor, by name, whom syrup just brought back from dying.</summary>
     public event Action<string>? SurvivorRevived;
@@ -109,7 +123,7 @@ public sealed class PlayerCues : Behaviour
     /// A horde runs and nothing stopped the world: the cues are shown only then, never over a pause,
     /// a stopped world or the end.
     /// </summary>
-    public bool IsInPlay => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
+    public bool IsInPlay => IsShown && UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
 
     protected override void OnFirstActive()
     {
@@ -120,6 +134,12 @@ public sealed class PlayerCues : Behaviour
 
     protected override void OnFrame()
     {
+        if (!IsShown)
+        {
+            threats.Clear();
+            survivorsUnderAttack.Clear();
+            return;
+        }
         if (cam is null) return;
         WatchForRevivals();
         WatchThePlayersHitPoints();
@@ -215,6 +235,8 @@ public sealed class PlayerCues : Behaviour
     {
         revivedAt = Clock.Now;
         revivalChime?.Play();
+        UB_Object_Manager.DisplayMessage(survivor.Name + " was brought back by syrup ("
+            + UB_Object_Manager.CampValues.Potion.ToString(CultureInfo.InvariantCulture) + " syrup left).");
         SurvivorRevived?.Invoke(survivor.Name);
     }
 
@@ -249,6 +271,11 @@ public sealed class PlayerCues : Behaviour
     {
         Hit = zombie.IsDead ? HitMarker.Kill : HitMarker.Body;
         hitShownAt = Clock.Now;
+        if (hitSound is not null)
+        {
+            hitSound.Clip = Hit == HitMarker.Kill ? killSound : bodyHitSound;
+            hitSound.Play();
+        }
         RestoreFlashedParts();
         // The zone is a collider-only object under the part whose shapes are seen.
         if (zone.Parent is not { } part) return;

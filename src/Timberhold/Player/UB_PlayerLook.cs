@@ -7,6 +7,9 @@ public sealed class UB_PlayerLook : Behaviour
     /// <summary>Degrees of pitch either way; beyond it the view would tip over.</summary>
     private const float PitchLimit = 80f;
 
+    /// <summary>Degrees of turn per pixel of mouse motion for each step of the look sensitivity: 10 gives 0.07°, about 5,000 pixels a full turn.</summary>
+    public const float DegreesPerPixel = 0.007f;
+
     /// <summary>Degrees a second of look for each step of the sensitivity setting.</summary>
     private const float DegreesPerSensitivity = 10f;
 
@@ -41,6 +44,13 @@ public sealed class UB_PlayerLook : Behaviour
         xRotation = Math.Clamp(xRotation + pitch, -PitchLimit, PitchLimit);
         if (cam is not null) cam.Owner.Placement.LocalRotation = Placement.Euler(xRotation, 0f);
         Placement.TurnAboutLocalUp(turn);
+    }
+
+    /// <summary>Turns by mouse motion in pixels (right and down are positive), through the look sensitivity.</summary>
+    public void TurnByMouse(float right, float down)
+    {
+        var degrees = UB_Object_Manager.Sensitivity * DegreesPerPixel;
+        TurnBy(right * degrees, down * degrees);
     }
 
     /// <summary>One frame's look.</summary>

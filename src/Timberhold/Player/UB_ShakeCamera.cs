@@ -15,6 +15,9 @@ public sealed class UB_ShakeCamera : Behaviour
 
     public float decreaseFactor = 5f;
 
+    /// <summary>The player's comfort setting: 1 shakes as the game does, 0 not at all.</summary>
+    public float Strength { get; set; } = 1f;
+
     private System.Numerics.Vector3 originalPos;
 
     protected override void OnCreate() => camTransform ??= Placement;
@@ -26,7 +29,7 @@ public sealed class UB_ShakeCamera : Behaviour
         var shaken = camTransform!;
         if (shakeDuration > 0f)
         {
-            shaken.LocalPosition = originalPos + Scene.Game.Services.Random.Cosmetic.InsideUnitSphere() * shakeAmount;
+            shaken.LocalPosition = originalPos + Scene.Game.Services.Random.Cosmetic.InsideUnitSphere() * (shakeAmount * Strength);
             shakeDuration -= Clock.Delta * decreaseFactor;
         }
         else

@@ -73,33 +73,39 @@ public static partial class CampScene
         for (var i = 0; i < SurvivorButtonNames.Length; i++)
         {
             var name = SurvivorButtonNames[i];
-            var button = CanvasParts.Button(scene, column.Owner, "btn" + name, name, Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
+            // The name on the first line, what the survivor does on the second: the button's own label stays empty.
+            var button = CanvasParts.Button(scene, column.Owner, "btn" + name, "", Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
             button.Colour = CanvasParts.Card;
+            var label = CanvasParts.Text(scene, button.Owner, "txtName" + name, name, Anchor.TopLeft, new(10f, 3f), new(110f, 26f), 21f);
+            label.Alignment = TextAlignment.Left;
+            StateLine(scene, button.Owner, "State" + name, Anchor.BottomLeft, new(10f, -5f), 14f, 130f);
             // The number keys pick survivors in the column's order, without freeing the cursor first.
             button.Owner.Add(new ControlBinding { Control = DeviceControl.NumberKey, Number = i + 1 });
             // The number is the survivor's kills: the skull beside it says so, as on the top bar.
             scene.CreateObject("sprK" + name, button.Owner).Add(new Image
             {
-                Anchor = Anchor.Right,
-                Offset = new(-6f, 0f),
+                Anchor = Anchor.TopRight,
+                Offset = new(-6f, 7f),
                 Size = new(16f, 16f),
                 Picture = "Skull",
                 Colour = new(120, 150, 110),
             });
-            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-26f, 0f), new(36f, 40f), 20f);
+            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.TopRight, new(-26f, 3f), new(36f, 24f), 20f);
             kills[i].Colour = CanvasParts.Accent;
             kills[i].Alignment = TextAlignment.Right;
         }
         (canvas.txtKAisa, canvas.txtKBob, canvas.txtKJoe, canvas.txtKKumiko, canvas.txtKMona, canvas.txtKTina) =
             (kills[0], kills[1], kills[2], kills[3], kills[4], kills[5]);
 
-        var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 44f));
+        // Ends above the order panel: the horde and its progress, and under them what is still to come out of the forest.
+        var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 50f));
         hordeInfo.Owner.SetActive(false);
         canvas.pnlHordeInfo = hordeInfo.Owner;
-        canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.Left, new(16f, 0f), new(150f, 36f), 24f);
-        canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.Right, new(-16f, 0f), new(110f, 36f), 24f);
+        canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.TopLeft, new(16f, 2f), new(150f, 28f), 22f);
+        canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.TopRight, new(-16f, 2f), new(110f, 28f), 22f);
         canvas.txtHordeKill.Colour = CanvasParts.Accent;
         canvas.txtHordeKill.Alignment = TextAlignment.Right;
+        canvas.txtForest = CanvasParts.Text(scene, hordeInfo.Owner, "txtForest", "", Anchor.Bottom, new(0f, -2f), new(290f, 18f), 16f);
     }
 
     private static void BuildMessageLine(Scene scene, SceneObject root, UB_UICanvas canvas)
@@ -126,15 +132,38 @@ public static partial class CampScene
         root.Add(new FirstPlayHints { ui = canvas, pnlHint = card.Owner, txtHint = text, btnHintOK = ok });
     }
 
+    /// <summary>Where the order rows start on the order panel, under the card, and how tall each is.</summary>
+    private const float OrderRowsTop = 96f;
+    private const float OrderRowHeight = 34f;
+
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 124f), new(440f, 330f));
+        var height = OrderRowsTop + SurvivorParts.Orders.Length * OrderRowHeight + 30f;
+        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(272f, 124f), new(440f, height));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
-        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 8f), new(400f, 36f), 26f);
+        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 6f), new(400f, 34f), 26f);
         // What the card's three numbers are, in their order.
-        var legend = CanvasParts.Text(scene, panel.Owner, "txtCardLegend", "health / rest / fed, each out of 5", Anchor.Top, new(0f, 42f), new(400f, 22f), 16f);
+        var legend = CanvasParts.Text(scene, panel.Owner, "txtCardLegend", "health / rest / fed, each out of 5", Anchor.Top, new(0f, 40f), new(400f, 20f), 16f);
         legend.Colour = new(190, 196, 200);
+        canvas.cardState = StateLine(scene, panel.Owner, "CardState", Anchor.Top, new(-60f, 64f), 17f, 150f);
+    }
+
+    /// <summary>A survivor's work icon and activity word side by side; the icon left of a word that starts beside it.</summary>
+    private static SurvivorStateLine StateLine(Scene scene, SceneObject parent, string name, Anchor anchor, Vector2 offset, float fontSize, float wordWidth)
+    {
+        var line = scene.CreateObject(name, parent);
+        var side = fontSize + 3f;
+        var icon = scene.CreateObject("spr" + name, line).Add(new Image { Anchor = anchor, Offset = offset, Size = new(side, side) });
+        var word = CanvasParts.Text(scene, line, "txt" + name, "", anchor, offset + new Vector2(side + 6f, 0f), new(wordWidth, side + 2f), fontSize);
+        word.Alignment = TextAlignment.Left;
+        if (anchor == Anchor.Top)
+        {
+            // Centred anchors place by the middle: start the word where the icon ends.
+            word.Offset = offset + new Vector2((side + wordWidth) / 2f + 6f, 0f);
+        }
+        word.Colour = new(226, 230, 220);
+        return line.Add(new SurvivorStateLine { icon = icon, word = word });
     }
 
     private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)
@@ -143,7 +172,9 @@ public static partial class CampScene
         panel.Owner.SetActive(false);
         canvas.pnlHorde = panel.Owner;
         canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
-        canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 100f), new(560f, 80f), 24f);
+        canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 92f), new(560f, 70f), 24f);
+        canvas.txtHordeComing = CanvasParts.Text(scene, panel.Owner, "txtHordeComing", "", Anchor.Top, new(0f, 164f), new(560f, 50f), 19f);
+        canvas.txtHordeComing.Colour = CanvasParts.Accent;
         CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f)
             .Clicked += canvas.BtnHordeClicked;
     }
@@ -213,8 +244,9 @@ public static partial class CampScene
         canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
             "The dead are walking out of the forest.\nKeep yourself and all six survivors alive through every horde.",
             Anchor.Top, new(0f, 120f), new(800f, 120f), 28f);
-        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 290f), new(800f, 60f), 22f);
+        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 244f), new(800f, 40f), 22f);
         canvas.txtIntro1_1.Colour = CanvasParts.Accent;
+        BuildLevelChoice(scene, panel.Owner, canvas);
 
         canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Controls",
             "W A S D walk, Shift runs, the mouse looks.\n" +
@@ -239,6 +271,22 @@ public static partial class CampScene
         resume.Clicked += canvas.BtnContinueClicked;
         canvas.btnContinue = resume;
         canvas.txtContinue = CanvasParts.Text(scene, resume.Owner, "txtContinue", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
+    }
+
+    /// <summary>The level row of the intro's first page: a button a level, and what the chosen one changes.</summary>
+    private static void BuildLevelChoice(Scene scene, SceneObject intro, UB_UICanvas canvas)
+    {
+        var row = CanvasParts.Panel(scene, intro, "pnlLevel", Anchor.Top, new(0f, 290f), new(800f, 124f), CanvasParts.Clear);
+        canvas.pnlLevel = row.Owner;
+        CanvasParts.Text(scene, row.Owner, "txtLevelCaption", "Level", Anchor.TopLeft, new(40f, 0f), new(120f, 44f), 24f).Alignment = TextAlignment.Left;
+        for (var i = 0; i < Difficulty.Levels.Count; i++)
+        {
+            var level = Difficulty.Levels[i];
+            var button = CanvasParts.Button(scene, row.Owner, "btn" + level.Name, level.Name, Anchor.TopLeft, new(170f + i * 200f, 0f), new(180f, 44f));
+            button.Clicked += () => canvas.ChooseLevel(level);
+            canvas.levelButtons[level] = button;
+        }
+        canvas.txtLevelChanges = CanvasParts.Text(scene, row.Owner, "txtLevelChanges", "", Anchor.Top, new(0f, 54f), new(760f, 66f), 18f);
     }
 
     private static void BuildEndPanel(Scene scene, SceneObject root, UB_UICanvas canvas)

@@ -6,7 +6,9 @@ namespace Timberhold;
 /// the camp, a survivor under attack, ...) and shows in a card at the top right, clear of the
 /// crosshair and of every button. A hint that asks for something stays until it is done (an order
 /// given, the player turned to the attacker) or dismissed; one that only tells goes by itself once it had
-/// time to be read. A survivor under attack comes before any calmer hint, which waits its turn again.
+/// time to be read. A survivor under attack comes before any calmer hint, which waits until no survivor
+/// is under attack. That warning is not once per install: every new attack brings it back, naming
+/// the survivors whose names flash in the list; only its teaching half is shown once.
 /// </summary>
 public sealed class FirstPlayHints : Behaviour
 {
@@ -18,9 +20,6 @@ public sealed class FirstPlayHints : Behaviour
         SyrupRevives,
         ArrowsLow,
     }
-
-    /// <summary>Seconds of play before the first hint, so the player has looked round once.</summary>
-    public const float OrdersAfter = 4f;
 
     /// <summary>A hint that asks for nothing goes by itself after this long on screen: read by then.</summary>
     public const float ReadFor = 12f;
@@ -49,7 +48,8 @@ public sealed class FirstPlayHints : Behaviour
     private bool orderGiven;
     private bool survivorHurt;
     private bool marketOpened;
-    private string attacked = "";
+    private readonly HashSet<string> attackedLastFrame = new(StringComparer.Ordinal);
+    private readonly List<string> attacked = new();
 
     /// <summary>The key under which the store remembers that the hint was dismissed or acted on.</summary>
     public static string StoredKey(Hint hint) => hint switch
@@ -76,14 +76,13 @@ public sealed class FirstPlayHints : Behaviour
 
     protected override void OnFrame()
     {
-        var playing = UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
-        // Only in play: a report, a notice or the end speaks for itself.
-        pnlHint?.SetActive(playing && Shown is not null);
+        var playing = IsPlaying;
         // The market stops the world, so it is seen open only from here.
         marketOpened |= Shown == Hint.ArrowsLow && ui?.pnlAds is { IsActiveInHierarchy: true };
         if (!playing) return;
         playedFor += Clock.Delta;
         survivorHurt |= AnySurvivorHurt();
+        WatchForNewAttacks();
         foreach (var hint in Hints)
             if (IsMoment(hint)) Offer(hint);
         // A waiting hint whose moment went is offered again when it comes back.
@@ -97,11 +96,18 @@ public sealed class FirstPlayHints : Behaviour
         {
             shownFor += Clock.Delta;
             if ((shownFor >= ShownAtLeast && IsDone(shown)) || (shown == Hint.SyrupRevives && shownFor >= ReadFor)) Dismiss();
+            else if (shown == Hint.SurvivorAttacked) NameTheAttacked();
         }
-        if (Shown is null && waiting.Count > 0) ShowNext();
+        // While a survivor is under attack nothing calmer takes the card, even once the warning is answered.
+        if (Shown is null && waiting.Count > 0 && (waiting[0] == Hint.SurvivorAttacked || !IsMoment(Hint.SurvivorAttacked))) ShowNext();
     }
 
-    /// <summary>Closes the hint on show, which is not shown again; the next waiting one follows.</summary>
+    // After the frame's behaviours, so a death or a report in this frame hides the card in the frame it shows.
+    protected override void OnAfterFrame() => pnlHint?.SetActive(IsPlaying && Shown is not null);
+
+    private bool IsPlaying => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
+
+    /// <summary>Closes the hint on show, which is not shown again (but for a new attack's warning); the next waiting one follows.</summary>
     public void Dismiss()
     {
         if (Shown is not { } hint) return;
@@ -114,7 +120,8 @@ public sealed class FirstPlayHints : Behaviour
 
     private bool IsMoment(Hint hint) => hint switch
     {
-        Hint.Orders => playedFor >= OrdersAfter && !orderGiven,
+        // From the first frame of play: the first zombie is then still deep in the forest.
+        Hint.Orders => !orderGiven,
         Hint.ZombieNear => cues is not null && cues.Threats.Count > 0,
         Hint.SurvivorAttacked => cues is not null && cues.SurvivorsUnderAttack.Count > 0,
         Hint.SyrupRevives => survivorHurt,
@@ -124,7 +131,7 @@ public sealed class FirstPlayHints : Behaviour
     /// <summary>What the hint asked for has happened, or its moment is over.</summary>
     private bool IsDone(Hint hint) => !IsMoment(hint) || hint switch
     {
-        Hint.SurvivorAttacked => !cues!.SurvivorsUnderAttack.Contains(attacked) || IsAttackerFaced(),
+        Hint.SurvivorAttacked => IsAttackerFaced(),
         Hint.ArrowsLow => marketOpened,
         _ => false,
     };
@@ -138,7 +145,7 @@ public sealed class FirstPlayHints : Behaviour
         if (cues?.cam is not { } eye) return false;
         foreach (var zombie in UB_Object_Manager.Zombies)
         {
-            if (zombie.IsDead || zombie.Target?.Name != attacked) continue;
+            if (zombie.IsDead || zombie.Target is not { } target || !cues.SurvivorsUnderAttack.Contains(target.Name)) continue;
             var root = zombie.Owner.Parent ?? zombie.Owner;
             var bearing = PlayerCues.BearingOf(eye.Placement, root.Placement.Position);
             if (MathF.Min(bearing, 360f - bearing) <= FacedWithin) return true;
@@ -153,11 +160,23 @@ public sealed class FirstPlayHints : Behaviour
         return false;
     }
 
+    /// <summary>A survivor who was not under attack a frame ago is: the warning comes back, even once remembered.</summary>
+    private void WatchForNewAttacks()
+    {
+        if (cues is null) return;
+        var fresh = !cues.SurvivorsUnderAttack.IsSubsetOf(attackedLastFrame);
+        attackedLastFrame.Clear();
+        attackedLastFrame.UnionWith(cues.SurvivorsUnderAttack);
+        if (!fresh || Shown == Hint.SurvivorAttacked) return;
+        offered.Add(Hint.SurvivorAttacked);
+        ComeFirst(Hint.SurvivorAttacked);
+    }
+
     private void Offer(Hint hint)
     {
+        if (hint == Hint.SurvivorAttacked) return;
         if (!offered.Add(hint) || IsRemembered(hint)) return;
-        if (hint == Hint.SurvivorAttacked) ComeFirst(hint);
-        else waiting.Add(hint);
+        waiting.Add(hint);
     }
 
     /// <summary>A revival is the moment to learn what syrup does: next after an attack, before anything calmer.</summary>
@@ -190,16 +209,43 @@ public sealed class FirstPlayHints : Behaviour
         waiting.RemoveAt(0);
         Shown = hint;
         shownFor = 0f;
-        if (hint == Hint.SurvivorAttacked) attacked = cues!.SurvivorsUnderAttack.First();
-        if (txtHint is not null) txtHint.Value = TextOf(hint);
+        attacked.Clear();
+        if (hint == Hint.SurvivorAttacked) NameTheAttacked();
+        else if (txtHint is not null) txtHint.Value = TextOf(hint);
         pnlHint?.SetActive(true);
+    }
+
+    /// <summary>The warning names exactly the survivors whose list entries flash, in the list's order.</summary>
+    private void NameTheAttacked()
+    {
+        var underAttack = cues!.SurvivorsUnderAttack;
+        if (underAttack.Count == 0 || (attacked.Count == underAttack.Count && underAttack.SetEquals(attacked))) return;
+        attacked.Clear();
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (underAttack.Contains(goodGuy.Name)) attacked.Add(goodGuy.Name);
+        if (txtHint is not null) txtHint.Value = TextOf(Hint.SurvivorAttacked);
+    }
+
+    /// <summary>"Aisa", "Aisa and Bob", "Aisa, Bob and Joe".</summary>
+    private static string NamesOf(List<string> names) => names.Count switch
+    {
+        0 => "a survivor",
+        1 => names[0],
+        _ => string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1],
+    };
+
+    /// <summary>Once the player has learnt what to do, a new attack gets only its warning.</summary>
+    private string AttackWarning()
+    {
+        var warning = (attacked.Count > 1 ? "Zombies are going for " : "A zombie is going for ") + NamesOf(attacked) + "!";
+        return IsRemembered(Hint.SurvivorAttacked) ? warning : warning + " Turn to the red arrow and shoot; the name on the left flashes.";
     }
 
     private string TextOf(Hint hint) => hint switch
     {
-        Hint.Orders => "Zombies come soon: press 1 to 6 and give all six orders. Survivors at work shoot zombies near them; a guard only stands still.",
+        Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; Guard only stands still.",
         Hint.ZombieNear => "A zombie is near the camp: the arrows at the screen's edge point to it. Turn and shoot.",
-        Hint.SurvivorAttacked => "A zombie is going for " + attacked + "! Turn to the red arrow and shoot it; the name on the left flashes.",
+        Hint.SurvivorAttacked => AttackWarning(),
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
         _ => "Arrows are running low. The Market button at the top gives more for a short advert.",
     };

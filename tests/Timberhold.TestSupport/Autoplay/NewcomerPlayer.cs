@@ -9,80 +9,104 @@ namespace Timberhold.TestSupport;
 public readonly record struct NewcomerRun(bool Cleared, float? FirstDeath, float Seconds, int Shots);
 
 /// <summary>
-/// A first-time player of horde 1 who acts only on what the screen shows: zombies in view (not behind
-/// trees), the aim icon's state, and, with the cues on, the threat markers' directions, the attacked
-/// survivor's alarm and (with the hints on) the hint texts. It reacts after a human delay, turns the mouse at a human
-/// speed, and aims with a human's error. With the cues off the same player sees only the view: it
-/// looks about to find zombies, and remembers the intro's word on orders only after a while.
+/// A person playing horde 1 for the first time, held to <see cref="HumanLimits"/>. It sees only what
+/// the screen shows: zombies inside the view that a ray from the eye reaches, the crosshair's
+/// picture, the HUD's counters and, while the game gives them, the markers at the screen's edge (read
+/// with an error), the flashing names and the hint card's text. It acts only as a player's hands do:
+/// mouse motion in whole pixels through the look sensitivity, the walk keys, the shoot button, and
+/// clicks on the panels' buttons, each new action after a reaction delay. It does what the hints
+/// advise; without hints it gives orders it picks from the intro's list, once it thinks of them.
 /// </summary>
 public sealed class NewcomerPlayer
 {
     public const float FrameTime = 1f / 30f;
 
-    /// <summary>Degrees a second a hand turns the mouse at most.</summary>
-    private const float TurnSpeed = 220f;
-
-    /// <summary>Seconds between seeing something new and acting on it.</summary>
-    private const float ReactionMin = 0.22f;
-    private const float ReactionMax = 0.45f;
-
-    /// <summary>Spread of the aim, degrees (one standard deviation) about the point aimed at.</summary>
-    private const float AimError = 0.9f;
-
     /// <summary>Zombies farther than this are not worth a shot to a newcomer.</summary>
     private const float ShootingRange = 30f;
 
+    /// <summary>Seconds a body shot is held back in the hope of the head: the intro says a head shot kills at once.</summary>
+    private const float HeadHopeSeconds = 1f;
+
+    /// <summary>Seconds the player sees the bow take to load again after a shot (the nocked arrow comes back).</summary>
+    private const float ReloadSeconds = 1.2f;
+
+    /// <summary>Seconds of the crosshair off the zombie while aimed before the hand corrects.</summary>
+    private const float CorrectAfter = 0.8f;
+
+    /// <summary>Seconds a zombie seen and lost from view stays in mind as a place to turn back to.</summary>
+    private const float MemorySeconds = 2f;
+
     private static readonly string[] Survivors = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
 
+    /// <summary>The orders the intro lists, by the word the texts use, and the button that gives each.</summary>
+    private static readonly (string Word, string Button)[] OrderWords =
+    [
+        ("wood", "btnWood"), ("vegetables", "btnVegetable"), ("scrap", "btnScrap"), ("syrup", "btnPotion"),
+        ("arrows", "btnArrow"), ("cook", "btnFood"), ("rest", "btnRest"), ("guard", "btnGuard"),
+    ];
+
     private readonly Random random;
-    private readonly bool cuesOn;
-    private readonly bool hintsOn;
     private readonly SceneObject player;
     private readonly SceneObject eye;
     private readonly Camera camera;
     private readonly UB_PlayerLook look;
     private readonly PlayerCues cues;
-    private readonly FirstPlayHints hints;
+    private readonly SceneObject hintCard;
+    private readonly Text hintText;
+    private readonly Text syrupCounter;
     private readonly Image aimIcon;
     private readonly Joystick moveStick;
-    private readonly float remembersOrdersAt;
+    private readonly float thinksOfOrdersAt;
+    private readonly Queue<(string Button, float After)> clicks = new();
 
-    private EnemyBehaviourScript? target;
-    private SceneObject? targetHead;
+    private Plan current;
+    private Plan? pending;
+    private double pendingFrom;
+    private double clickAt;
+    private double triggerAt = double.PositiveInfinity;
+    private Vector2 aimOffset;
     private float bodyOnlyFor;
     private float missingFor;
-    private Vector2 aimOffset;
-    private float? turnTo;
-    private float reactionLeft;
-    private float scanIn;
+    private float lookAboutIn;
     private bool ordersGiven;
     private bool syrupOrdered;
-    private int shots;
+    private (float Yaw, double At)? lastSighting;
 
-    /// <param name="cuesOn">Reads the threat markers and the attacked survivor's alarm.</param>
-    /// <param name="hintsOn">Reads the first-play hints.</param>
-    public NewcomerPlayer(int seed, bool cuesOn, bool hintsOn)
+    /// <summary>Starts a first game on a fresh store: through the intro and the horde report, as a player clicks them.</summary>
+    /// <param name="cuesOn">The game gives its cues (markers, flashing names, alarm, hints); off, it gives none of them.</param>
+    /// <param name="level">Chosen on the intro's first page; Standard when none is.</param>
+    public NewcomerPlayer(int seed, bool cuesOn, Difficulty? level = null)
+        : this(StartFirstGame(seed, cuesOn, level ?? Difficulty.Standard), seed, cuesOn)
     {
+    }
+
+    /// <summary>Takes over a game whose horde already runs.</summary>
+    public NewcomerPlayer(Game game, int seed, bool cuesOn)
+    {
+        Game = game;
         random = new Random(seed);
-        this.cuesOn = cuesOn;
-        this.hintsOn = hintsOn;
-        Game = CampHarness.Create(seed);
-        Game.Tick(FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        var scene = Game.Scene;
+        var scene = game.Scene;
         player = scene.FindObject("Player")!;
         eye = scene.FindObject("PlayerCamera")!;
         camera = eye.Find<Camera>()!;
         look = player.Find<UB_PlayerLook>()!;
         cues = player.Find<PlayerCues>()!;
-        hints = scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
+        cues.IsShown = cuesOn;
+        hintCard = scene.FindObject("pnlHint")!;
+        hintText = scene.FindObject("txtHint")!.Find<Text>()!;
+        syrupCounter = scene.FindObject("txtSyrup")!.Find<Text>()!;
         aimIcon = scene.FindObject("jumpImageIcon")!.Find<Image>()!;
         moveStick = scene.FindObject("MoveJoystick")!.Find<Joystick>()!;
-        remembersOrdersAt = 25f + (float)random.NextDouble() * 20f;
+        thinksOfOrdersAt = 25f + (float)random.NextDouble() * 20f;
     }
 
     public Game Game { get; }
+
+    /// <summary>Clock seconds of each shot.</summary>
+    public List<double> Shots { get; } = new();
+
+    /// <summary>The zombie the player is turning to or aiming at, if any.</summary>
+    public EnemyBehaviourScript? Target => current.Zombie;
 
     /// <summary>Plays until the horde is beaten, someone dies, or the time runs out.</summary>
     public NewcomerRun Play(float maxSeconds = 1200f)
@@ -92,13 +116,41 @@ public sealed class NewcomerPlayer
         var clock = 0f;
         for (; clock < maxSeconds; clock += FrameTime)
         {
-            Act();
-            Game.Tick(FrameTime);
+            Step();
             if (firstDeath is null && AnySurvivorDead()) firstDeath = clock;
             if (Game.Scene.FindObject("pnlEnd")!.IsActiveInHierarchy) break;
-            if (horde.HordeNum > 1) return new NewcomerRun(true, firstDeath, clock, shots);
+            if (horde.HordeNum > 1) return new NewcomerRun(true, firstDeath, clock, Shots.Count);
         }
-        return new NewcomerRun(false, firstDeath, clock, shots);
+        return new NewcomerRun(false, firstDeath, clock, Shots.Count);
+    }
+
+    /// <summary>One frame: the hands act on what the last frame showed, then the game runs the frame.</summary>
+    public void Step()
+    {
+        Act();
+        Game.Tick(FrameTime);
+    }
+
+    private static Game StartFirstGame(int seed, bool cuesOn, Difficulty level)
+    {
+        var preferences = new MemoryPreferences();
+        // Without cues the hints are gone too, as for a player who closed them all before.
+        if (!cuesOn)
+            foreach (var hint in Enum.GetValues<FirstPlayHints.Hint>())
+                preferences.SetString(FirstPlayHints.StoredKey(hint), "1");
+        var game = CampHarness.Create(seed, preferences);
+        game.Tick(FrameTime);
+        game.Pointer.Click("btn" + level.Name);
+        game.Tick(FrameTime);
+        // The clock stands still until the horde starts: the time spent reading costs nothing.
+        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
+        {
+            game.Pointer.Click("btnIntro");
+            game.Tick(FrameTime);
+        }
+        game.Pointer.Click("btnHorde");
+        game.Tick(FrameTime);
+        return game;
     }
 
     private static bool AnySurvivorDead()
@@ -108,117 +160,310 @@ public sealed class NewcomerPlayer
         return false;
     }
 
-    private void Click(string button)
-    {
-        Game.Pointer.Click(button);
-        Game.Tick(FrameTime);
-    }
+    private double Now => Game.Clock.Now;
 
     private void Act()
     {
-        GiveOrdersWhenTold();
-        if (reactionLeft > 0f)
+        if (ClickOnPanels()) return;
+        ReadHint();
+        var wanted = Decide();
+        if (wanted.SameAs(current)) pending = null;
+        else if (pending is not { } waiting || !wanted.SameAs(waiting))
         {
-            reactionLeft -= FrameTime;
-            Turn();
-            return;
+            // Something new: the hands go on as they were until the reaction is over.
+            pending = wanted;
+            pendingFrom = Now + Reaction();
         }
-
-        var seen = NearestInView();
-        var walk = Vector2.Zero;
-        if (cuesOn && cues.Threats.FirstOrDefault(threat => threat.IsAttacking) is { IsAttacking: true } alarm && (seen is null || !seen.IsAttacking))
+        if (pending is { } next && Now >= pendingFrom)
         {
-            // The red marker and the flashing name call first: turn to the survivor's attacker, and go
-            // to it while it is out of sight or out of reach.
-            TurnBy(alarm.Bearing);
-            target = null;
-            if (MathF.Abs(Apart(alarm.Bearing, 0f)) < 30f) walk = new Vector2(0f, 1f);
+            Begin(next);
+            pending = null;
         }
-        else if (cuesOn && seen is null && UnderAttackAhead()) walk = new Vector2(0f, 1f);
-        else if (seen is not null)
-        {
-            if (seen != target)
-            {
-                target = seen;
-                targetHead = Find(seen.Owner.Parent!, "HeadAdjust");
-                bodyOnlyFor = 0f;
-                aimOffset = new Vector2(Gaussian() * AimError, Gaussian() * AimError);
-                React();
-            }
-            AimAt(seen);
-            // A survivor in the line of fire, as the aim icon says: a step aside.
-            if (aimIcon.Picture == CampScene.AimPictures.Empty) walk = new Vector2(1f, 0f);
-            Shoot();
-        }
-        else if (cuesOn && cues.Threats.Count > 0)
-        {
-            TurnBy(cues.Threats.MinBy(threat => MathF.Min(threat.Bearing, 360f - threat.Bearing)).Bearing);
-        }
-        else
-        {
-            LookAbout();
-        }
-        moveStick.Hold(walk.X, walk.Y);
-        Turn();
-    }
-
-    /// <summary>An attacked survivor's attacker in the view's direction but hidden (behind the survivor, say): go closer.</summary>
-    private bool UnderAttackAhead()
-    {
-        if (cues.SurvivorsUnderAttack.Count == 0) return false;
-        foreach (var zombie in UB_Object_Manager.Zombies)
-        {
-            if (zombie.IsDead || !zombie.IsAttacking || zombie.Owner.Parent is not { } root) continue;
-            if (MathF.Abs(Apart(PlayerCues.BearingOf(eye.Placement, root.Placement.Position), 0f)) < 30f) return true;
-        }
-        return false;
+        Carry(wanted);
     }
 
     /// <summary>
-    /// A hint's orders, or (hints off) the intro's word on orders remembered late: every survivor to
-    /// guard. The hint that syrup revives sends one of them to tap the maple.
+    /// The orders in hand, one press or click after another at a newcomer's speed; while the order
+    /// panel is open the mouse works the panel, not the view. A market or a notice the world stops for
+    /// is answered the same way.
     /// </summary>
-    private void GiveOrdersWhenTold()
+    private bool ClickOnPanels()
     {
-        if (hintsOn && !syrupOrdered && hints.Shown == FirstPlayHints.Hint.SyrupRevives)
-        {
-            syrupOrdered = true;
-            Click("btnMona");
-            Click("btnPotion");
-            Click("btnHintOK");
-        }
-        if (ordersGiven) return;
-        var told = hintsOn ? hints.Shown == FirstPlayHints.Hint.Orders : Game.Clock.Now >= remembersOrdersAt;
-        if (!told) return;
-        ordersGiven = true;
-        foreach (var name in Survivors)
-        {
-            Click("btn" + name);
-            Click("btnGuard");
-        }
-        if (hints.Shown is not null) Click("btnHintOK");
+        if (clicks.Count == 0 && Game.Scene.FindObject("pnlAds")!.IsActiveInHierarchy) Queue("btnWatchAds");
+        if (clicks.Count == 0 && Game.Scene.FindObject("pnlInternet")!.IsActiveInHierarchy) Queue("btnInternetContinue");
+        if (clicks.Count == 0) return false;
+        moveStick.Hold(0f, 0f);
+        if (Now < clickAt) return true;
+        var (button, _) = clicks.Dequeue();
+        Click(button);
+        if (clicks.TryPeek(out var following)) clickAt = Now + following.After;
+        return true;
     }
 
-    /// <summary>The nearest zombie on its feet that the view shows: in the frame and not behind a trunk or a tent.</summary>
+    /// <summary>A click on a button the screen shows; one gone by the time the hand gets there (a hint that closed itself) is not clicked.</summary>
+    private void Click(string button)
+    {
+        if (Game.Scene.FindObject(button) is not { IsActiveInHierarchy: true }) return;
+        Game.Pointer.Click(button);
+    }
+
+    private void Queue(string button)
+    {
+        var after = HumanLimits.ClickMin + (float)random.NextDouble() * (HumanLimits.ClickMax - HumanLimits.ClickMin);
+        if (clicks.Count == 0) clickAt = Now + after;
+        clicks.Enqueue((button, after));
+    }
+
+    /// <summary>
+    /// What the hint card says: the orders hint's advice is followed at once, the syrup hint sends a
+    /// survivor to the maple while the counter reads 0. Without a card (no hints), the intro's list of
+    /// orders comes back to mind after a while, and one from it is picked for each survivor.
+    /// </summary>
+    private void ReadHint()
+    {
+        var card = hintCard.IsActiveInHierarchy ? hintText.Value : "";
+        if (!ordersGiven && card.Contains("orders", StringComparison.Ordinal))
+        {
+            ordersGiven = true;
+            var advised = AdvisedOrders(card);
+            for (var i = 0; i < Survivors.Length; i++) GiveOrder(Survivors[i], advised[i % advised.Count]);
+            Queue("btnHintOK");
+        }
+        else if (!ordersGiven && card == "" && Game.Clock.Now >= thinksOfOrdersAt && !cues.IsShown)
+        {
+            ordersGiven = true;
+            foreach (var name in Survivors) GiveOrder(name, OrderWords[random.Next(OrderWords.Length)].Button);
+        }
+        if (!syrupOrdered && card.Contains("Syrup", StringComparison.Ordinal) && syrupCounter.Value == "0")
+        {
+            syrupOrdered = true;
+            GiveOrder(Survivors[^1], "btnPotion");
+        }
+    }
+
+    /// <summary>
+    /// The orders the hint's text recommends, in the order it names them: every order word in the
+    /// sentence that says what to give, leaving out those it warns only stand still.
+    /// </summary>
+    private static List<string> AdvisedOrders(string card)
+    {
+        var named = new List<(int At, string Button)>();
+        var stillAt = card.IndexOf("still", StringComparison.Ordinal);
+        foreach (var (word, button) in OrderWords)
+        {
+            var at = card.IndexOf(word, StringComparison.OrdinalIgnoreCase);
+            if (at < 0) continue;
+            // A word in the same sentence as "standing still" names an order to avoid.
+            var sentenceEnd = card.IndexOf('.', at);
+            if (stillAt > at && (sentenceEnd < 0 || stillAt < sentenceEnd)) continue;
+            named.Add((at, button));
+        }
+        return named.Count == 0 ? ["btnGuard"] : named.OrderBy(pair => pair.At).Select(pair => pair.Button).ToList();
+    }
+
+    /// <summary>The survivor's number key (its button in the list), then the order on the panel.</summary>
+    private void GiveOrder(string survivor, string order)
+    {
+        Queue("btn" + survivor);
+        Queue(order);
+    }
+
+    /// <summary>What the screen calls for now.</summary>
+    private Plan Decide()
+    {
+        var seen = current.Zombie is { } aimed && IsSeen(aimed) ? aimed : NearestInView();
+        var alarm = cues.Threats.FirstOrDefault(threat => threat.IsAttacking);
+        if (alarm.IsAttacking && (seen is null || !IsGoingForSurvivor(seen)))
+            return current.Kind == PlanKind.Marker && current.Alarm ? current : Plan.ToMarker(ReadMarker(alarm), alarm: true);
+        if (seen is not null)
+        {
+            lastSighting = (player.Placement.Yaw + PlayerCues.BearingOf(eye.Placement, seen.Owner.Parent!.Placement.Position), Now);
+            return current.Zombie == seen ? current : Plan.Aim(seen);
+        }
+        // One glimpsed a moment ago, lost as the view turned on: turn back to where it was.
+        if (lastSighting is { } glimpse && Now - glimpse.At < MemorySeconds)
+            return current.Kind == PlanKind.Marker ? current : Plan.ToMarker(glimpse.Yaw, alarm: false);
+        // A name flashes but no red marker shows: its attacker is ahead, hidden behind something. Go closer.
+        if (cues.SurvivorsUnderAttack.Count > 0) return Plan.WalkAhead;
+        if (cues.Threats.Count > 0)
+        {
+            if (current.Kind == PlanKind.Marker) return current;
+            var nearest = cues.Threats.MinBy(threat => MathF.Min(threat.Bearing, 360f - threat.Bearing));
+            return Plan.ToMarker(ReadMarker(nearest), alarm: false);
+        }
+        return current.Kind == PlanKind.LookAbout ? current : Plan.LookAbout;
+    }
+
+    /// <summary>A zombie in view that the alarm may be about: it walks among the survivors, not out in the forest.</summary>
+    private static bool IsGoingForSurvivor(EnemyBehaviourScript zombie)
+    {
+        var at = zombie.Owner.Parent!.Placement.Position;
+        return new Vector2(at.X, at.Z).Length() < CampScene.FenceRadius;
+    }
+
+    /// <summary>The way a marker points, as a glance reads it off the edge of the screen: a yaw to turn to.</summary>
+    private float ReadMarker(ThreatMarker marker) =>
+        // Both the yaw and a bearing grow to the right.
+        player.Placement.Yaw + marker.Bearing + Gaussian() * HumanLimits.MarkerReadingError;
+
+    /// <summary>The reaction is over: the hands start on the new plan.</summary>
+    private void Begin(Plan plan)
+    {
+        current = plan;
+        switch (plan.Kind)
+        {
+            case PlanKind.Aim:
+                NewAim();
+                bodyOnlyFor = 0f;
+                break;
+            case PlanKind.LookAbout:
+                lookAboutIn = 0f;
+                break;
+        }
+    }
+
+    /// <summary>Goes on with the plan in hand; a new one still in its reaction time moves nothing yet.</summary>
+    private void Carry(Plan wanted)
+    {
+        var walk = Vector2.Zero;
+        switch (current.Kind)
+        {
+            case PlanKind.Aim when current.Zombie is { } zombie && wanted.Zombie == zombie:
+                AimAt(zombie);
+                // A survivor in the line of fire, as the crosshair says: a step aside.
+                if (aimIcon.Picture == CampScene.AimPictures.Empty) walk = new Vector2(1f, 0f);
+                Shoot();
+                break;
+            case PlanKind.Marker:
+                // A red marker ahead: its survivor's attacker is out of reach; walk to it as the view turns.
+                var left = TurnToward(current.Yaw, 0f);
+                if (current.Alarm && MathF.Abs(left) < 30f) walk = new Vector2(0f, 1f);
+                if (MathF.Abs(left) < 1f) current = Plan.Idle;
+                break;
+            case PlanKind.WalkAhead:
+                walk = new Vector2(0f, 1f);
+                break;
+            case PlanKind.LookAbout:
+                LookAbout();
+                break;
+        }
+        moveStick.Hold(walk.X, walk.Y);
+    }
+
+    /// <summary>Whether the zombie is on its feet and the screen shows it: in the frame and not hidden behind anything.</summary>
+    private bool IsSeen(EnemyBehaviourScript zombie)
+    {
+        if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy || zombie.Owner.Parent is not { } root) return false;
+        var chest = root.Placement.Position + new Vector3(0f, 1.2f, 0f);
+        if (Vector3.Distance(chest, eye.Placement.Position) > ShootingRange) return false;
+        var canvas = Game.CanvasSize;
+        if (!PlayerCues.IsInView(eye.Placement, camera.FieldOfView, canvas.Width / canvas.Height, chest)) return false;
+        return InSight(root, chest) || InSight(root, root.Placement.Position + new Vector3(0f, 1.8f, 0f));
+    }
+
+    /// <summary>The nearest zombie the view shows.</summary>
     private EnemyBehaviourScript? NearestInView()
     {
-        var canvas = Game.CanvasSize;
-        var aspect = canvas.Width / canvas.Height;
         var from = eye.Placement.Position;
         EnemyBehaviourScript? nearest = null;
         var best = float.PositiveInfinity;
         foreach (var zombie in UB_Object_Manager.Zombies)
         {
-            if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy || zombie.Owner.Parent is not { } root) continue;
-            var chest = root.Placement.Position + new Vector3(0f, 1.2f, 0f);
-            var distance = Vector3.Distance(chest, from);
-            if (distance > ShootingRange || distance >= best || !PlayerCues.IsInView(eye.Placement, camera.FieldOfView, aspect, chest)) continue;
-            if (!InSight(root, chest) && !InSight(root, root.Placement.Position + new Vector3(0f, 1.8f, 0f))) continue;
+            if (zombie.Owner.Parent is not { } root) continue;
+            var distance = Vector3.Distance(root.Placement.Position, from);
+            if (distance >= best || !IsSeen(zombie)) continue;
             best = distance;
             nearest = zombie;
         }
         return nearest;
     }
+
+    /// <summary>A ray from the eye reaches the point on the zombie first.</summary>
+    private bool InSight(SceneObject root, Vector3 point)
+    {
+        var from = eye.Placement.Position;
+        var distance = Vector3.Distance(point, from);
+        return Physics.CastRay(Game.Scene, from, (point - from) / distance, distance + 1f) is { } hit && hit.Root == root;
+    }
+
+    /// <summary>Follows the zombie's head as the eye sees it move, off by the hand's aim error.</summary>
+    private void AimAt(EnemyBehaviourScript zombie)
+    {
+        var root = zombie.Owner.Parent!;
+        var head = Find(root, "HeadAdjust") is { } zone && zone.Find<Collider>() is { } collider
+            ? zone.Placement.ToWorldPoint(collider.Centre)
+            : root.Placement.Position + new Vector3(0f, 1.8f, 0f);
+        var toward = head - eye.Placement.Position;
+        var yaw = -MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI + aimOffset.X;
+        var pitch = -MathF.Atan2(toward.Y, new Vector2(toward.X, toward.Z).Length()) * 180f / MathF.PI + aimOffset.Y;
+        TurnToward(yaw, pitch);
+    }
+
+    /// <summary>
+    /// Shoots a short while after the crosshair shows a head in the line of fire; a body only after
+    /// the head stayed out of reach a while. A crosshair beside the zombie makes the hand correct.
+    /// </summary>
+    private void Shoot()
+    {
+        var picture = aimIcon.Picture;
+        bodyOnlyFor = picture == CampScene.AimPictures.Arrow ? bodyOnlyFor + FrameTime : 0f;
+        // The crosshair drawn beside the zombie, whatever its picture says (it keeps the last one over open sky).
+        // The bow being loaded just after a shot says nothing of the aim.
+        var reloading = picture == CampScene.AimPictures.Load && Shots.Count > 0 && Now - Shots[^1] < ReloadSeconds;
+        var onZombie = reloading || picture is CampScene.AimPictures.Head or CampScene.AimPictures.Arrow or CampScene.AimPictures.Empty;
+        missingFor = onZombie ? 0f : missingFor + FrameTime;
+        if (missingFor > CorrectAfter)
+        {
+            missingFor = 0f;
+            NewAim();
+        }
+        var worth = picture == CampScene.AimPictures.Head || (picture == CampScene.AimPictures.Arrow && bodyOnlyFor > HeadHopeSeconds);
+        if (!worth)
+        {
+            triggerAt = double.PositiveInfinity;
+            return;
+        }
+        if (double.IsPositiveInfinity(triggerAt)) triggerAt = Now + HumanLimits.TriggerMin + random.NextDouble() * (HumanLimits.TriggerMax - HumanLimits.TriggerMin);
+        if (Now < triggerAt) return;
+        triggerAt = double.PositiveInfinity;
+        bodyOnlyFor = 0f;
+        Game.Pointer.Click("btnAttack");
+        Shots.Add(Now);
+        // The next shot is aimed afresh.
+        NewAim();
+    }
+
+    private void NewAim() => aimOffset = new Vector2(Gaussian() * HumanLimits.AimError, Gaussian() * HumanLimits.AimError);
+
+    /// <summary>With nothing in sight, a look round now and then.</summary>
+    private void LookAbout()
+    {
+        lookAboutIn -= FrameTime;
+        if (lookAboutIn <= 0f)
+        {
+            lookAboutIn = 1.2f + (float)random.NextDouble() * 1.5f;
+            current = current with { Yaw = player.Placement.Yaw + (random.Next(2) == 0 ? -1f : 1f) * (60f + (float)random.NextDouble() * 90f) };
+        }
+        TurnToward(current.Yaw, 0f);
+    }
+
+    /// <summary>
+    /// Moves the mouse, in whole pixels through the look sensitivity, toward the view's yaw and pitch
+    /// at no more than the human turn rate; returns the degrees of turn still to go.
+    /// </summary>
+    private float TurnToward(float yaw, float pitch)
+    {
+        var degreesPerPixel = UB_Object_Manager.Sensitivity * UB_PlayerLook.DegreesPerPixel;
+        var most = HumanLimits.TurnRate * FrameTime;
+        var turn = Apart(yaw, player.Placement.Yaw);
+        var tilt = pitch - look.xRotation;
+        var length = MathF.Sqrt(turn * turn + tilt * tilt);
+        var scale = length > most ? most / length : 1f;
+        look.TurnByMouse(MathF.Round(turn * scale / degreesPerPixel), MathF.Round(tilt * scale / degreesPerPixel));
+        return Apart(yaw, player.Placement.Yaw);
+    }
+
+    private float Reaction() => HumanLimits.ReactionMin + (float)random.NextDouble() * (HumanLimits.ReactionMax - HumanLimits.ReactionMin);
 
     private static SceneObject? Find(SceneObject root, string name)
     {
@@ -228,78 +473,6 @@ public sealed class NewcomerPlayer
         return null;
     }
 
-    /// <summary>At the head, as the intro says a head shot kills at once.</summary>
-    private bool InSight(SceneObject root, Vector3 point)
-    {
-        var from = eye.Placement.Position;
-        var distance = Vector3.Distance(point, from);
-        return Physics.CastRay(Game.Scene, from, (point - from) / distance, distance + 1f) is { } hit && hit.Root == root;
-    }
-
-    private void AimAt(EnemyBehaviourScript zombie)
-    {
-        var root = zombie.Owner.Parent!;
-        var head = targetHead?.Find<Collider>() is { } collider ? targetHead.Placement.ToWorldPoint(collider.Centre) : root.Placement.Position + new Vector3(0f, 1.8f, 0f);
-        var toward = head - eye.Placement.Position;
-        var yaw = -MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI + aimOffset.X;
-        var pitch = -MathF.Atan2(toward.Y, new Vector2(toward.X, toward.Z).Length()) * 180f / MathF.PI + aimOffset.Y;
-        turnTo = yaw;
-        look.xRotation += Math.Clamp(pitch - look.xRotation, -TurnSpeed * FrameTime, TurnSpeed * FrameTime);
-    }
-
-    /// <summary>
-    /// Shoots when the aim icon shows a head in the line of fire, as a player reads the crosshair; a
-    /// body only after the head has stayed out of reach a while.
-    /// </summary>
-    private void Shoot()
-    {
-        if (turnTo is { } yaw && MathF.Abs(Apart(yaw, player.Placement.Yaw)) > 2f) return;
-        if (aimIcon.Picture == CampScene.AimPictures.Arrow) bodyOnlyFor += FrameTime;
-        // The crosshair says it sits beside the zombie: a hand corrects, with an error of its own.
-        missingFor = aimIcon.Picture == CampScene.AimPictures.None ? missingFor + FrameTime : 0f;
-        if (missingFor > 0.8f)
-        {
-            missingFor = 0f;
-            aimOffset = new Vector2(Gaussian() * AimError, Gaussian() * AimError);
-            React();
-        }
-        var worth = aimIcon.Picture == CampScene.AimPictures.Head || (aimIcon.Picture == CampScene.AimPictures.Arrow && bodyOnlyFor > 1f);
-        if (!worth) return;
-        bodyOnlyFor = 0f;
-        Click("btnAttack");
-        shots++;
-        React();
-    }
-
-    /// <summary>Turns the view by the bearing of a marker: clockwise, as the marker sits round the screen.</summary>
-    private void TurnBy(float bearing)
-    {
-        if (turnTo is null) React();
-        // Both the yaw and a bearing grow to the right.
-        turnTo = player.Placement.Yaw + bearing;
-        look.xRotation += Math.Clamp(2f - look.xRotation, -TurnSpeed * FrameTime, TurnSpeed * FrameTime);
-    }
-
-    /// <summary>With nothing in sight, a look round now and then.</summary>
-    private void LookAbout()
-    {
-        target = null;
-        scanIn -= FrameTime;
-        if (scanIn > 0f) return;
-        scanIn = 1.2f + (float)random.NextDouble() * 1.5f;
-        turnTo = player.Placement.Yaw + (random.Next(2) == 0 ? -1f : 1f) * (60f + (float)random.NextDouble() * 90f);
-    }
-
-    private void Turn()
-    {
-        if (turnTo is not { } yaw) return;
-        var step = Math.Clamp(Apart(yaw, player.Placement.Yaw), -TurnSpeed * FrameTime, TurnSpeed * FrameTime);
-        player.Placement.Rotation = Placement.Euler(0f, player.Placement.Yaw + step);
-        if (MathF.Abs(Apart(yaw, player.Placement.Yaw)) < 0.5f) turnTo = null;
-    }
-
-    private void React() => reactionLeft = ReactionMin + (float)random.NextDouble() * (ReactionMax - ReactionMin);
-
     private static float Apart(float to, float from) => ((to - from) % 360f + 540f) % 360f - 180f;
 
     private float Gaussian()
@@ -307,5 +480,29 @@ public sealed class NewcomerPlayer
         var u = 1.0 - random.NextDouble();
         var v = random.NextDouble();
         return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+    }
+
+    private enum PlanKind
+    {
+        Idle,
+        Aim,
+        Marker,
+        WalkAhead,
+        LookAbout,
+    }
+
+    /// <summary>What the hands are doing: aiming at a zombie, turning to a marker's direction, walking ahead, looking about.</summary>
+    private readonly record struct Plan(PlanKind Kind, EnemyBehaviourScript? Zombie, float Yaw, bool Alarm)
+    {
+        public static readonly Plan Idle = default;
+        public static readonly Plan WalkAhead = new(PlanKind.WalkAhead, null, 0f, false);
+        public static readonly Plan LookAbout = new(PlanKind.LookAbout, null, 0f, false);
+
+        public static Plan Aim(EnemyBehaviourScript zombie) => new(PlanKind.Aim, zombie, 0f, false);
+
+        public static Plan ToMarker(float yaw, bool alarm) => new(PlanKind.Marker, null, yaw, alarm);
+
+        /// <summary>The same thing to do, whatever its details: the same zombie, a marker of the same kind.</summary>
+        public bool SameAs(Plan other) => Kind == other.Kind && Zombie == other.Zombie && Alarm == other.Alarm;
     }
 }

@@ -58,20 +58,30 @@ public sealed class AdvertCadenceTests
         Assert.False(service.Banners[1].IsDestroyed);
     }
 
+    /// <summary>Who died and what killed them are on screen, and have been long enough to read, before the end's advert.</summary>
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void The_end_of_the_game_shows_an_interstitial_only_if_one_has_loaded(bool loaded, int shown)
+    [InlineData(true, "Player", "Player is dead", "You were killed by a zombie.", 1)]
+    [InlineData(true, "Mona", "Mona is dead", "Mona was killed by a zombie, with no syrup left to bring them back.", 1)]
+    [InlineData(false, "Mona", "Mona is dead", "Mona was killed by a zombie, with no syrup left to bring them back.", 0)]
+    public void The_end_of_the_game_tells_who_died_before_an_interstitial_shown_only_if_one_has_loaded(
+        bool loaded, string died, string title, string message, int shown)
     {
         StartFirstHorde();
         Manager.RequestAndLoadInterstitialAd();
         if (loaded) service.Interstitials[0].RaiseLoaded();
         Frame();
 
-        UB_Object_Manager.MyUI!.EndGame("Player");
+        UB_Object_Manager.MyUI!.EndGame(died);
+        Frame();
 
-        Assert.Equal(shown, service.Interstitials[0].ShowCount);
+        Assert.Equal(0, service.Interstitials[0].ShowCount);
         Assert.True(game.Scene.FindObject("pnlEnd")!.IsActiveInHierarchy);
+        Assert.Equal(title, game.Scene.FindObject("txtEnd")!.Find<Text>()!.Value);
+        Assert.EndsWith(message, game.Scene.FindObject("txtDisplay")!.Find<Text>()!.Value);
+        game.Run(UB_UICanvas.DeathReadFor - 0.5f);
+        Assert.Equal(0, service.Interstitials[0].ShowCount);
+        game.Run(1f);
+        Assert.Equal(shown, service.Interstitials[0].ShowCount);
     }
 
     [Fact]

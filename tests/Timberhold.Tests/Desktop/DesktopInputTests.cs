@@ -52,7 +52,8 @@ public sealed class DesktopInputTests
             { "pause menu", "btnQuit" },
             { "options", "btnOptionsBack" },
             { "options", "sldMasterVolume" },
-            { "options", "btnInvertY" },
+            { "options", "btnMuted" },
+            { "options", "btnOptionsTabControls" },
             { "options", "btnOptionsReset" },
             { "controls", "btnControlsBack" },
             { "controls", "btnBindShoot0" },
@@ -138,7 +139,7 @@ public sealed class DesktopInputTests
     {
         var play = Reach("playing");
         var hints = play.Game.Scene.FindObject("Canvas")!.Find<FirstPlayHints>()!;
-        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, FirstPlayHints.OrdersAfter + 1f));
+        Assert.True(play.Game.RunUntil(() => hints.Shown is not null, 1f));
         play.Frame();
         Assert.Equal("Got it (H)", play.Game.Scene.FindObject("btnHintOK")!.Find<Button>()!.Label);
 
@@ -218,12 +219,13 @@ public sealed class DesktopInputTests
 
         play = Reach("orders");
         Assert.Equal("btnWood", play.Input.Focused?.Owner.Name);
-        play.Key(KeyboardKey.Right);
+        // The orders run down the panel, each with its line beside it.
+        play.Key(KeyboardKey.Down);
         Assert.Equal("btnVegetable", play.Input.Focused?.Owner.Name);
         play.Key(KeyboardKey.Down);
-        Assert.Equal("btnArrow", play.Input.Focused?.Owner.Name);
-        play.Key(KeyboardKey.Left);
-        Assert.Equal("btnPotion", play.Input.Focused?.Owner.Name);
+        Assert.Equal("btnScrap", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Up);
+        Assert.Equal("btnVegetable", play.Input.Focused?.Owner.Name);
 
         play = Reach("options");
         Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);
@@ -349,7 +351,7 @@ public sealed class DesktopInputTests
             play.Frame(1, 1f / frameRate);
         }
 
-        var degreesPerPixel = UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel;
+        var degreesPerPixel = UB_Object_Manager.Sensitivity * UB_PlayerLook.DegreesPerPixel;
         Assert.Equal(600f * degreesPerPixel, MathF.Abs(DeltaAngle(start, Heading(body.Forward))), 2);
         Assert.True(Vector3.Dot(body.Forward, right) > 0f, "moving the mouse right turned the view left");
         Assert.Equal(-300f * degreesPerPixel, look.xRotation, 2);
@@ -370,7 +372,7 @@ public sealed class DesktopInputTests
 
         play.Device.MoveMouse(new Vector2(0f, -50f));
         play.Frame();
-        Assert.Equal(pitch - MathF.Sign(pitch) * 50f * UB_Object_Manager.Sensitivity * DesktopInput.DegreesPerPixel, look.xRotation, 3);
+        Assert.Equal(pitch - MathF.Sign(pitch) * 50f * UB_Object_Manager.Sensitivity * UB_PlayerLook.DegreesPerPixel, look.xRotation, 3);
     }
 
     [Fact]

@@ -18,6 +18,12 @@ internal sealed class ScriptedInput : IInputDevice
 
     public bool CursorCaptured { get; private set; }
 
+    /// <summary>The connected pad's name; null for none.</summary>
+    public string? PadName { get; set; }
+
+    /// <summary>Where the left stick rests, as the pad gives it.</summary>
+    public Vector2 LeftStick { get; set; }
+
     public void Down(InputSource source) => queued.Add(new InputEvent(source, true));
 
     public void Up(InputSource source) => queued.Add(new InputEvent(source, false));
@@ -45,6 +51,8 @@ internal sealed class ScriptedInput : IInputDevice
         motion = Vector2.Zero;
         frame.MousePosition = MousePosition;
         frame.WindowFocused = Focused;
+        frame.PadName = PadName;
+        frame.LeftStick = LeftStick;
         return frame;
     }
 
@@ -100,6 +108,15 @@ internal sealed class DesktopPlay
     {
         Device.Tap(key);
         Frame();
+    }
+
+    /// <summary>Clicks the Options page's tab that holds the row's widget, as a player looking for it would.</summary>
+    public void ShowOptionRow(string widget)
+    {
+        var tab = Game.Scene.FindObject(widget)!.Parent!;
+        Assert.StartsWith("pnlOptions", tab.Name);
+        if (!tab.IsActiveInHierarchy) Click("btnOptionsTab" + tab.Name["pnlOptions".Length..]);
+        Assert.True(IsShown(tab.Name));
     }
 
     public bool IsShown(string name) => Game.Scene.FindObject(name)?.IsActiveInHierarchy == true;

@@ -287,15 +287,4 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
         Assert.Equal(2, ErrorLines.Length);
     }
-
-    [Fact]
-    public void The_default_place_is_the_user_config_folder()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var expectedRoot = !string.IsNullOrEmpty(config) && Path.IsPathRooted(config)
-            ? config
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-
-        Assert.Equal(Path.Combine(expectedRoot, "Timberhold", "preferences.json"), FilePreferences.DefaultPath());
-    }
 }

@@ -14,7 +14,8 @@ public sealed class FirstPlayHintsTests
 {
     private const float Patience = 8f;
 
-    private static readonly Vector3 BehindThePlayer = new(-4f, 0f, -9f);
+    /// <summary>Near the camp, but farther from every survivor than a zombie closing in on one.</summary>
+    private static readonly Vector3 BehindThePlayer = new(-6f, 0f, -14f);
 
     private static Game StartHordeOne(IPreferences store)
     {
@@ -64,8 +65,10 @@ public sealed class FirstPlayHintsTests
         switch (hint)
         {
             case Hint.ZombieNear:
-                // Behind the player, who starts facing out between two survivors; it stands there.
-                ZombieFixtures.Zombie(game, BehindThePlayer).Stop();
+                // Behind the player, who starts facing out between two survivors; it stands there, going for nobody.
+                var standing = ZombieFixtures.Zombie(game, BehindThePlayer);
+                standing.Stop();
+                standing.Owner.Parent!.FindInChildren<NavigationAgent>()!.Speed = 0f;
                 break;
             case Hint.SurvivorAttacked:
                 Face(game, aisa.Placement.Position, away: true);
@@ -98,7 +101,6 @@ public sealed class FirstPlayHintsTests
     [Theory]
     [InlineData(Hint.Orders)]
     [InlineData(Hint.ZombieNear)]
-    [InlineData(Hint.SurvivorAttacked)]
     [InlineData(Hint.SyrupRevives)]
     [InlineData(Hint.ArrowsLow)]
     public void A_hint_shows_at_its_moment_once_per_install(Hint hint)
@@ -195,7 +197,101 @@ public sealed class FirstPlayHintsTests
 
         Click(game, "btnHintOK");
         Assert.True(IsRemembered(store, Hint.SurvivorAttacked));
+        // Not while Aisa is still chased: only once her attacker is gone.
+        game.Run(FirstPlayHints.ShownAtLeast);
+        Assert.Null(hints.Shown);
+        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
         Assert.True(game.RunUntil(() => hints.Shown == Hint.Orders, 1f), "the orders hint did not come back");
+    }
+
+    [Fact]
+    public void The_orders_hint_is_on_screen_from_the_first_frame_of_play_while_every_zombie_is_still_in_the_forest()
+    {
+        UB_Object_Manager.ResetForProgramStart();
+        var game = TestGame.Create(CampScene.Build, seed: 4, preferences: new MemoryPreferences());
+        game.Tick(TestGame.FrameTime);
+        for (var page = 0; page < 3; page++) Click(game, "btnIntro");
+        Click(game, "btnHorde");
+
+        Assert.Equal(Hint.Orders, HintsOf(game).Shown);
+        Assert.True(game.Scene.FindObject("pnlHint")!.IsActiveInHierarchy);
+        Assert.Contains(UB_Object_Manager.Zombies, zombie => zombie.Owner.IsActiveInHierarchy);
+        foreach (var zombie in UB_Object_Manager.Zombies.Where(zombie => zombie.Owner.IsActiveInHierarchy))
+        {
+            var at = zombie.Owner.Parent!.Placement.Position;
+            Assert.True(new Vector2(at.X, at.Z).Length() > CampScene.ForestInnerRadius, $"a zombie stood at {at} when the hint came");
+        }
+    }
+
+    private static EnemyBehaviourScript Attack(Game game, string survivor)
+    {
+        var target = game.Scene.FindObject(survivor)!;
+        var zombie = ZombieFixtures.Zombie(game, target.Placement.Position + new Vector3(1f, 0f, 0f));
+        zombie.Target = target;
+        return zombie;
+    }
+
+    private static string HintText(Game game) => game.Scene.FindObject("txtHint")!.Find<Text>()!.Value;
+
+    /// <summary>The warning names whoever flashes in the list, and follows the attack from one survivor to the next.</summary>
+    [Fact]
+    public void The_warning_names_the_survivors_under_attack_as_the_attack_moves()
+    {
+        var game = StartHordeOne(new MemoryPreferences());
+        var hints = HintsOf(game);
+        var cues = game.Scene.FindObject("Player")!.Find<PlayerCues>()!;
+        Face(game, game.Scene.FindObject("Aisa")!.Placement.Position, away: true);
+        var onAisa = Attack(game, "Aisa");
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f));
+        Assert.StartsWith("A zombie is going for Aisa!", HintText(game));
+
+        var onBob = Attack(game, "Bob");
+        game.Run(0.2f);
+        Assert.StartsWith("Zombies are going for Aisa and Bob!", HintText(game));
+
+        onAisa.Owner.Parent!.SetActive(false);
+        game.Run(0.2f);
+        Assert.Equal(["Bob"], cues.SurvivorsUnderAttack);
+        Assert.StartsWith("A zombie is going for Bob!", HintText(game));
+        Assert.DoesNotContain("Aisa", HintText(game));
+        onBob.Owner.Parent!.SetActive(false);
+    }
+
+    /// <summary>Answered once, the warning still comes back for every new attack, then without its teaching half.</summary>
+    [Fact]
+    public void The_warning_comes_back_for_each_new_attack_even_once_remembered()
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        Click(game, "btnAisa");
+        Click(game, "btnGuard");
+        foreach (var (survivor, attack) in new[] { ("Aisa", 1), ("Bob", 2), ("Aisa", 3) })
+        {
+            Face(game, game.Scene.FindObject(survivor)!.Placement.Position, away: true);
+            var zombie = Attack(game, survivor);
+            Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f), $"attack {attack} had no warning");
+            Assert.Contains(survivor, HintText(game));
+            Assert.Equal(attack == 1, HintText(game).Contains("red arrow", StringComparison.Ordinal));
+            Click(game, "btnHintOK");
+            zombie.Owner.Parent!.SetActive(false);
+            game.Run(1f);
+        }
+    }
+
+    [Fact]
+    public void A_revival_during_an_attack_does_not_take_the_warnings_place()
+    {
+        var game = StartHordeOne(new MemoryPreferences());
+        var hints = HintsOf(game);
+        Cause(game, Hint.SurvivorAttacked);
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f));
+        UB_Object_Manager.CampValues.Potion = 1;
+        var bob = game.Scene.FindObject("Bob")!.Find<NewBehaviourScript>()!;
+        bob.SetHP(0);
+        bob.Die();
+        game.Run(FirstPlayHints.ShownAtLeast + 1f);
+        Assert.Equal(Hint.SurvivorAttacked, hints.Shown);
     }
 
     [Fact]
@@ -242,6 +338,7 @@ public sealed class FirstPlayHintsTests
 
         Assert.False(aisa.IsDead);
         Assert.Equal(Hint.SyrupRevives, hints.Shown);
+        Assert.EndsWith("Aisa was brought back by syrup (0 syrup left).", game.Scene.FindObject("txtDisplay")!.Find<Text>()!.Value);
         Assert.True(chime.IsPlaying);
         var colours = new HashSet<Colour>();
         game.RunUntil(() => !colours.Add(counter.Colour) && colours.Count > 1, PlayerCues.RevivalFlashSeconds);
