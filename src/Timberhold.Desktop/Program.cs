@@ -45,7 +45,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors, StoredKeys.Records) : new MemoryPreferences();
+    var preferences = folders.OpenPreferences(errors, StoredKeys.Records);
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
     while (!host.CloseRequested)
     {
