@@ -125,6 +125,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
 
+    /// <summary>
+    /// Bytes the last frame allocated on this thread outside the game's tick: the window's own share
+    /// (input, options, sound, drawing), which a steady frame keeps at none.
+    /// </summary>
+    internal long HostBytesLastFrame { get; private set; }
+
     /// <summary>For frame-time measurements: draw as fast as possible, whatever the game asks.</summary>
     internal bool Uncapped { get; set; }
 
@@ -156,6 +162,7 @@ public sealed class DesktopHost : IDisposable
             font.PrepareAfterFirstFrame();
             interfaceRenderer.PrepareAfterFirstFrame();
         }
+        var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
@@ -170,7 +177,9 @@ public sealed class DesktopHost : IDisposable
             input.Update(Game, scale);
         }
         advertTimes.Advance(seconds);
+        var tickStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
+        var tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickStartBytes;
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
         ApplyOptions();
@@ -185,6 +194,7 @@ public sealed class DesktopHost : IDisposable
         cues.Draw(Game.Scene, layers.CueArea, scale);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
+        HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
         beforeShowing?.Invoke();
         EndDrawing();
         framesShown++;

@@ -50,6 +50,7 @@ public sealed class RecordLossTableTests : IDisposable
         ["bindings from the file obey the Controls page's rules"] = _ => StoredBindingsObeyTheControlsRules(),
         ["an immutable damaged file is set aside once"] = t => t.AnImmutableDamagedFileIsSetAsideOnce(),
         ["a linked store is written through to its target, keeping its mode"] = t => t.ALinkedStoreIsWrittenThrough(),
+        ["a missing home folder gives a notice and no store"] = _ => AMissingHomeGivesANoticeAndNoStore(),
         ["the failure line clears after the next good save"] = t => t.TheFailureLineClearsAfterTheNextGoodSave(),
         ["look motion of a resize or a mode change is dropped"] = _ => LookMotionOfAWindowChangeIsDropped(),
     };
@@ -468,6 +469,26 @@ public sealed class RecordLossTableTests : IDisposable
         Assert.NotNull(new FileInfo(StorePath).LinkTarget);
         Assert.Equal("12", Members(File.ReadAllBytes(target))[StoredKeys.BestKill].GetString());
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(target));
+    }
+
+    private static void AMissingHomeGivesANoticeAndNoStore()
+    {
+        var folders = UserFolders.For(new HostEnvironment
+        {
+            System = HostSystem.Linux,
+            Variable = name => name == "HOME" ? "/nonexistent/home" : null,
+            KnownFolder = _ => "",
+        });
+        var errors = new StringWriter();
+        var working = Directory.GetFileSystemEntries(Environment.CurrentDirectory).Order().ToArray();
+
+        var game = StartCamp(folders.OpenPreferences(errors, StoredKeys.Records));
+        Assert.Contains("No folder to keep records in", Text(game, "txtDisplay"));
+        StartNewGame(game);
+        UB_Object_Manager.MyUI!.EndGame("Player");
+
+        Assert.Null(folders.PreferencesFile);
+        Assert.Equal(working, Directory.GetFileSystemEntries(Environment.CurrentDirectory).Order().ToArray());
     }
 
     private void TheFailureLineClearsAfterTheNextGoodSave()
