@@ -19,18 +19,29 @@ internal sealed class CueRenderer
     private static readonly Color KillHit = new(240, 50, 40, 255);
     private static readonly Color Hurt = new(220, 30, 24, 200);
 
+    /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
+    private readonly List<PlayerCues> sceneCues = new();
+    private Scene? cuesScene;
+
     /// <param name="area">Where the threat arrows may go, in canvas units: the part of the screen the HUD leaves clear.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
     public void Draw(Scene scene, CanvasRect area, float scale)
     {
         var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
-        foreach (var cues in scene.FindAll<PlayerCues>())
+        if (cuesScene != scene)
+        {
+            cuesScene = scene;
+            sceneCues.Clear();
+            sceneCues.AddRange(scene.FindAll<PlayerCues>(includeInactive: true));
+        }
+        foreach (var cues in sceneCues)
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
-            if (!cues.IsInPlay) continue;
+            if (!cues.IsInPlay || !cues.Owner.IsActiveInHierarchy) continue;
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
-            foreach (var threat in cues.Threats) DrawThreat(threat, centre, bounds, unit);
+            var threats = cues.Threats;
+            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], centre, bounds, unit);
             if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
             if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
         }
