@@ -23,20 +23,35 @@ internal sealed class CueRenderer
 
     private readonly List<Rectangle> keepOut = new();
 
+    /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
+    private readonly List<PlayerCues> sceneCues = new();
+    private Scene? cuesScene;
+
     /// <param name="keepOut">What the threat arrows must not cover, in canvas units: the HUD, every card and panel, the bow.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
     public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, float scale)
     {
         this.keepOut.Clear();
-        foreach (var rect in keepOut) this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var rect = keepOut[i];
+            this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
+        }
         var screen = new Rectangle(0f, 0f, GetScreenWidth(), GetScreenHeight());
-        foreach (var cues in scene.FindAll<PlayerCues>())
+        if (cuesScene != scene)
+        {
+            cuesScene = scene;
+            sceneCues.Clear();
+            sceneCues.AddRange(scene.FindAll<PlayerCues>(includeInactive: true));
+        }
+        foreach (var cues in sceneCues)
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
-            if (!cues.IsInPlay) continue;
+            if (!cues.IsInPlay || !cues.Owner.IsActiveInHierarchy) continue;
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
-            foreach (var threat in cues.Threats) DrawThreat(threat, screen, this.keepOut, unit);
+            var threats = cues.Threats;
+            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit);
             if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
             if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
         }
