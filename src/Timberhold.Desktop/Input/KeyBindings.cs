@@ -70,8 +70,8 @@ public sealed class KeyBindings
     /// <summary>
     /// Reads every action's sources under the Controls page's rules: a source the menus keep, of the
     /// wrong kind for its slot, or already taken by an earlier action is refused. An action whose
-    /// stored keys were all refused gets its defaults back (as far as they are free), and is
-    /// named in <see cref="TakeLoadNotice"/>, and is set so in the store; one the player emptied stays empty.
+    /// stored keys were all refused gets its defaults back (as far as they are free), set so in the
+    /// store and named in <see cref="TakeLoadNotice"/>; one the player emptied stays empty.
     /// </summary>
     public void Load(IPreferences store)
     {
