@@ -52,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         Options.Load(preferences);
         Bindings.Load(preferences);
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
         // The first scene is built (and its clips made) while the window opens, which is mostly
         // waiting on the display and the GL driver; nothing in a scene's build touches the window.
         var services = new GameServices
