@@ -108,9 +108,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
     internal DesktopInput Input => input;
 
-    /// <summary>The interface draws in the game's own font, not the built-in fallback.</summary>
-    internal bool HasOwnFont => font.IsOwnFace;
-
+    /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
