@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
+    private readonly CaptionRenderer captions;
     private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
     private long framesShown;
@@ -80,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             font = new InterfaceFont();
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
+            captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
         }
         finally
@@ -172,6 +174,7 @@ public sealed class DesktopHost : IDisposable
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
         cues.Draw(Game.Scene, layers.CueArea, scale);
+        captions.Draw(Game.Scene, layers.CueArea, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         beforeShowing?.Invoke();

@@ -41,6 +41,7 @@ internal sealed class DesktopInput
     private Scene? scene;
     private UB_PlayerLook? look;
     private UB_ShakeCamera? shake;
+    private SoundCaptions? captions;
     private MenuPanel? focusPanel;
 
     /// <summary>The HUD's buttons (the survivors' names, the market, settings and pause) while the cursor is freed to work them.</summary>
@@ -111,6 +112,7 @@ internal sealed class DesktopInput
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
         if (shake is not null) shake.Strength = options.CameraShake / 100f;
+        if (captions is not null) captions.Enabled = options.Captions;
 
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
         Bound<Joystick>(DeviceControl.Look)?.Hold(rightStick.X, rightStick.Y);
@@ -198,6 +200,7 @@ internal sealed class DesktopInput
             if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
         look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
         shake = loaded.FindAll<UB_ShakeCamera>(includeInactive: true).FirstOrDefault();
+        captions = loaded.FindAll<SoundCaptions>(includeInactive: true).FirstOrDefault();
         gamePanels = GamePanels.Of(loaded);
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         survivorButtons.Clear();

@@ -58,6 +58,9 @@ public sealed class DesktopOptions
     /// <summary>Which pad's button names the prompts use.</summary>
     public PadPrompts PadPrompts { get; set; } = PadPrompts.Automatic;
 
+    /// <summary>Whether the sounds that tell of the fight are captioned, with the side they came from.</summary>
+    public bool Captions { get; set; }
+
     /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
     public int CameraShake { get; set; } = 100;
 
