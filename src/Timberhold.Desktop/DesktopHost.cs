@@ -44,8 +44,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
         opened = true;
-        // The host reports what the player needs to know itself.
-        SetTraceLogLevel(TraceLogLevel.Error);
+        // The host reports what the player needs to know itself; a program with a log takes all of raylib's messages there.
+        if (!GameLog.ListensToRaylib) SetTraceLogLevel(TraceLogLevel.Error);
         Options.Load(preferences);
         Bindings.Load(preferences);
         audio = RaylibAudio.Open(errors);
@@ -70,15 +70,16 @@ public sealed class DesktopHost : IDisposable
             if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
             InitWindow(StartWidth, StartHeight, Title);
-            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+            if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
+            WindowIcon.Apply(errors);
             // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
             SetExitKey(KeyboardKey.Null);
             if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
             inputDevice = new RaylibInputDevice();
             input = new DesktopInput(inputDevice, Options, Bindings);
             isHiddenTouchControl = input.IsHiddenTouchControl;
-            font = new InterfaceFont();
+            font = new InterfaceFont(errors);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
             captions = new CaptionRenderer(font);
@@ -103,6 +104,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
     internal DesktopInput Input => input;
+
+    /// <summary>The interface draws in the game's own font, not the built-in fallback.</summary>
+    internal bool HasOwnFont => font.IsOwnFace;
+
+    internal InterfaceFont Font => font;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;

@@ -4,47 +4,28 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// The interface's typeface: a sans-serif TrueType font of the system, rendered large and filtered
-/// so that it stays clean from small labels to 1080p titles; raylib's built-in pixel font where no
-/// such font can be found. The font is found by where systems keep it, not by asking fontconfig
-/// (a subprocess, tens of milliseconds before the first frame), and its mipmaps, which only
-/// small text needs, are made after the first frame.
+/// The interface's typeface: the game's own sans-serif TrueType face (DejaVu Sans, with its
+/// licence beside it), read from beside the executable so every system draws the same text,
+/// rendered large and filtered so that it stays clean from small labels to 1080p titles. Only a
+/// broken install, without the file, falls back on raylib's built-in pixel font. The mipmaps,
+/// which only small text needs, are made after the first frame.
 /// </summary>
 internal sealed class InterfaceFont : IDisposable
 {
     private const int AtlasSize = 72;
     private static readonly int[] Latin1 = Enumerable.Range(32, 224).ToArray();
 
-    /// <summary>Regular sans-serif faces, most common first, where the systems that carry them put them.</summary>
-    private static readonly string[] KnownFaces =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/google-noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        @"C:\Windows\Fonts\segoeui.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    ];
-
-    private static readonly string[] FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts"];
+    /// <summary>The game's face, where the build puts it beside the executable.</summary>
+    public static string FacePath { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
 
     private readonly bool loaded;
     private bool mipmapped;
 
-    public InterfaceFont()
+    public InterfaceFont(TextWriter errors)
     {
-        var path = SystemFontPath();
-        if (path is not null)
+        if (File.Exists(FacePath))
         {
-            var font = LoadFontEx(path, AtlasSize, Latin1, Latin1.Length);
+            var font = LoadFontEx(FacePath, AtlasSize, Latin1, Latin1.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
                 ReleaseGlyphImages(font);
@@ -54,8 +35,12 @@ internal sealed class InterfaceFont : IDisposable
                 return;
             }
         }
+        errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
         Font = GetFontDefault();
     }
+
+    /// <summary>The game's own face was loaded (not the built-in fallback).</summary>
+    public bool IsOwnFace => loaded;
 
     public Font Font { get; private set; }
 
@@ -89,34 +74,5 @@ internal sealed class InterfaceFont : IDisposable
             UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
-    }
-
-    private static string? SystemFontPath()
-    {
-        foreach (var known in KnownFaces)
-            if (File.Exists(known)) return known;
-        // Elsewhere: the first regular sans-serif TrueType face in the system's font folders.
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        foreach (var folder in FontFolders.Append(Path.Combine(home, ".local/share/fonts")))
-        {
-            if (!Directory.Exists(folder)) continue;
-            try
-            {
-                var found = Directory.EnumerateFiles(folder, "*Sans*.ttf", SearchOption.AllDirectories).FirstOrDefault(IsRegularFace);
-                if (found is not null) return found;
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-            {
-                // An unreadable folder holds nothing we can use.
-            }
-        }
-        return null;
-    }
-
-    private static bool IsRegularFace(string path)
-    {
-        var name = Path.GetFileNameWithoutExtension(path);
-        string[] notRegular = ["Bold", "Italic", "Oblique", "Mono", "Condensed", "Light", "Serif", "Thin", "Black"];
-        return !notRegular.Any(style => name.Contains(style, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -1,15 +1,88 @@
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
-if (Display.Problem() is { } problem)
+switch (args)
 {
-    Console.Error.WriteLine($"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.");
-    return 1;
+    case ["--version"]:
+        Console.WriteLine(GameVersion.Line);
+        return 0;
+    case ["--install-desktop-entry"]:
+        return DesktopEntry.Install(Console.Out, Console.Error);
+    case [_, ..]:
+        Console.Error.WriteLine($"Timberhold: unknown argument \"{args[0]}\"; the game takes --version or --install-desktop-entry.");
+        return 2;
 }
 
 var folders = UserFolders.Current;
-if (folders.Problem is { } noFolder) Console.Error.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
-IPreferences preferences = folders.TakeInEarlierPreferences(Console.Error) is { } store ? new FilePreferences(store, Console.Error) : new MemoryPreferences();
-using var host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), Console.Error);
-while (!host.CloseRequested) host.RunFrame();
-return 0;
+using var log = GameLog.Open(folders.Logs, Console.Error, DateTime.Now);
+foreach (var line in GameLog.Describe(folders)) log.Write(line);
+log.ListenToRaylib();
+var errors = log.Errors;
+var whereLogIs = log.Path is null ? "" : $" The log is {log.Path}.";
+if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
+
+if (Display.Problem() is { } problem)
+{
+    SystemMessage.Show("Timberhold cannot open its window",
+        $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
+    return 1;
+}
+
+// A fault on another thread ends the process at once: what it leaves is the report.
+AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
+{
+    if (fault.ExceptionObject is Exception error) Crashed(error, window: null);
+};
+
+DesktopHost? host = null;
+try
+{
+    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors) : new MemoryPreferences();
+    host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
+    while (!host.CloseRequested) host.RunFrame();
+    return 0;
+}
+catch (WindowUnavailableException unavailable)
+{
+    var reasons = log.RecentLines.Where(line => line.Contains("GLFW", StringComparison.Ordinal)).Select(line => line[(line.IndexOf(' ') + 1)..]);
+    SystemMessage.Show("Timberhold cannot open its window",
+        $"Timberhold could not open its window: {unavailable.Message}. Updating the graphics driver usually helps.{whereLogIs}" +
+        string.Concat(reasons.Take(3).Select(reason => Environment.NewLine + reason)), errors);
+    return 1;
+}
+catch (Exception error)
+{
+    Crashed(error, host);
+    return 3;
+}
+finally
+{
+    try
+    {
+        host?.Dispose();
+    }
+    catch (Exception error)
+    {
+        log.Write($"Closing after the run failed: {error.Message}");
+    }
+}
+
+void Crashed(Exception error, DesktopHost? window)
+{
+    var report = log.WriteCrashReport(error, folders, DateTime.Now);
+    var lines = CrashScreen.Lines(error, report, log.Path);
+    if (window is not null)
+    {
+        try
+        {
+            errors.WriteLine($"{CrashScreen.Title}. {string.Join(' ', lines.Take(4))}");
+            CrashScreen.Show(window.Font, lines);
+            return;
+        }
+        catch (Exception drawing)
+        {
+            log.Write($"The crash message could not be drawn: {drawing.Message}");
+        }
+    }
+    SystemMessage.Show(CrashScreen.Title, string.Join(Environment.NewLine, lines[..^1]), errors);
+}

@@ -75,6 +75,7 @@ internal sealed class DesktopMenus
             BuildControls(loaded, root);
             BuildQuitQuestion(loaded, root);
             BuildCursorHint(loaded, root);
+            BuildIntroVersion(loaded, ui?.pnlIntro);
         });
         // Top first: the question over the pages, the pages over the pause menu.
         // The question starts on Cancel: an Enter meant for the screen before must not quit.
@@ -265,6 +266,16 @@ internal sealed class DesktopMenus
             var button = MenuParts.Button(loaded, card, entries[i].Name, entries[i].Label, Anchor.Top, new(0f, 92f + i * 72f), new(300f, 56f), entries[i].Clicked, 26f);
             if (i > 0) button.Colour = MenuParts.Muted;
         }
+        MenuParts.Text(loaded, card, "txtPauseVersion", GameVersion.Line, Anchor.Bottom, new(0f, -7f), new(380f, 24f), 16f)
+            .Colour = MenuParts.Faint;
+    }
+
+    /// <summary>The version in the intro's lower right corner, under its button, where a player looks to report a problem.</summary>
+    private static void BuildIntroVersion(Scene loaded, SceneObject? intro)
+    {
+        if (intro is null) return;
+        MenuParts.Text(loaded, intro, "txtIntroVersion", GameVersion.Line, Anchor.BottomRight, new(-16f, -6f), new(320f, 22f), 15f, TextAlignment.Right)
+            .Colour = MenuParts.Faint;
     }
 
     private void BuildCursorHint(Scene loaded, SceneObject root)

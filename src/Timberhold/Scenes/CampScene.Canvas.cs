@@ -73,20 +73,24 @@ public static partial class CampScene
         for (var i = 0; i < SurvivorButtonNames.Length; i++)
         {
             var name = SurvivorButtonNames[i];
-            var button = CanvasParts.Button(scene, column.Owner, "btn" + name, name, Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
+            // The name on the first line, what the survivor does on the second: the button's own label stays empty.
+            var button = CanvasParts.Button(scene, column.Owner, "btn" + name, "", Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
             button.Colour = CanvasParts.Card;
+            var label = CanvasParts.Text(scene, button.Owner, "txtName" + name, name, Anchor.TopLeft, new(10f, 3f), new(110f, 26f), 21f);
+            label.Alignment = TextAlignment.Left;
+            StateLine(scene, button.Owner, "State" + name, Anchor.BottomLeft, new(10f, -5f), 14f, 130f);
             // The number keys pick survivors in the column's order, without freeing the cursor first.
             button.Owner.Add(new ControlBinding { Control = DeviceControl.NumberKey, Number = i + 1 });
             // The number is the survivor's kills: the skull beside it says so, as on the top bar.
             scene.CreateObject("sprK" + name, button.Owner).Add(new Image
             {
-                Anchor = Anchor.Right,
-                Offset = new(-6f, 0f),
+                Anchor = Anchor.TopRight,
+                Offset = new(-6f, 7f),
                 Size = new(16f, 16f),
                 Picture = "Skull",
                 Colour = new(120, 150, 110),
             });
-            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.Right, new(-26f, 0f), new(36f, 40f), 20f);
+            kills[i] = CanvasParts.Text(scene, button.Owner, "txtK" + name, "0", Anchor.TopRight, new(-26f, 3f), new(36f, 24f), 20f);
             kills[i].Colour = CanvasParts.Accent;
             kills[i].Alignment = TextAlignment.Right;
         }
@@ -126,15 +130,38 @@ public static partial class CampScene
         root.Add(new FirstPlayHints { ui = canvas, pnlHint = card.Owner, txtHint = text, btnHintOK = ok });
     }
 
+    /// <summary>Where the order rows start on the order panel, under the card, and how tall each is.</summary>
+    private const float OrderRowsTop = 96f;
+    private const float OrderRowHeight = 34f;
+
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(204f, 124f), new(440f, 330f));
+        var height = OrderRowsTop + SurvivorParts.Orders.Length * OrderRowHeight + 30f;
+        var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(272f, 124f), new(440f, height));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
-        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 8f), new(400f, 36f), 26f);
+        canvas.txtCard = CanvasParts.Text(scene, panel.Owner, "txtCard", "", Anchor.Top, new(0f, 6f), new(400f, 34f), 26f);
         // What the card's three numbers are, in their order.
-        var legend = CanvasParts.Text(scene, panel.Owner, "txtCardLegend", "health / rest / fed, each out of 5", Anchor.Top, new(0f, 42f), new(400f, 22f), 16f);
+        var legend = CanvasParts.Text(scene, panel.Owner, "txtCardLegend", "health / rest / fed, each out of 5", Anchor.Top, new(0f, 40f), new(400f, 20f), 16f);
         legend.Colour = new(190, 196, 200);
+        canvas.cardState = StateLine(scene, panel.Owner, "CardState", Anchor.Top, new(-60f, 64f), 17f, 150f);
+    }
+
+    /// <summary>A survivor's work icon and activity word side by side; the icon left of a word that starts beside it.</summary>
+    private static SurvivorStateLine StateLine(Scene scene, SceneObject parent, string name, Anchor anchor, Vector2 offset, float fontSize, float wordWidth)
+    {
+        var line = scene.CreateObject(name, parent);
+        var side = fontSize + 3f;
+        var icon = scene.CreateObject("spr" + name, line).Add(new Image { Anchor = anchor, Offset = offset, Size = new(side, side) });
+        var word = CanvasParts.Text(scene, line, "txt" + name, "", anchor, offset + new Vector2(side + 6f, 0f), new(wordWidth, side + 2f), fontSize);
+        word.Alignment = TextAlignment.Left;
+        if (anchor == Anchor.Top)
+        {
+            // Centred anchors place by the middle: start the word where the icon ends.
+            word.Offset = offset + new Vector2((side + wordWidth) / 2f + 6f, 0f);
+        }
+        word.Colour = new(226, 230, 220);
+        return line.Add(new SurvivorStateLine { icon = icon, word = word });
     }
 
     private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)

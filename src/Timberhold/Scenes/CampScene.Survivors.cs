@@ -29,18 +29,28 @@ public static partial class CampScene
 
         private const float StartRadius = 2.6f;
 
-        private static readonly (string Button, string Label, Action<UB_UICanvas> Order)[] Orders =
+        /// <summary>Each order's button, and in one line what it does and what it gives the camp.</summary>
+        internal static readonly (string Button, string Label, string Description, Action<UB_UICanvas> Order)[] Orders =
         [
-            ("btnWood", "Wood", static ui => ui.BtnWoodClicked()),
-            ("btnVegetable", "Vegetables", static ui => ui.BtnVegetableClicked()),
-            ("btnScrap", "Scrap", static ui => ui.BtnScrapClicked()),
-            ("btnPotion", "Syrup", static ui => ui.BtnPotionClicked()),
-            ("btnArrow", "Arrows", static ui => ui.BtnArrowClicked()),
-            ("btnFood", "Cook", static ui => ui.BtnFoodClicked()),
-            ("btnRest", "Rest", static ui => ui.BtnRestClicked()),
-            ("btnGuard", "Guard", static ui => ui.BtnGuardClicked()),
-            ("btnCancel", "Cancel", static ui => ui.BtnCancelClicked()),
+            ("btnWood", "Wood", "Chops wood: arrows are made from it.", static ui => ui.BtnWoodClicked()),
+            ("btnVegetable", "Vegetables", "Grows vegetables: food is cooked from them.", static ui => ui.BtnVegetableClicked()),
+            ("btnScrap", "Scrap", "Finds scrap: each makes a survivor's shot kill.", static ui => ui.BtnScrapClicked()),
+            ("btnPotion", "Syrup", "Taps syrup: each brings a dying survivor back.", static ui => ui.BtnPotionClicked()),
+            ("btnArrow", "Arrows", "Makes 5 arrows from each wood in the camp.", static ui => ui.BtnArrowClicked()),
+            ("btnFood", "Cook", "Cooks food from vegetables: survivors eat it.", static ui => ui.BtnFoodClicked()),
+            ("btnRest", "Rest", "Sleeps in the tent: rested, and heals if fed.", static ui => ui.BtnRestClicked()),
+            ("btnGuard", "Guard", GuardDescription, static ui => ui.BtnGuardClicked()),
+            ("btnCancel", "Cancel", "Closes this panel; the order stays as it was.", static ui => ui.BtnCancelClicked()),
         ];
+
+        /// <summary>
+        /// A guard stands where it is and never works. It keeps the station of its last work order, and
+        /// only a survivor with a station shoots: one on guard from its first order never does.
+        /// </summary>
+        private const string GuardDescription = "Stands still, bow ready; never works. Shoots only if it worked before.";
+
+        /// <summary>Under the orders: what every order but guard and rest also gives the camp.</summary>
+        internal const string OrdersFooter = "At work, survivors shoot zombies within 10 units.";
 
         internal static void Build(Scene scene)
         {
@@ -54,6 +64,7 @@ public static partial class CampScene
                     var talk = button.Owner.Add<UB_NPCTalk>();
                     talk.yourButton = button;
                     talk.myNPC = survivor.Owner;
+                    if (button.Owner.FindChild("State" + Names[i])?.Find<SurvivorStateLine>() is { } state) state.survivor = survivor;
                 }
             }
             if (ui is not null) BuildOrderButtons(scene, ui);
@@ -186,18 +197,24 @@ public static partial class CampScene
             tag.Add(new NameTag { cam = scene.FindObject("PlayerCamera")?.Find<Camera>() });
         }
 
-        /// <summary>The nine order buttons in a three-by-three grid under the card.</summary>
+        /// <summary>The nine order buttons down the panel under the card, each with its line beside it.</summary>
         private static void BuildOrderButtons(Scene scene, UB_UICanvas ui)
         {
             if (ui.pnlSpeech is not { } panel) return;
             for (var i = 0; i < Orders.Length; i++)
             {
-                var (name, label, order) = Orders[i];
-                var button = CanvasParts.Button(scene, panel, name, label, Anchor.TopLeft,
-                    new Vector2(15f + i % 3 * 140f, 70f + i / 3 * 84f), new Vector2(130f, 56f));
+                var (name, label, description, order) = Orders[i];
+                var y = OrderRowsTop + i * OrderRowHeight;
+                var button = CanvasParts.Button(scene, panel, name, label, Anchor.TopLeft, new Vector2(14f, y), new Vector2(118f, OrderRowHeight - 4f), 18f);
                 if (name == "btnCancel") button.Colour = CanvasParts.Muted;
                 button.Clicked += () => order(ui);
+                var line = CanvasParts.Text(scene, panel, "txt" + name[3..] + "Description", description, Anchor.TopLeft,
+                    new Vector2(142f, y), new Vector2(290f, OrderRowHeight - 2f), 14f);
+                line.Alignment = TextAlignment.Left;
             }
+            var footer = CanvasParts.Text(scene, panel, "txtOrdersFooter", OrdersFooter, Anchor.TopLeft,
+                new Vector2(14f, OrderRowsTop + Orders.Length * OrderRowHeight), new Vector2(412f, 22f), 15f);
+            footer.Colour = CanvasParts.Accent;
         }
 
         /// <summary>Every state a survivor plays, by name: the controller's own and each station's work.</summary>

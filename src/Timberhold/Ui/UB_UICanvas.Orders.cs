@@ -14,9 +14,13 @@ public sealed partial class UB_UICanvas
     /// <summary>The survivor the order panel gives orders to.</summary>
     internal NewBehaviourScript? SelectedSurvivor => nbs;
 
+    /// <summary>The selected survivor's work icon and activity, under the card.</summary>
+    public SurvivorStateLine? cardState;
+
     public void ActivateMe(NewBehaviourScript _nbs)
     {
         nbs = _nbs;
+        if (cardState is not null) cardState.survivor = _nbs;
         DisplayKeyMessage(_nbs.Name, "TellMe");
         HideAllPnl();
         pnlSpeech?.SetActive(true);

@@ -218,12 +218,13 @@ public sealed class DesktopInputTests
 
         play = Reach("orders");
         Assert.Equal("btnWood", play.Input.Focused?.Owner.Name);
-        play.Key(KeyboardKey.Right);
+        // The orders run down the panel, each with its line beside it.
+        play.Key(KeyboardKey.Down);
         Assert.Equal("btnVegetable", play.Input.Focused?.Owner.Name);
         play.Key(KeyboardKey.Down);
-        Assert.Equal("btnArrow", play.Input.Focused?.Owner.Name);
-        play.Key(KeyboardKey.Left);
-        Assert.Equal("btnPotion", play.Input.Focused?.Owner.Name);
+        Assert.Equal("btnScrap", play.Input.Focused?.Owner.Name);
+        play.Key(KeyboardKey.Up);
+        Assert.Equal("btnVegetable", play.Input.Focused?.Owner.Name);
 
         play = Reach("options");
         Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);

@@ -1,0 +1,51 @@
+namespace Timberhold;
+
+/// <summary>What a survivor is doing at a glance, as the survivors' list and the order panel tell it beside its work icon.</summary>
+public enum SurvivorActivity
+{
+    NoOrder,
+    Working,
+    Carrying,
+    Resting,
+    Eating,
+    Fighting,
+    Panicking,
+    OnGuard,
+    Dead,
+}
+
+public partial class NewBehaviourScript
+{
+    /// <summary>Read from the controller's own state, most pressing first: a panicking survivor with a load is panicking.</summary>
+    public SurvivorActivity Activity
+    {
+        get
+        {
+            if (IsDead) return SurvivorActivity.Dead;
+            if (isGuard) return SurvivorActivity.OnGuard;
+            if (npcTarget is null) return SurvivorActivity.NoOrder;
+            if (npcTarget == panicPoint.Owner) return SurvivorActivity.Panicking;
+            if (IsInCombat) return SurvivorActivity.Fighting;
+            if (npcTarget == restPoint.Owner) return SurvivorActivity.Resting;
+            if (npcTarget == UB_Object_Manager.FoodTarget?.Owner) return SurvivorActivity.Eating;
+            return carryObject == UB_Object_Manager.CampValue.Nothing ? SurvivorActivity.Working : SurvivorActivity.Carrying;
+        }
+    }
+
+    /// <summary>
+    /// The activity in a word or two; a panic names its cause, since it lasts until the camp has arrows
+    /// again and may outlast the zombie that started it.
+    /// </summary>
+    public string ActivityWord => Activity switch
+    {
+        SurvivorActivity.NoOrder => "no order",
+        SurvivorActivity.Working => "working",
+        SurvivorActivity.Carrying => "carrying",
+        SurvivorActivity.Resting => "resting",
+        SurvivorActivity.Eating => "eating",
+        SurvivorActivity.Fighting => "fighting",
+        SurvivorActivity.Panicking => UB_Object_Manager.CampValues.Arrow <= 0 ? "panic: no arrows" : "panic: zombie close",
+        SurvivorActivity.OnGuard => "on guard",
+        _ => "dead",
+    };
+}
