@@ -6,33 +6,39 @@ namespace Timberhold.Desktop;
 
 /// <summary>
 /// Draws the player's cues over the HUD and under the modal panels: arrows at the screen's edge towards
-/// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
-/// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
-/// came from, only while the game is in play. Sizes follow the window's height, so they read the same at any resolution.
+/// zombies out of view (a zombie going for a survivor gets a larger arrow with an exclamation badge),
+/// the hit marker round the crosshair (four ticks for a body hit, a ring inside them for a head shot,
+/// eight heavier spokes for a kill), the arc that shows where a blow came from, and an exclamation
+/// badge on each survivor's entry in the list while a zombie goes for them, only while the game is in
+/// play. Every kind differs by shape, so none rests on colour alone; the colours are the player's palette.
 /// </summary>
 internal sealed class CueRenderer
 {
-    private static readonly Color Threat = new(255, 214, 120, 220);
-    private static readonly Color Attack = new(235, 52, 40, 245);
     private static readonly Color Outline = new(0, 0, 0, 170);
-    private static readonly Color BodyHit = new(255, 255, 255, 255);
-    private static readonly Color KillHit = new(240, 50, 40, 255);
-    private static readonly Color Hurt = new(220, 30, 24, 200);
+    private static readonly Color Badge = new(16, 16, 18, 240);
+    private static readonly Color BadgeMark = new(255, 255, 255, 255);
+
+    public CueColours Colours { get; set; } = CueColours.Standard;
+
+    /// <summary>The aim icon's size as the player set it, 1 as the game draws it: the hit markers keep outside it.</summary>
+    public float CrosshairScale { get; set; } = 1f;
 
     /// <param name="area">Where the threat arrows may go, in canvas units: the part of the screen the HUD leaves clear.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
-    public void Draw(Scene scene, CanvasRect area, float scale)
+    /// <param name="unit">Pixels per unit of the cues' own sizes: the window's height over 720, times the interface scale.</param>
+    public void Draw(Scene scene, CanvasRect area, float scale, float unit, CanvasSize canvas)
     {
         var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
         foreach (var cues in scene.FindAll<PlayerCues>())
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
             if (!cues.IsInPlay) continue;
-            var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
-            foreach (var threat in cues.Threats) DrawThreat(threat, centre, bounds, unit);
-            if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
-            if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
+            foreach (var threat in cues.Threats) DrawThreat(threat, centre, bounds, unit, Colours);
+            if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit, Colours);
+            if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit * CrosshairScale, Colours);
+            foreach (var name in cues.SurvivorsUnderAttack)
+                if (cues.survivorEntries.TryGetValue(name, out var entry) && entry.IsVisible) DrawEntryBadge(entry.ResolveRect(canvas), scale, unit);
         }
     }
 
@@ -58,7 +64,7 @@ internal sealed class CueRenderer
         return new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
     }
 
-    private static void DrawThreat(ThreatMarker threat, Vector2 centre, Rectangle bounds, float unit)
+    internal static void DrawThreat(ThreatMarker threat, Vector2 centre, Rectangle bounds, float unit, CueColours colours)
     {
         var size = (threat.IsAttacking ? 36f : 26f) * unit;
         var tip = EdgePoint(threat.Bearing, centre, bounds, 12f * unit);
@@ -69,32 +75,61 @@ internal sealed class CueRenderer
         var left = back + side * size * 0.55f;
         var right = back - side * size * 0.55f;
         DrawTriangleBoth(tip + direction * 2f * unit, left + (left - tip) * 0.12f, right + (right - tip) * 0.12f, Outline);
-        DrawTriangleBoth(tip, left, right, threat.IsAttacking ? Attack : Threat);
+        DrawTriangleBoth(tip, left, right, threat.IsAttacking ? colours.Attack : colours.Threat);
+        if (threat.IsAttacking) DrawExclamation(back - direction * 13f * unit, 13f * unit);
     }
 
-    private static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit)
+    /// <summary>A dark disc with a white exclamation mark: "a survivor is being attacked".</summary>
+    internal static void DrawExclamation(Vector2 centre, float radius)
     {
-        var kill = hit == HitMarker.Kill;
-        var colour = ColorAlpha(kill ? KillHit : BodyHit, strength);
-        // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
-        var inner = (kill ? 26f : 24f) * unit;
-        var outer = (kill ? 50f : 40f) * unit;
-        var thickness = (kill ? 5f : 3.5f) * unit;
-        for (var i = 0; i < 4; i++)
+        DrawCircleV(centre, radius + 1.5f, Outline);
+        DrawCircleV(centre, radius, Badge);
+        var bar = new Rectangle(centre.X - radius * 0.14f, centre.Y - radius * 0.62f, radius * 0.28f, radius * 0.78f);
+        DrawRectangleRec(bar, BadgeMark);
+        DrawCircleV(new Vector2(centre.X, centre.Y + radius * 0.45f), radius * 0.16f, BadgeMark);
+    }
+
+    /// <summary>The badge at the left end of a survivor's entry in the list, beside the entry's flashing.</summary>
+    internal static void DrawEntryBadge(CanvasRect entry, float scale, float unit)
+    {
+        var radius = MathF.Min(13f * unit, entry.Height * scale * 0.36f);
+        DrawExclamation(new Vector2(entry.X * scale + radius + 6f * unit, (entry.Y + entry.Height / 2f) * scale), radius);
+    }
+
+    internal static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit, CueColours colours)
+    {
+        var (colour, spokes, inner, outer, thickness) = hit switch
         {
-            var diagonal = Direction(45f + i * 90f);
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
+            HitMarker.Kill => (colours.KillHit, 8, 24f, 52f, 5.5f),
+            HitMarker.Head => (colours.HeadHit, 4, 24f, 44f, 4f),
+            _ => (colours.BodyHit, 4, 24f, 40f, 3.5f),
+        };
+        colour = ColorAlpha(colour, strength);
+        var outline = ColorAlpha(Outline, strength);
+        // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
+        for (var i = 0; i < spokes; i++)
+        {
+            var along = Direction(45f + i * 360f / spokes);
+            var from = centre + along * inner * unit;
+            var to = centre + along * (i % 2 == 1 && spokes == 8 ? outer * 0.8f : outer) * unit;
+            DrawLineEx(from, to, (thickness + 2f) * unit, outline);
+            DrawLineEx(from, to, thickness * unit, colour);
+        }
+        if (hit == HitMarker.Head)
+        {
+            // A ring inside the ticks: the mark of a head shot.
+            DrawRing(centre, 15f * unit, 21f * unit, 0f, 360f, 40, outline);
+            DrawRing(centre, 16f * unit, 20f * unit, 0f, 360f, 40, colour);
         }
     }
 
-    /// <summary>A red arc round the crosshair on the side the blow came from.</summary>
-    private static void DrawHurt(float bearing, float strength, Vector2 centre, float unit)
+    /// <summary>An arc round the crosshair on the side the blow came from.</summary>
+    internal static void DrawHurt(float bearing, float strength, Vector2 centre, float unit, CueColours colours)
     {
         var radius = 150f * unit;
         // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
         var middle = bearing - 90f;
-        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(Hurt, strength));
+        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(colours.Hurt, strength));
     }
 
     /// <summary>Drawn whichever way round its corners come, as raylib fills only one winding.</summary>

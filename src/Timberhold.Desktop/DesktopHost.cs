@@ -179,7 +179,9 @@ public sealed class DesktopHost : IDisposable
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
-        cues.Draw(Game.Scene, layers.CueArea, scale);
+        cues.Colours = CueColours.For(Options.CuePalette);
+        cues.CrosshairScale = Options.CrosshairSize / 100f;
+        cues.Draw(Game.Scene, layers.CueArea, scale, GetScreenHeight() / 720f, Game.CanvasSize);
         captions.Draw(Game.Scene, layers.CueArea, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);

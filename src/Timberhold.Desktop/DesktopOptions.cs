@@ -58,6 +58,20 @@ public sealed class DesktopOptions
     /// <summary>Which pad's button names the prompts use.</summary>
     public PadPrompts PadPrompts { get; set; } = PadPrompts.Automatic;
 
+    /// <summary>The colours of the cues (threat arrows, hit markers, the attacked survivor's flash).</summary>
+    public CuePalette CuePalette { get; set; } = CuePalette.Standard;
+
+    /// <summary>The aim icon's size and opacity, in percent of the game's own.</summary>
+    public int CrosshairSize { get; set; } = 100;
+    public int CrosshairOpacity { get; set; } = 100;
+
+    public const int MinCrosshairSize = 50;
+    public const int MaxCrosshairSize = 200;
+    public const int MinCrosshairOpacity = 20;
+
+    /// <summary>The survivors' names and the syrup counter stay lit instead of flashing, and a struck zombie's part does not flash.</summary>
+    public bool ReducedFlashing { get; set; }
+
     /// <summary>Whether the sounds that tell of the fight are captioned, with the side they came from.</summary>
     public bool Captions { get; set; }
 
