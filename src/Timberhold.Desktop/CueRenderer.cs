@@ -129,6 +129,8 @@ internal sealed class CueRenderer
         var radius = 150f * unit;
         // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
         var middle = bearing - 90f;
+        // Edged in black, as a red arc over the grass is nearly the grass's own grey.
+        DrawRing(centre, radius - 2f * unit, radius + 16f * unit, middle - 29f, middle + 29f, 24, ColorAlpha(Outline, strength));
         DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(colours.Hurt, strength));
     }
 
