@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Timberhold;
 using Timberhold.TestSupport;
 
 namespace Timberhold.Bench;
@@ -14,6 +15,9 @@ public sealed class NewcomerBenchmark : IBenchmark
     /// <summary>First hordes of twenty a newcomer must clear with the cues, on each set of seeds.</summary>
     public const int Goal = 15;
 
+    /// <summary>The same on the gentle level, meant for a newcomer's first hordes.</summary>
+    public const int GentleGoal = 19;
+
     public string Name => "Newcomer's first horde, with and without the cues";
 
     public void Run(TextWriter output, BenchmarkSize size)
@@ -21,21 +25,22 @@ public sealed class NewcomerBenchmark : IBenchmark
         var count = size.Pick(20, 1);
         var fixedSeeds = Enumerable.Range(1, count).ToList();
         var freshSeeds = Enumerable.Range(0, count).Select(_ => RandomNumberGenerator.GetInt32(1000, int.MaxValue)).ToList();
-        output.WriteLine("| seeds | cues | horde 1 cleared | median s to first survivor's death | median s played | shots a run |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| level | seeds | cues | horde 1 cleared | median s to first survivor's death | median s played | shots a run |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var level in new[] { Difficulty.Standard, Difficulty.Gentle })
         foreach (var (label, seeds) in new[] { ($"fixed 1–{count}", fixedSeeds), ("fresh", freshSeeds) })
         foreach (var cuesOn in new[] { true, false })
         {
-            var runs = seeds.Select(seed => new NewcomerPlayer(seed, cuesOn).Play()).ToList();
+            var runs = seeds.Select(seed => new NewcomerPlayer(seed, cuesOn, level).Play()).ToList();
             var deaths = runs.Select(run => run.FirstDeath ?? float.PositiveInfinity).Order().ToList();
             var medianDeath = Median(deaths);
             var deathText = float.IsPositiveInfinity(medianDeath) ? "none (most runs lost nobody)" : medianDeath.ToString("F1");
-            output.WriteLine($"| {label} | {(cuesOn ? "on" : "off")} | {runs.Count(run => run.Cleared)} of {seeds.Count} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
+            output.WriteLine($"| {level.Name} | {label} | {(cuesOn ? "on" : "off")} | {runs.Count(run => run.Cleared)} of {seeds.Count} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
         }
         output.WriteLine();
         output.WriteLine("Fresh seeds of this run: " + string.Join(", ", freshSeeds) + ".");
         output.WriteLine();
-        output.WriteLine($"Goal: at least {Goal} of 20 first hordes cleared with the cues, on each set of seeds.");
+        output.WriteLine($"Goal: at least {Goal} of 20 first hordes cleared on Standard with the cues, and {GentleGoal} of 20 on Gentle, on each set of seeds.");
     }
 
     private static float Median(IReadOnlyList<float> sorted) =>

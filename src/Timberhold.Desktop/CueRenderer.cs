@@ -100,13 +100,14 @@ internal sealed class CueRenderer
     {
         var (colour, spokes, inner, outer, thickness) = hit switch
         {
-            HitMarker.Kill => (colours.KillHit, 8, 24f, 52f, 5.5f),
-            HitMarker.Head => (colours.HeadHit, 4, 24f, 44f, 4f),
-            _ => (colours.BodyHit, 4, 24f, 40f, 3.5f),
+            HitMarker.Kill => (colours.KillHit, 8, 28f, 66f, 7f),
+            HitMarker.Head => (colours.HeadHit, 4, 26f, 58f, 5.5f),
+            _ => (colours.BodyHit, 4, 26f, 52f, 5f),
         };
         colour = ColorAlpha(colour, strength);
         var outline = ColorAlpha(Outline, strength);
         // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
+        // Long strokes that hold their size to the end while they fade: seen in the corner of the eye mid-fight.
         for (var i = 0; i < spokes; i++)
         {
             var along = Direction(45f + i * 360f / spokes);

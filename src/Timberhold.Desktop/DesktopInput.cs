@@ -59,6 +59,9 @@ internal sealed class DesktopInput
     private bool wasFocused = true;
     private double capturedAt;
     private bool pointerHeld;
+
+    /// <summary>Where the device's pointer was at the last frame: only a pointer that moves hovers.</summary>
+    private Vector2? lastPoint;
     private bool shotThisFrame;
     private bool wasWalking;
     private int appliedFieldOfView;
@@ -102,8 +105,10 @@ internal sealed class DesktopInput
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        var moved = !captured && point != game.Pointer.Position;
-        if (moved) game.Pointer.Move(point);
+        var moved = !captured && lastPoint is { } last && point != last;
+        lastPoint = point;
+        if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
+        var panelBefore = TopPanel();
         shotThisFrame = false;
         foreach (var inputEvent in frame.Events)
         {
@@ -115,7 +120,9 @@ internal sealed class DesktopInput
         EndToggles(move != Vector2.Zero);
         UpdateCapture(game, frame.WindowFocused, point);
         UpdateFocus(game);
-        if (moved && !pointerHeld) FocusUnderPointer(game, point);
+        // Hover is resolved after the events: a panel that came on top this frame keeps the focus on its
+        // main action, whatever lies under the pointer, until the pointer moves over it.
+        if (moved && !pointerHeld && TopPanel() == panelBefore) FocusUnderPointer(game, point);
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
         if (shake is not null) shake.Strength = options.CameraShake / 100f;
@@ -234,6 +241,7 @@ internal sealed class DesktopInput
         focusPanel = null;
         Focused = null;
         pointerHeld = false;
+        lastPoint = null;
         ApplyFieldOfView();
     }
 
@@ -423,6 +431,10 @@ internal sealed class DesktopInput
             else MoveFocus(game, towards);
             return true;
         }
+        // Page Up and Down, or the pad's shoulder buttons, turn the Options page's tabs.
+        var turn = source == InputSource.Key(KeyboardKey.PageDown) || source == InputSource.Pad(GamepadButton.RightTrigger1) ? 1
+            : source == InputSource.Key(KeyboardKey.PageUp) || source == InputSource.Pad(GamepadButton.LeftTrigger1) ? -1 : 0;
+        if (turn != 0 && Menus.TurnOptionsTab(turn)) return true;
         if (source == InputSource.Key(KeyboardKey.Tab))
         {
             var back = held.Contains(InputSource.Key(KeyboardKey.LeftShift)) || held.Contains(InputSource.Key(KeyboardKey.RightShift));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Timberhold.Desktop.Input;
 
 namespace Timberhold.Desktop;
@@ -11,52 +10,89 @@ public enum WindowMode
 
 /// <summary>
 /// The player's options, applied live by the host and kept in the records store under keys of
-/// their own ("desktop." and the option's name). The look sensitivity is not here: it is the
-/// game's own setting, kept under the game's keys.
+/// their own ("desktop." and the option's name). Each is declared once, in <see cref="All"/>:
+/// loading, saving, resetting, the Options page and the README's table all read that list.
 /// </summary>
 public sealed class DesktopOptions
 {
     /// <summary>Frame-rate caps offered, in frames a second; 0 is no cap. The game's own 30 comes first.</summary>
     public static readonly int[] FrameRateCaps = [30, 60, 120, 144, 0];
 
-    public const int MinFieldOfView = 60;
-    public const int MaxFieldOfView = 110;
-    public const int MinBrightness = 50;
-    public const int MaxBrightness = 150;
+    public const string StorePrefix = "desktop.";
 
-    private const string StorePrefix = "desktop.";
+    /// <summary>Every option, in the order the Options page shows them within each section.</summary>
+    public static readonly DesktopOption[] All =
+    [
+        DesktopOption.Slider(nameof(MasterVolume), "Master volume", OptionSection.Sound, 80, 0, 100, keyStep: 5, Percent,
+            o => o.MasterVolume, (o, v) => o.MasterVolume = v),
+        DesktopOption.Slider(nameof(EffectsVolume), "Effects volume", OptionSection.Sound, 100, 0, 100, keyStep: 5, Percent,
+            o => o.EffectsVolume, (o, v) => o.EffectsVolume = v),
+        DesktopOption.Slider(nameof(AmbienceVolume), "Ambience volume", OptionSection.Sound, 100, 0, 100, keyStep: 5, Percent,
+            o => o.AmbienceVolume, (o, v) => o.AmbienceVolume = v),
+        DesktopOption.Toggle(nameof(Muted), "Sound", OptionSection.Sound, false, "Muted", "On",
+            o => o.Muted, (o, v) => o.Muted = v),
+        DesktopOption.GameSlider("Sensitivity", "Look sensitivity (also in Settings)", OptionSection.Controls, 10, 1, 30, "sldLook",
+            "kept under the game's own `LookSen` and `MoveSen`; 10 turns the view 0.07° a pixel of mouse motion"),
+        DesktopOption.Toggle(nameof(InvertY), "Invert mouse Y", OptionSection.Controls, false, "On", "Off",
+            o => o.InvertY, (o, v) => o.InvertY = v),
+        DesktopOption.Toggle(nameof(TouchControlsShown), "On-screen controls", OptionSection.Controls, false, "Shown", "Hidden",
+            o => o.TouchControlsShown, (o, v) => o.TouchControlsShown = v, "the touch joysticks and the run and shoot buttons"),
+        DesktopOption.Slider(nameof(StickDeadZone), "Pad stick dead zone", OptionSection.Controls, 10, 0, 50, keyStep: 5, Percent,
+            o => o.StickDeadZone, (o, v) => o.StickDeadZone = v, "of the stick's reach"),
+        DesktopOption.Choice(nameof(PadPrompts), "Pad button names", OptionSection.Controls, (int)PadPrompts.Automatic, Enum.GetValues<PadPrompts>().Select(v => (int)v).ToArray(),
+            v => ((PadPrompts)v).ToString(), o => (int)o.PadPrompts, (o, v) => o.PadPrompts = (PadPrompts)v, "automatic: as the pad in use prints them"),
+        DesktopOption.Toggle(nameof(ToggleRun), "Run key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleRun, (o, v) => o.ToggleRun = v, "toggle: a press starts it, the next stops it"),
+        DesktopOption.Toggle(nameof(ToggleShoot), "Shoot key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleShoot, (o, v) => o.ToggleShoot = v),
+        DesktopOption.Toggle(nameof(ToggleFreeCursor), "Free-cursor key", OptionSection.Controls, false, "Toggle", "Hold",
+            o => o.ToggleFreeCursor, (o, v) => o.ToggleFreeCursor = v),
+        DesktopOption.Slider(nameof(FieldOfView), "Field of view", OptionSection.Display, 60, 60, 110, keyStep: 5, v => Whole(v) + "°",
+            o => o.FieldOfView, (o, v) => o.FieldOfView = v, "vertical"),
+        DesktopOption.Choice(nameof(FrameRateCap), "Frame-rate cap", OptionSection.Display, FrameRateCaps[0], FrameRateCaps,
+            v => v == 0 ? "Unlimited" : Whole(v), o => o.FrameRateCap, (o, v) => o.FrameRateCap = v),
+        DesktopOption.Toggle(nameof(VSync), "Vertical sync", OptionSection.Display, true, "On", "Off",
+            o => o.VSync, (o, v) => o.VSync = v),
+        DesktopOption.Choice(nameof(WindowMode), "Window", OptionSection.Display, (int)WindowMode.Windowed, [(int)WindowMode.Windowed, (int)WindowMode.Borderless],
+            v => v == (int)WindowMode.Borderless ? "Borderless full screen" : "Windowed", o => (int)o.WindowMode, (o, v) => o.WindowMode = (WindowMode)v,
+            "F11 switches it too"),
+        DesktopOption.Slider(nameof(Brightness), "Brightness", OptionSection.Display, 100, 50, 150, keyStep: 5, Percent,
+            o => o.Brightness, (o, v) => o.Brightness = v, dragStep: 5),
+        DesktopOption.Slider(nameof(CameraShake), "Camera shake", OptionSection.Display, 100, 0, 100, keyStep: 10, Percent,
+            o => o.CameraShake, (o, v) => o.CameraShake = v, "on a blow; 0 keeps the view still"),
+    ];
+
+    public DesktopOptions() => ResetToDefaults();
 
     /// <summary>Volumes in percent.</summary>
-    public int MasterVolume { get; set; } = 80;
-    public int EffectsVolume { get; set; } = 100;
-    public int AmbienceVolume { get; set; } = 100;
+    public int MasterVolume { get; set; }
+    public int EffectsVolume { get; set; }
+    public int AmbienceVolume { get; set; }
     public bool Muted { get; set; }
 
     public bool InvertY { get; set; }
 
-    /// <summary>Vertical field of view of the player's camera, in degrees.</summary>
-    public int FieldOfView { get; set; } = MinFieldOfView;
-
-    /// <summary>One of <see cref="FrameRateCaps"/>.</summary>
-    public int FrameRateCap { get; set; } = FrameRateCaps[0];
-
-    public bool VSync { get; set; } = true;
-
-    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
-
-    /// <summary>Percent of the world's light as drawn; 100 draws it as it is.</summary>
-    public int Brightness { get; set; } = 100;
-
     /// <summary>Whether the on-screen joysticks and the run and shoot buttons are drawn and take the pointer.</summary>
     public bool TouchControlsShown { get; set; }
 
-    /// <summary>How far a stick must move, in percent of its reach, before it counts; beyond it the rest of the reach is spread over the whole speed.</summary>
-    public int StickDeadZone { get; set; } = 10;
+    /// <summary>Vertical field of view of the player's camera, in degrees.</summary>
+    public int FieldOfView { get; set; }
 
-    public const int MaxStickDeadZone = 50;
+    /// <summary>One of <see cref="FrameRateCaps"/>.</summary>
+    public int FrameRateCap { get; set; }
+
+    public bool VSync { get; set; }
+
+    public WindowMode WindowMode { get; set; }
+
+    /// <summary>Percent of the world's light as drawn; 100 draws it as it is.</summary>
+    public int Brightness { get; set; }
+
+    /// <summary>How far a stick must move, in percent of its reach, before it counts; beyond it the rest of the reach is spread over the whole speed.</summary>
+    public int StickDeadZone { get; set; }
 
     /// <summary>Which pad's button names the prompts use.</summary>
-    public PadPrompts PadPrompts { get; set; } = PadPrompts.Automatic;
+    public PadPrompts PadPrompts { get; set; }
 
     /// <summary>The colours of the cues (threat arrows, hit markers, the attacked survivor's flash).</summary>
     public CuePalette CuePalette { get; set; } = CuePalette.Standard;
@@ -76,7 +112,7 @@ public sealed class DesktopOptions
     public bool Captions { get; set; }
 
     /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
-    public int CameraShake { get; set; } = 100;
+    public int CameraShake { get; set; }
 
     /// <summary>Held actions that a press switches on and the next press off, instead of lasting while held.</summary>
     public bool ToggleRun { get; set; }
@@ -97,64 +133,49 @@ public sealed class DesktopOptions
 
     public float AmbienceGain => Gain(AmbienceVolume);
 
-    public void ResetToDefaults() => CopyFrom(new DesktopOptions());
+    public static DesktopOption Option(string name) => Array.Find(All, option => option.Name == name)
+        ?? throw new ArgumentException("No option is called " + name, nameof(name));
 
+    /// <summary>Every option this object keeps back to its default; the game's own settings are the game's to reset.</summary>
+    public void ResetToDefaults()
+    {
+        foreach (var option in All)
+            if (option.IsKeptHere) option.Write(this, option.Default);
+    }
+
+    /// <summary>A stored value the option cannot take (an edited store) reads as the default.</summary>
     public void Load(IPreferences store)
     {
-        var defaults = new DesktopOptions();
-        MasterVolume = ReadInt(store, nameof(MasterVolume), defaults.MasterVolume, 0, 100);
-        EffectsVolume = ReadInt(store, nameof(EffectsVolume), defaults.EffectsVolume, 0, 100);
-        AmbienceVolume = ReadInt(store, nameof(AmbienceVolume), defaults.AmbienceVolume, 0, 100);
-        Muted = ReadInt(store, nameof(Muted), 0, 0, 1) == 1;
-        InvertY = ReadInt(store, nameof(InvertY), 0, 0, 1) == 1;
-        FieldOfView = ReadInt(store, nameof(FieldOfView), defaults.FieldOfView, MinFieldOfView, MaxFieldOfView);
-        var cap = ReadInt(store, nameof(FrameRateCap), defaults.FrameRateCap, 0, int.MaxValue);
-        FrameRateCap = Array.IndexOf(FrameRateCaps, cap) >= 0 ? cap : defaults.FrameRateCap;
-        VSync = ReadInt(store, nameof(VSync), 1, 0, 1) == 1;
-        WindowMode = ReadInt(store, nameof(WindowMode), 0, 0, 1) == 1 ? WindowMode.Borderless : WindowMode.Windowed;
-        Brightness = ReadInt(store, nameof(Brightness), defaults.Brightness, MinBrightness, MaxBrightness);
-        TouchControlsShown = ReadInt(store, nameof(TouchControlsShown), 0, 0, 1) == 1;
+        foreach (var option in All)
+        {
+            if (!option.IsKeptHere) continue;
+            var stored = store.GetInt(StorePrefix + option.Name, option.Default);
+            option.Write(this, option.Allows(stored) ? stored : option.Default);
+        }
     }
 
     public void Save(IPreferences store)
     {
-        store.SetInt(StorePrefix + nameof(MasterVolume), MasterVolume);
-        store.SetInt(StorePrefix + nameof(EffectsVolume), EffectsVolume);
-        store.SetInt(StorePrefix + nameof(AmbienceVolume), AmbienceVolume);
-        store.SetInt(StorePrefix + nameof(Muted), Muted ? 1 : 0);
-        store.SetInt(StorePrefix + nameof(InvertY), InvertY ? 1 : 0);
-        store.SetInt(StorePrefix + nameof(FieldOfView), FieldOfView);
-        store.SetInt(StorePrefix + nameof(FrameRateCap), FrameRateCap);
-        store.SetInt(StorePrefix + nameof(VSync), VSync ? 1 : 0);
-        store.SetInt(StorePrefix + nameof(WindowMode), WindowMode == WindowMode.Borderless ? 1 : 0);
-        store.SetInt(StorePrefix + nameof(Brightness), Brightness);
-        store.SetInt(StorePrefix + nameof(TouchControlsShown), TouchControlsShown ? 1 : 0);
+        foreach (var option in All)
+            if (option.IsKeptHere) store.SetInt(StorePrefix + option.Name, option.Read(this));
         store.Save();
     }
 
-    public static string FrameRateCapLabel(int cap) => cap == 0 ? "Unlimited" : cap.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The README's options table, one row an option, as the list declares them.</summary>
+    public static string ReadmeTable()
+    {
+        var lines = new List<string> { "| option | section | range | default |", "|---|---|---|---|" };
+        foreach (var option in All)
+        {
+            var label = option.Note is null ? option.Label : $"{option.Label} — {option.Note}";
+            lines.Add($"| {label} | {option.Section} | {option.RangeText} | {option.Format(option.Default)} |");
+        }
+        return string.Join('\n', lines);
+    }
 
     private float Gain(int volume) => Muted ? 0f : MasterVolume / 100f * (volume / 100f);
 
-    /// <summary>A stored number out of its range (an edited store) reads as the default.</summary>
-    private static int ReadInt(IPreferences store, string name, int fallback, int min, int max)
-    {
-        var value = store.GetInt(StorePrefix + name, fallback);
-        return value < min || value > max ? fallback : value;
-    }
+    private static string Whole(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private void CopyFrom(DesktopOptions other)
-    {
-        MasterVolume = other.MasterVolume;
-        EffectsVolume = other.EffectsVolume;
-        AmbienceVolume = other.AmbienceVolume;
-        Muted = other.Muted;
-        InvertY = other.InvertY;
-        FieldOfView = other.FieldOfView;
-        FrameRateCap = other.FrameRateCap;
-        VSync = other.VSync;
-        WindowMode = other.WindowMode;
-        Brightness = other.Brightness;
-        TouchControlsShown = other.TouchControlsShown;
-    }
+    private static string Percent(int value) => Whole(value) + "%";
 }

@@ -26,6 +26,8 @@ internal static class SoundSynthesis
         ["survivor-alarm"] = () => Alarm,
         ["syrup-revival"] = () => Chime,
         ["HordeClearedJingle"] = () => Jingle,
+        ["hit-marker"] = () => Thock,
+        ["kill-marker"] = () => KillTick,
         ["bow-fill"] = () => Reload,
         ["bow-shot"] = () => Twang,
         ["survivor-fire"] = () => Twang,
@@ -62,6 +64,22 @@ internal static class SoundSynthesis
         var pluck = Sine(190f * t) * MathF.Exp(-t * 9f) + 0.5f * Sine(380f * t) * MathF.Exp(-t * 14f);
         var whoosh = (float)(noise.NextDouble() * 2 - 1) * MathF.Exp(-t * 22f) * 0.35f;
         return (pluck + whoosh) * Envelope(t, length, 0.002f, 0.05f);
+    }
+
+    /// <summary>A short dull knock: the arrow went in.</summary>
+    private static float Thock(float t, float length, Random noise)
+    {
+        var knock = Sine(420f * t) * 0.7f + Sine(640f * t) * 0.3f;
+        return knock * MathF.Exp(-t * 45f) * Envelope(t, length, 0.001f, 0.03f);
+    }
+
+    /// <summary>The knock and a bright tick after it: that one is down.</summary>
+    private static float KillTick(float t, float length, Random noise)
+    {
+        var knock = Sine(420f * t) * MathF.Exp(-t * 45f) * 0.6f;
+        const float second = 0.07f;
+        var tick = t >= second ? Sine(1560f * t) * MathF.Exp(-(t - second) * 30f) * 0.5f : 0f;
+        return (knock + tick) * Envelope(t, length, 0.001f, 0.04f);
     }
 
     private static float Reload(float t, float length, Random noise)

@@ -42,7 +42,8 @@ public static class InputActions
         InputAction.Pause => "Pause",
         InputAction.FullScreen => "Full screen",
         InputAction.FreeCursor => "Free the cursor",
-        _ => "Close the hint",
+        InputAction.DismissHint => "Close the hint",
+        _ => throw new ArgumentOutOfRangeException(nameof(action), action, "An action without a label"),
     };
 
     /// <summary>Which survivor button (1 to 6, down the left edge) an order action presses; 0 for other actions.</summary>

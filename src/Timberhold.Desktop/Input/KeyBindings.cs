@@ -61,7 +61,7 @@ public sealed class KeyBindings
 
     public void ResetToDefaults()
     {
-        foreach (var action in InputActions.All) slots[action] = Defaults(action);
+        foreach (var action in InputActions.All) slots[action] = (InputSource?[])Defaults[action].Clone();
     }
 
     public void Load(IPreferences store)
@@ -94,23 +94,24 @@ public sealed class KeyBindings
         store.Save();
     }
 
-    private static InputSource?[] Defaults(InputAction action) => action switch
+    /// <summary>Each action's keys and pad button out of the box; every action is named here (a test holds it to that).</summary>
+    public static readonly IReadOnlyDictionary<InputAction, InputSource?[]> Defaults = new Dictionary<InputAction, InputSource?[]>
     {
-        InputAction.WalkForward => [InputSource.Key(KeyboardKey.W), InputSource.Key(KeyboardKey.Up), null],
-        InputAction.WalkBack => [InputSource.Key(KeyboardKey.S), InputSource.Key(KeyboardKey.Down), null],
-        InputAction.WalkLeft => [InputSource.Key(KeyboardKey.A), InputSource.Key(KeyboardKey.Left), null],
-        InputAction.WalkRight => [InputSource.Key(KeyboardKey.D), InputSource.Key(KeyboardKey.Right), null],
-        InputAction.Run => [InputSource.Key(KeyboardKey.LeftShift), InputSource.Key(KeyboardKey.RightShift), InputSource.Pad(GamepadButton.LeftThumb)],
-        InputAction.Shoot => [InputSource.Mouse(MouseButton.Left), null, InputSource.Pad(GamepadButton.RightTrigger2)],
-        InputAction.OrderAisa => [InputSource.Key(KeyboardKey.One), null, null],
-        InputAction.OrderBob => [InputSource.Key(KeyboardKey.Two), null, null],
-        InputAction.OrderJoe => [InputSource.Key(KeyboardKey.Three), null, null],
-        InputAction.OrderKumiko => [InputSource.Key(KeyboardKey.Four), null, null],
-        InputAction.OrderMona => [InputSource.Key(KeyboardKey.Five), null, null],
-        InputAction.OrderTina => [InputSource.Key(KeyboardKey.Six), null, null],
-        InputAction.Pause => [InputSource.Key(KeyboardKey.P), null, InputSource.Pad(GamepadButton.MiddleRight)],
-        InputAction.FullScreen => [InputSource.Key(KeyboardKey.F11), null, null],
-        InputAction.FreeCursor => [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), InputSource.Pad(GamepadButton.MiddleLeft)],
-        _ => [InputSource.Key(KeyboardKey.H), null, InputSource.Pad(GamepadButton.RightFaceUp)],
+        [InputAction.WalkForward] = [InputSource.Key(KeyboardKey.W), InputSource.Key(KeyboardKey.Up), null],
+        [InputAction.WalkBack] = [InputSource.Key(KeyboardKey.S), InputSource.Key(KeyboardKey.Down), null],
+        [InputAction.WalkLeft] = [InputSource.Key(KeyboardKey.A), InputSource.Key(KeyboardKey.Left), null],
+        [InputAction.WalkRight] = [InputSource.Key(KeyboardKey.D), InputSource.Key(KeyboardKey.Right), null],
+        [InputAction.Run] = [InputSource.Key(KeyboardKey.LeftShift), InputSource.Key(KeyboardKey.RightShift), InputSource.Pad(GamepadButton.LeftThumb)],
+        [InputAction.Shoot] = [InputSource.Mouse(MouseButton.Left), null, InputSource.Pad(GamepadButton.RightTrigger2)],
+        [InputAction.OrderAisa] = [InputSource.Key(KeyboardKey.One), null, null],
+        [InputAction.OrderBob] = [InputSource.Key(KeyboardKey.Two), null, null],
+        [InputAction.OrderJoe] = [InputSource.Key(KeyboardKey.Three), null, null],
+        [InputAction.OrderKumiko] = [InputSource.Key(KeyboardKey.Four), null, null],
+        [InputAction.OrderMona] = [InputSource.Key(KeyboardKey.Five), null, null],
+        [InputAction.OrderTina] = [InputSource.Key(KeyboardKey.Six), null, null],
+        [InputAction.Pause] = [InputSource.Key(KeyboardKey.P), null, InputSource.Pad(GamepadButton.MiddleRight)],
+        [InputAction.FullScreen] = [InputSource.Key(KeyboardKey.F11), null, null],
+        [InputAction.FreeCursor] = [InputSource.Key(KeyboardKey.LeftAlt), InputSource.Key(KeyboardKey.RightAlt), InputSource.Pad(GamepadButton.MiddleLeft)],
+        [InputAction.DismissHint] = [InputSource.Key(KeyboardKey.H), null, InputSource.Pad(GamepadButton.RightFaceUp)],
     };
 }

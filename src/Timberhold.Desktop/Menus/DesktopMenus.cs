@@ -1,4 +1,3 @@
-using System.Globalization;
 using Raylib_cs;
 using Timberhold.Desktop.Input;
 
@@ -13,7 +12,12 @@ internal sealed class DesktopMenus
 {
     private const float RowHeight = 38f;
     private const float BindingRowHeight = 28f;
-    private const int VolumeKeyStep = 5;
+    private const float OptionsWidth = 820f;
+    private const float OptionsHeight = 620f;
+    private const float FirstOptionRowY = 120f;
+
+    /// <summary>Below the last row: Reset and Back, and a margin.</summary>
+    private const float OptionsFootHeight = 84f;
 
     private readonly DesktopOptions options;
     private readonly KeyBindings bindings;
@@ -21,6 +25,8 @@ internal sealed class DesktopMenus
     private readonly List<Action> refreshers = new();
     private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
     private readonly Dictionary<Slider, int> keySteps = new();
+    private readonly List<(SceneObject Tab, Button Button)> optionTabs = new();
+    private int shownOptionsTab;
     private Scene? scene;
     private UB_UICanvas? ui;
     private SceneObject? pauseMenu;
@@ -29,7 +35,6 @@ internal sealed class DesktopMenus
     private SceneObject? controlsPage;
     private Text? controlsMessage;
     private Text? cursorHint;
-    private Slider? sensitivity;
 
     /// <summary>The pause menu's button that opened the page or question now over it: focus goes back there.</summary>
     private Button? opener;
@@ -81,7 +86,7 @@ internal sealed class DesktopMenus
         // The question starts on Cancel: an Enter meant for the screen before must not quit.
         Panels.Add(new MenuPanel(quitQuestion!, () => quitQuestion!.FindChild("btnQuitNo")?.Find<Button>(), CloseQuitQuestion));
         Panels.Add(new MenuPanel(controlsPage!, () => bindingCells[(InputAction.WalkForward, 0)], BackFromControls));
-        Panels.Add(new MenuPanel(optionsPage!, () => optionsPage!.FindChild("sldMasterVolume")?.Find<Slider>(), BackFromOptions));
+        Panels.Add(new MenuPanel(optionsPage!, FirstOptionRow, BackFromOptions));
         Panels.Add(new MenuPanel(pauseMenu!, () => opener ?? pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
         // The intro's controls page speaks of the keys as bound.
         refreshers.Add(() => IntroControls.Write(loaded, bindings, prompts));
@@ -170,6 +175,14 @@ internal sealed class DesktopMenus
     /// <summary>How far an arrow key moves a slider of these menus; null for the game's own sliders.</summary>
     public int? KeyStep(Slider slider) => keySteps.TryGetValue(slider, out var step) ? step : null;
 
+    /// <summary>Shows the tab that many after the one shown (before it, when negative), round the ends; false when the Options page is not on top.</summary>
+    public bool TurnOptionsTab(int by)
+    {
+        if (optionsPage is not { IsActiveInHierarchy: true } || quitQuestion is { IsActiveInHierarchy: true } || optionTabs.Count == 0) return false;
+        ShowOptionsTab(((shownOptionsTab + by) % optionTabs.Count + optionTabs.Count) % optionTabs.Count);
+        return true;
+    }
+
     /// <summary>Brings every label and slider of the menus up to date with the options and bindings.</summary>
     public void Refresh()
     {
@@ -193,7 +206,7 @@ internal sealed class DesktopMenus
 
     private void OpenOptions()
     {
-        if (sensitivity is not null && ui?.sldLook is { } look) sensitivity.Value = look.Value;
+        ShowOptionsTab(0);
         Refresh();
         LeavePauseMenu("btnOptions");
         Show(optionsPage);
@@ -299,96 +312,145 @@ internal sealed class DesktopMenus
             .Colour = MenuParts.Muted;
     }
 
+    /// <summary>
+    /// The Options page is laid out from the declared options: a tab for each section (a section
+    /// with more rows than the card holds goes on over further tabs), the rows of the chosen tab
+    /// under them, and Reset and Back at the foot.
+    /// </summary>
     private void BuildOptions(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlOptions", "Options", new(820f, 620f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlOptions", "Options", new(OptionsWidth, OptionsHeight));
         optionsPage = layer;
-        var row = 0;
-        SliderRow(loaded, card, row++, "MasterVolume", "Master volume", 0, 100, 1, VolumeKeyStep, () => options.MasterVolume, v => options.MasterVolume = v, Percent);
-        SliderRow(loaded, card, row++, "EffectsVolume", "Effects volume", 0, 100, 1, VolumeKeyStep, () => options.EffectsVolume, v => options.EffectsVolume = v, Percent);
-        SliderRow(loaded, card, row++, "AmbienceVolume", "Ambience volume", 0, 100, 1, VolumeKeyStep, () => options.AmbienceVolume, v => options.AmbienceVolume = v, Percent);
-        ChoiceRow(loaded, card, row++, "Mute", "Sound", () => options.Muted ? "Muted" : "On", () => options.Muted = !options.Muted);
-        if (ui?.sldLook is { } look)
+        optionTabs.Clear();
+        var tabs = OptionTabs(DesktopOptions.All, (int)((OptionsHeight - FirstOptionRowY - OptionsFootHeight) / RowHeight));
+        var tabWidth = MathF.Min(200f, (OptionsWidth - 80f - (tabs.Count - 1) * 10f) / tabs.Count);
+        // The tabs' buttons first, so that Tab reaches them before the rows under them.
+        var buttons = new List<Button>();
+        for (var i = 0; i < tabs.Count; i++)
         {
-            sensitivity = SliderRow(loaded, card, row++, "Sensitivity", "Look sensitivity (also in Settings)", (int)look.MinValue, (int)look.MaxValue, 1, 1,
-                () => (int)MathF.Round(look.Value), v => look.Value = v, Whole, captionSize: 17f);
+            var index = i;
+            buttons.Add(MenuParts.Button(loaded, card, "btnOptionsTab" + tabs[i].Title.Replace(" ", ""), tabs[i].Title, Anchor.TopLeft,
+                new(40f + i * (tabWidth + 10f), 68f), new(tabWidth, 36f), () => ShowOptionsTab(index), 20f));
         }
-        ChoiceRow(loaded, card, row++, "InvertY", "Invert mouse Y", () => options.InvertY ? "On" : "Off", () => options.InvertY = !options.InvertY);
-        SliderRow(loaded, card, row++, "FieldOfView", "Field of view", DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, 1, 5,
-            () => options.FieldOfView, v => options.FieldOfView = v, v => Whole(v) + "°");
-        ChoiceRow(loaded, card, row++, "FrameRateCap", "Frame-rate cap", () => DesktopOptions.FrameRateCapLabel(options.FrameRateCap), NextFrameRateCap);
-        ChoiceRow(loaded, card, row++, "VSync", "Vertical sync", () => options.VSync ? "On" : "Off", () => options.VSync = !options.VSync);
-        ChoiceRow(loaded, card, row++, "WindowMode", "Window", () => options.WindowMode == WindowMode.Borderless ? "Borderless full screen" : "Windowed",
-            () => options.WindowMode = options.WindowMode == WindowMode.Borderless ? WindowMode.Windowed : WindowMode.Borderless);
-        SliderRow(loaded, card, row++, "Brightness", "Brightness", DesktopOptions.MinBrightness, DesktopOptions.MaxBrightness, 5, 5,
-            () => options.Brightness, v => options.Brightness = v, Percent);
-        ChoiceRow(loaded, card, row, "TouchControls", "On-screen controls", () => options.TouchControlsShown ? "Shown" : "Hidden",
-            () => options.TouchControlsShown = !options.TouchControlsShown);
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var (title, rows) = tabs[i];
+            var tab = loaded.CreateObject("pnlOptions" + title.Replace(" ", ""), card);
+            for (var row = 0; row < rows.Length; row++)
+            {
+                if (rows[row].IsSlider) SliderRow(loaded, tab, row, rows[row]);
+                else ChoiceRow(loaded, tab, row, rows[row]);
+            }
+            optionTabs.Add((tab, buttons[i]));
+        }
+        ShowOptionsTab(0);
 
         MenuParts.Button(loaded, card, "btnOptionsReset", "Reset to defaults", Anchor.BottomLeft, new(40f, -18f), new(260f, 48f), ResetOptions)
             .Colour = MenuParts.Muted;
         MenuParts.Button(loaded, card, "btnOptionsBack", "Back", Anchor.BottomRight, new(-40f, -18f), new(200f, 48f), BackFromOptions);
     }
 
+    /// <summary>A tab a section, in the sections' order; a section longer than a tab goes on over "Display 2" and so on.</summary>
+    internal static List<(string Title, DesktopOption[] Rows)> OptionTabs(IReadOnlyList<DesktopOption> options, int rowsPerTab)
+    {
+        var tabs = new List<(string, DesktopOption[])>();
+        foreach (var section in Enum.GetValues<OptionSection>())
+        {
+            var rows = options.Where(option => option.Section == section).ToArray();
+            for (var first = 0; first < rows.Length; first += rowsPerTab)
+                tabs.Add((first == 0 ? section.ToString() : $"{section} {first / rowsPerTab + 1}", rows[first..Math.Min(rows.Length, first + rowsPerTab)]));
+        }
+        return tabs;
+    }
+
+    private void ShowOptionsTab(int index)
+    {
+        shownOptionsTab = index;
+        for (var i = 0; i < optionTabs.Count; i++)
+        {
+            var (tab, button) = optionTabs[i];
+            tab.SetActive(i == index);
+            button.Colour = i == index ? MenuParts.Accent : MenuParts.Muted;
+        }
+    }
+
+    /// <summary>The first row of the tab shown: where the focus starts when the page opens.</summary>
+    private Widget? FirstOptionRow()
+    {
+        if (optionTabs.Count == 0) return null;
+        var tab = optionTabs[shownOptionsTab].Tab;
+        foreach (var child in tab.Children)
+            if (child.Find<Slider>() is { } slider) return slider;
+            else if (child.Find<Button>() is { } button) return button;
+        return null;
+    }
+
     private void ResetOptions()
     {
         options.ResetToDefaults();
-        if (sensitivity is not null) sensitivity.Value = UB_UICanvas.StartingSensitivity;
+        foreach (var option in DesktopOptions.All)
+            if (GameSlider(option) is { } slider) slider.Value = option.Default;
         Refresh();
     }
 
-    private void NextFrameRateCap()
+    /// <summary>The game's own slider an option shows and moves, when it is one of the game's settings and the scene has it.</summary>
+    private Slider? GameSlider(DesktopOption option) =>
+        option.GameSliderName is { } name ? scene?.FindObject(name)?.Find<Slider>() : null;
+
+    private int ReadOption(DesktopOption option) =>
+        option.IsKeptHere ? option.Read(options) : (int)MathF.Round(GameSlider(option)?.Value ?? option.Default);
+
+    private void WriteOption(DesktopOption option, int value)
     {
-        var caps = DesktopOptions.FrameRateCaps;
-        options.FrameRateCap = caps[(Array.IndexOf(caps, options.FrameRateCap) + 1) % caps.Length];
+        if (option.IsKeptHere) option.Write(options, value);
+        else if (GameSlider(option) is { } slider) slider.Value = value;
     }
 
-    private static float RowY(int row) => 72f + row * RowHeight;
+    private static float RowY(int row) => FirstOptionRowY + row * RowHeight;
 
-    /// <summary>An arrow press moves a slider by its key step (held arrows repeat); a drag moves it by its finer step.</summary>
-    private Slider SliderRow(Scene loaded, SceneObject card, int row, string name, string caption, int min, int max, int step, int keyStep,
-        Func<int> read, Action<int> write, Func<int, string> format, float captionSize = 22f)
+    /// <summary>An arrow press moves a slider by its key step (held arrows repeat); a drag moves it by its drag step.</summary>
+    private void SliderRow(Scene loaded, SceneObject tab, int row, DesktopOption option)
     {
         var y = RowY(row);
-        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), captionSize, TextAlignment.Left);
-        var value = MenuParts.Text(loaded, card, "txt" + name, "", Anchor.TopRight, new(-40f, y), new(120f, 36f), 22f, TextAlignment.Right);
-        var slider = loaded.CreateObject("sld" + name, card).Add(new Slider
+        var captionSize = option.Label.Length > 24 ? 17f : 22f;
+        MenuParts.Text(loaded, tab, "txt" + option.Name + "Caption", option.Label, Anchor.TopLeft, new(40f, y), new(300f, 36f), captionSize, TextAlignment.Left);
+        var value = MenuParts.Text(loaded, tab, "txt" + option.Name, "", Anchor.TopRight, new(-40f, y), new(120f, 36f), 22f, TextAlignment.Right);
+        var slider = loaded.CreateObject("sld" + option.Name, tab).Add(new Slider
         {
             Anchor = Anchor.TopLeft,
             Offset = new(360f, y + 6f),
             Size = new(280f, 24f),
-            MinValue = min,
-            MaxValue = max,
-            Step = step,
+            MinValue = option.Min,
+            MaxValue = option.Max,
+            Step = option.DragStep,
             Colour = MenuParts.Accent,
         });
-        keySteps[slider] = keyStep;
-        slider.Value = read();
+        keySteps[slider] = option.KeyStep;
+        slider.Value = ReadOption(option);
         slider.ValueChanged += changed =>
         {
-            write((int)MathF.Round(changed));
-            value.Value = format(read());
+            WriteOption(option, (int)MathF.Round(changed));
+            value.Value = option.Format(ReadOption(option));
         };
         refreshers.Add(() =>
         {
-            slider.Value = read();
-            value.Value = format(read());
+            slider.Value = ReadOption(option);
+            value.Value = option.Format(ReadOption(option));
         });
-        return slider;
     }
 
-    private void ChoiceRow(Scene loaded, SceneObject card, int row, string name, string caption, Func<string> label, Action next)
+    private void ChoiceRow(Scene loaded, SceneObject tab, int row, DesktopOption option)
     {
         var y = RowY(row);
-        MenuParts.Text(loaded, card, "txt" + name + "Caption", caption, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
+        MenuParts.Text(loaded, tab, "txt" + option.Name + "Caption", option.Label, Anchor.TopLeft, new(40f, y), new(300f, 36f), 22f, TextAlignment.Left);
         Button? button = null;
-        button = MenuParts.Button(loaded, card, "btn" + name, label(), Anchor.TopLeft, new(360f, y + 2f), new(280f, 34f), () =>
+        button = MenuParts.Button(loaded, tab, "btn" + option.Name, option.Format(ReadOption(option)), Anchor.TopLeft, new(360f, y + 2f), new(280f, 34f), () =>
         {
-            next();
-            button!.Label = label();
+            WriteOption(option, option.Next(ReadOption(option)));
+            button!.Label = option.Format(ReadOption(option));
         }, 20f);
         button.Colour = MenuParts.Cell;
-        refreshers.Add(() => button.Label = label());
+        refreshers.Add(() => button.Label = option.Format(ReadOption(option)));
     }
 
     private void BuildControls(Scene loaded, SceneObject root)
@@ -458,8 +520,4 @@ internal sealed class DesktopMenus
         1 => "other key",
         _ => "pad button",
     };
-
-    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static string Percent(int value) => Whole(value) + "%";
 }

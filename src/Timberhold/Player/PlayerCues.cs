@@ -24,7 +24,7 @@ public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
 /// <summary>
 /// The cues that tell the player about the fight beyond the crosshair: markers at the screen's edge
 /// for zombies near the camp that are out of view, the survivors under attack (their list entries
-/// flash), the marker of the last hit at the crosshair and the zombie part flashing where it was hit,
+/// flash), the marker of the last hit at the crosshair with its sound and the zombie part flashing where it was hit,
 /// the direction a blow on the player came from (with the camera shake), and a syrup revival (the
 /// syrup counter flashes, a chime sounds and the message line tells the syrup left). The host draws them while the game is in play; the game
 /// only keeps them up to date.
@@ -41,7 +41,8 @@ public sealed class PlayerCues : Behaviour
     /// </summary>
     public const float ClosingInDistance = 8f;
 
-    public const float HitMarkerSeconds = 0.3f;
+    /// <summary>Long enough to be seen at the crosshair, short enough not to hang over the next shot.</summary>
+    public const float HitMarkerSeconds = 0.25f;
     public const float RevivalFlashSeconds = 2.5f;
     public const float HurtMarkerSeconds = 1.5f;
     private const float PartFlashSeconds = 0.15f;
@@ -79,6 +80,12 @@ public sealed class PlayerCues : Behaviour
 
     /// <summary>Sounds when syrup brings a survivor back.</summary>
     public SoundSource? revivalChime;
+
+    /// <summary>Sounds with the hit marker: <see cref="bodyHitSound"/> for a hit, <see cref="killSound"/> for a kill.</summary>
+    public SoundSource? hitSound;
+
+    public SoundClip? bodyHitSound;
+    public SoundClip? killSound;
 
     /// <summary>The syrup counter on the top bar, flashed at a revival.</summary>
     public Text? syrupCounter;
@@ -276,6 +283,11 @@ public sealed class PlayerCues : Behaviour
     {
         Hit = zone.Name == Weapon_Raycast.HeadZone ? HitMarker.Head : zombie.IsDead ? HitMarker.Kill : HitMarker.Body;
         hitShownAt = Clock.Now;
+        if (hitSound is not null)
+        {
+            hitSound.Clip = Hit == HitMarker.Kill ? killSound : bodyHitSound;
+            hitSound.Play();
+        }
         RestoreFlashedParts();
         // The zone is a collider-only object under the part whose shapes are seen.
         if (zone.Parent is not { } part || ReducedFlashing) return;

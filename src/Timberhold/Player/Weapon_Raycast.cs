@@ -67,17 +67,22 @@ public sealed class Weapon_Raycast : Behaviour
         animWeapon?.Play("Hold");
     }
 
+    /// <summary>
+    /// The icon tells what a shot fired now would meet: a living zombie's zone, a survivor in the line
+    /// of fire, or nothing (the sky, the ground, a tent, a falling body). Set every frame, so no state
+    /// outlives what the probe meets.
+    /// </summary>
     protected override void OnFrame()
     {
-        if (Probe() is not { } hit) return;
+        var hit = Probe();
         string picture;
-        if (hit.Tag == SurvivorTag)
+        if (hit is { Tag: SurvivorTag })
         {
             picture = sprEmpty;
         }
-        else if (hit.Tag == ZombieTag)
+        else if (hit is { Tag: ZombieTag } zone && UB_Utilities.GetEnemyScriptInChildren(zone.Root) is { IsDead: false })
         {
-            picture = !IsLoaded ? sprLoad : hit.Name switch
+            picture = !IsLoaded ? sprLoad : zone.Name switch
             {
                 HeadZone => sprHead,
                 BodyZone or LeftLegZone or RightLegZone => sprArrow,
@@ -86,7 +91,8 @@ public sealed class Weapon_Raycast : Behaviour
         }
         else
         {
-            if (btnAttack is not null) UB_Object_Manager.ActivateObject(btnAttack, true);
+            // Only something met that is neither a zombie nor a survivor brings the attack button back.
+            if (hit is { Tag: not ZombieTag } && btnAttack is not null) UB_Object_Manager.ActivateObject(btnAttack, true);
             picture = IsLoaded ? sprNone : sprLoad;
         }
         if (imgJump is not null) imgJump.Picture = picture;

@@ -97,13 +97,15 @@ public static partial class CampScene
         (canvas.txtKAisa, canvas.txtKBob, canvas.txtKJoe, canvas.txtKKumiko, canvas.txtKMona, canvas.txtKTina) =
             (kills[0], kills[1], kills[2], kills[3], kills[4], kills[5]);
 
-        var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 44f));
+        // Ends above the order panel: the horde and its progress, and under them what is still to come out of the forest.
+        var hordeInfo = CanvasParts.Panel(scene, root, "pnlHordeInfo", Anchor.Top, new(0f, 72f), new(300f, 50f));
         hordeInfo.Owner.SetActive(false);
         canvas.pnlHordeInfo = hordeInfo.Owner;
-        canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.Left, new(16f, 0f), new(150f, 36f), 24f);
-        canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.Right, new(-16f, 0f), new(110f, 36f), 24f);
+        canvas.txtHordeInfo = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeInfo", "Horde #1", Anchor.TopLeft, new(16f, 2f), new(150f, 28f), 22f);
+        canvas.txtHordeKill = CanvasParts.Text(scene, hordeInfo.Owner, "txtHordeKill", "0/0", Anchor.TopRight, new(-16f, 2f), new(110f, 28f), 22f);
         canvas.txtHordeKill.Colour = CanvasParts.Accent;
         canvas.txtHordeKill.Alignment = TextAlignment.Right;
+        canvas.txtForest = CanvasParts.Text(scene, hordeInfo.Owner, "txtForest", "", Anchor.Bottom, new(0f, -2f), new(290f, 18f), 16f);
     }
 
     private static void BuildMessageLine(Scene scene, SceneObject root, UB_UICanvas canvas)
@@ -170,7 +172,9 @@ public static partial class CampScene
         panel.Owner.SetActive(false);
         canvas.pnlHorde = panel.Owner;
         canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
-        canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 100f), new(560f, 80f), 24f);
+        canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 92f), new(560f, 70f), 24f);
+        canvas.txtHordeComing = CanvasParts.Text(scene, panel.Owner, "txtHordeComing", "", Anchor.Top, new(0f, 164f), new(560f, 50f), 19f);
+        canvas.txtHordeComing.Colour = CanvasParts.Accent;
         CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f)
             .Clicked += canvas.BtnHordeClicked;
     }
@@ -240,8 +244,9 @@ public static partial class CampScene
         canvas.txtIntro1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1",
             "The dead are walking out of the forest.\nKeep yourself and all six survivors alive through every horde.",
             Anchor.Top, new(0f, 120f), new(800f, 120f), 28f);
-        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 290f), new(800f, 60f), 22f);
+        canvas.txtIntro1_1 = CanvasParts.Text(scene, panel.Owner, "txtIntro1_1", "", Anchor.Top, new(0f, 244f), new(800f, 40f), 22f);
         canvas.txtIntro1_1.Colour = CanvasParts.Accent;
+        BuildLevelChoice(scene, panel.Owner, canvas);
 
         canvas.pnlIntro2 = CanvasParts.Page(scene, panel.Owner, "pnlIntro2", "Controls",
             "W A S D walk, Shift runs, the mouse looks.\n" +
@@ -266,6 +271,22 @@ public static partial class CampScene
         resume.Clicked += canvas.BtnContinueClicked;
         canvas.btnContinue = resume;
         canvas.txtContinue = CanvasParts.Text(scene, resume.Owner, "txtContinue", "", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 26f);
+    }
+
+    /// <summary>The level row of the intro's first page: a button a level, and what the chosen one changes.</summary>
+    private static void BuildLevelChoice(Scene scene, SceneObject intro, UB_UICanvas canvas)
+    {
+        var row = CanvasParts.Panel(scene, intro, "pnlLevel", Anchor.Top, new(0f, 290f), new(800f, 124f), CanvasParts.Clear);
+        canvas.pnlLevel = row.Owner;
+        CanvasParts.Text(scene, row.Owner, "txtLevelCaption", "Level", Anchor.TopLeft, new(40f, 0f), new(120f, 44f), 24f).Alignment = TextAlignment.Left;
+        for (var i = 0; i < Difficulty.Levels.Count; i++)
+        {
+            var level = Difficulty.Levels[i];
+            var button = CanvasParts.Button(scene, row.Owner, "btn" + level.Name, level.Name, Anchor.TopLeft, new(170f + i * 200f, 0f), new(180f, 44f));
+            button.Clicked += () => canvas.ChooseLevel(level);
+            canvas.levelButtons[level] = button;
+        }
+        canvas.txtLevelChanges = CanvasParts.Text(scene, row.Owner, "txtLevelChanges", "", Anchor.Top, new(0f, 54f), new(760f, 66f), 18f);
     }
 
     private static void BuildEndPanel(Scene scene, SceneObject root, UB_UICanvas canvas)

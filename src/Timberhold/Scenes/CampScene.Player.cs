@@ -16,6 +16,8 @@ public static partial class CampScene
 
     private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.72f);
     private static readonly SoundClip SyrupRevival = new("syrup-revival", 0.6f);
+    public static readonly SoundClip BodyHitSound = new("hit-marker", 0.12f);
+    public static readonly SoundClip KillSound = new("kill-marker", 0.22f);
     private static readonly SoundClip BowShot = new("bow-shot", 0.4f);
     private static readonly SoundClip BowFill = new("bow-fill", 0.6f);
     private static readonly SoundClip PlayerDeath = new("player-death", 2.5f);
@@ -86,6 +88,7 @@ public static partial class CampScene
 
         var alarm = scene.CreateObject("SurvivorAlarm", body).Add(new SoundSource { Clip = SurvivorAlarm, Volume = 0.8f });
         var chime = scene.CreateObject("RevivalChime", body).Add(new SoundSource { Clip = SyrupRevival, Volume = 0.7f });
+        var hit = scene.CreateObject("HitSound", body).Add(new SoundSource { Volume = 0.8f });
         var cues = body.Add(new PlayerCues
         {
             cam = camera,
@@ -94,6 +97,9 @@ public static partial class CampScene
             bow = weapon,
             alarm = alarm,
             revivalChime = chime,
+            hitSound = hit,
+            bodyHitSound = BodyHitSound,
+            killSound = KillSound,
             syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
         });
         body.Add(new SoundCaptions());

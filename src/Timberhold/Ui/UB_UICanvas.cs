@@ -33,10 +33,16 @@ public sealed partial class UB_UICanvas : Behaviour
     public SceneObject? pnlHordeInfo;
     public Text? txtHordeInfo;
 
+    /// <summary>Under the horde's label: zombies still in the forest and the time to the next release.</summary>
+    public Text? txtForest;
+
     // Horde report and end of game
     public SceneObject? pnlHorde;
     public Text? txtHorde;
     public Text? txtZombies;
+
+    /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
+    public Text? txtHordeComing;
     public SoundClip? auEndHorde;
     public SceneObject? pnlEnd;
     public Text? txtEnd;
@@ -52,6 +58,11 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtBtnIntro;
     public Button? btnContinue;
     public Text? txtContinue;
+
+    /// <summary>The intro's first page's level row: a button a level, and what the chosen level changes.</summary>
+    public SceneObject? pnlLevel;
+    public readonly Dictionary<Difficulty, Button> levelButtons = new();
+    public Text? txtLevelChanges;
 
     // Listed panels (with pnlSpeech of the order panel), hidden together by HideAllPnl
     public SceneObject? pnlSettings;
@@ -76,15 +87,57 @@ public sealed partial class UB_UICanvas : Behaviour
     // a quiet frame allocates nothing.
     private readonly Dictionary<Text, int> shownNumbers = new();
     private (int Kills, int Size)? shownHordeProgress;
+    private (int InForest, int NextIn)? shownForest;
 
     protected override void OnCreate() => source = Owner.Find<SoundSource>();
 
+    /// <summary>The level being played, as the horde generator applies it.</summary>
+    public Difficulty Level => UB_Object_Manager.MyEnemyGenerator?.Difficulty ?? Difficulty.Standard;
+
     protected override void OnFirstActive()
     {
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = Difficulty.Stored(UB_Object_Manager.LoadPrefsString(Difficulty.StoredKey));
+        ShowLevelChoice();
         ReadRecords();
 
         LoadSavedResources();
+        ShowIntroRecords();
 
+        UB_Object_Manager.MyUI = this;
+
+        foreach (var panel in new[] { pnlSettings, pnlInternet, pnlEnd, pnlSpeech, pnlAds })
+            if (panel is not null) pnlList.Add(panel);
+
+        SetText(txtBest, "");
+        SetText(txtHordeInfo, "Horde #1");
+    }
+
+    /// <summary>
+    /// The intro's level button: the level is kept in the store for the next start, and the first
+    /// page shows its records and what it changes. Each level has records of its own.
+    /// </summary>
+    public void ChooseLevel(Difficulty level)
+    {
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = level;
+        UB_Object_Manager.SavePrefsString(Difficulty.StoredKey, level.Name);
+        ShowLevelChoice();
+        ReadRecords();
+        LoadSavedResources();
+        ShowIntroRecords();
+    }
+
+    private void ShowLevelChoice()
+    {
+        foreach (var (level, button) in levelButtons) button.Colour = level == Level ? LevelChosen : LevelOther;
+        SetText(txtLevelChanges, Level.Changes);
+    }
+
+    private static readonly Colour LevelChosen = new(222, 140, 56);
+    private static readonly Colour LevelOther = new(70, 78, 86, 230);
+
+    /// <summary>The first page's line of records and the continue button, for the level chosen.</summary>
+    private void ShowIntroRecords()
+    {
         SetText(txtIntro1_1, bestTime == ""
             ? "Can you beat the clock and lead your team to safety?"
             : "Best Time: " + bestTime + " Best Kill: " + bestKill + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
@@ -100,14 +153,6 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             SetText(txtBtnIntro, "Next");
         }
-
-        UB_Object_Manager.MyUI = this;
-
-        foreach (var panel in new[] { pnlSettings, pnlInternet, pnlEnd, pnlSpeech, pnlAds })
-            if (panel is not null) pnlList.Add(panel);
-
-        SetText(txtBest, "");
-        SetText(txtHordeInfo, "Horde #1");
     }
 
     // After the frame's behaviours, so the HUD shows the clock and the camp of the frame being drawn.
@@ -128,6 +173,7 @@ public sealed partial class UB_UICanvas : Behaviour
             ShowNumber(txtKilled, camp.KilledZombies);
             SetText(txtPlayer, UB_Object_Manager.PlayerHP ?? "");
             ShowHordeProgress();
+            ShowForest();
             ShowNumber(txtKTina, UB_Object_Manager.TinaKilled);
             ShowNumber(txtKMona, UB_Object_Manager.MonaKilled);
             ShowNumber(txtKKumiko, UB_Object_Manager.KumikoKilled);
@@ -161,7 +207,28 @@ public sealed partial class UB_UICanvas : Behaviour
             }
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
+        SetText(txtHordeComing, HordeComing(generator));
         Show(pnlHorde, true);
+    }
+
+    /// <summary>The level, and where the horde's first zombie, already released, comes out of the forest.</summary>
+    private string HordeComing(EnemyGenerator generator)
+    {
+        var side = generator.LastRelease is { } at ? CampSides.Of(at) : "";
+        var first = side == "" ? "" : " The first is already out, beyond " + side + "; the rest follow one at a time from any side.";
+        return Level.Name + " level." + first;
+    }
+
+    /// <summary>While a horde runs: its zombies still in the forest, and the seconds until the next may come out.</summary>
+    private void ShowForest()
+    {
+        if (txtForest is null || UB_Object_Manager.MyEnemyGenerator is not { } generator) return;
+        var forest = (generator.InForest, (int)MathF.Ceiling(generator.NextReleaseIn));
+        if (shownForest == forest) return;
+        shownForest = forest;
+        txtForest.Value = forest.Item1 == 0
+            ? "None left in the forest"
+            : Whole(forest.Item1) + " in the forest, next in " + StoredNumbers.WriteClock(forest.Item2 / 60 * 100 + forest.Item2 % 60);
     }
 
     /// <summary>
@@ -186,7 +253,7 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newTime)
         {
             summary = "New Best Time: " + cur;
-            if (BeatsStored(StoredKeys.BestTime, cur, StoredNumbers.TryReadBestTime)) beaten.Add((StoredKeys.BestTime, cur));
+            if (BeatsStored(Level.RecordKey(StoredKeys.BestTime), cur, StoredNumbers.TryReadBestTime)) beaten.Add((Level.RecordKey(StoredKeys.BestTime), cur));
         }
         else
         {
@@ -196,7 +263,7 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newKill)
         {
             summary += " \nNew Best Kill: " + kills;
-            if (BeatsStored(StoredKeys.BestKill, kills, StoredNumbers.TryReadCount)) beaten.Add((StoredKeys.BestKill, kills));
+            if (BeatsStored(Level.RecordKey(StoredKeys.BestKill), kills, StoredNumbers.TryReadCount)) beaten.Add((Level.RecordKey(StoredKeys.BestKill), kills));
         }
         else
         {
@@ -206,10 +273,10 @@ public sealed partial class UB_UICanvas : Behaviour
         if (newHorde)
         {
             summary += " \nNew Max Horde: " + horde;
-            if (BeatsStored(StoredKeys.HighestHorde, horde, StoredNumbers.TryReadHorde))
+            if (BeatsStored(Level.RecordKey(StoredKeys.HighestHorde), horde, StoredNumbers.TryReadHorde))
             {
-                beaten.Add((StoredKeys.HighestHorde, horde));
-                beaten.Add((StoredKeys.HighestHordeResources, UB_Object_Manager.CampValues.GetSaveString()));
+                beaten.Add((Level.RecordKey(StoredKeys.HighestHorde), horde));
+                beaten.Add((Level.RecordKey(StoredKeys.HighestHordeResources), UB_Object_Manager.CampValues.GetSaveString()));
             }
         }
         else
@@ -266,6 +333,7 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             Show(txtIntro1, false);
             Show(txtIntro1_1, false);
+            Show(pnlLevel, false);
             Show(pnlIntro2, true);
             Show(btnContinue, false);
             UB_Object_Manager.CampValues.ResetButArrows();
@@ -498,10 +566,11 @@ public sealed partial class UB_UICanvas : Behaviour
     /// </summary>
     private void ReadRecords()
     {
-        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime), out var time) ? StoredNumbers.WriteClock(time) : "";
-        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(StoredKeys.BestKill), out var kill) ? Whole(kill) : "";
-        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHorde), out var horde) ? Whole(horde) : "";
-        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(StoredKeys.HighestHordeResources);
+        var level = Level;
+        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
+        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
+        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
+        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHordeResources));
     }
 
     /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>

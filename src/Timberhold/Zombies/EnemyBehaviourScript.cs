@@ -53,6 +53,7 @@ public sealed class EnemyBehaviourScript : UB_Character
         {
             agent.AngularSpeed = 200f;
             agent.Acceleration = 200f;
+            if (UB_Object_Manager.MyEnemyGenerator is { } generator) agent.Speed = generator.Difficulty.ZombieSpeed(agent.Speed);
         }
         walkString = GetWalkString();
         CollectHitZones(ZombieRoot);
@@ -213,6 +214,28 @@ public sealed class EnemyBehaviourScript : UB_Character
         // A falling body is no longer a target: arrows pass through it, so it cannot die twice.
         foreach (var zone in hitZones) zone.SetActive(false);
         StartRoutine(WaitIdleDie());
+        StartRoutine(FadeBody());
+    }
+
+    /// <summary>The colour the body fades to as it falls, so a dying zombie reads as dying from the blow on.</summary>
+    public static readonly Colour DeadColour = new(58, 58, 54);
+
+    /// <summary>Seconds the fade takes; a third of it shows in the frame of the blow.</summary>
+    public const float FadeSeconds = 0.8f;
+
+    private IEnumerator<Wait> FadeBody()
+    {
+        var shapes = new List<(Shape Shape, Colour From)>();
+        CollectShapes(ZombieRoot, shapes);
+        var dyingFor = 0f;
+        while (true)
+        {
+            var faded = MathF.Min(1f, 1f / 3f + dyingFor / FadeSeconds);
+            foreach (var (shape, from) in shapes) shape.Colour = Colour.Lerp(from, DeadColour, faded);
+            if (faded >= 1f) yield break;
+            yield return Wait.NextFrame;
+            dyingFor += Clock.Delta;
+        }
     }
 
     public void Stop()
@@ -263,6 +286,13 @@ public sealed class EnemyBehaviourScript : UB_Character
 
     /// <summary>The whole zombie: the object this behaviour hangs under.</summary>
     private SceneObject ZombieRoot => Owner.Parent ?? Owner;
+
+    private static void CollectShapes(SceneObject part, List<(Shape Shape, Colour From)> shapes)
+    {
+        foreach (var component in part.Components)
+            if (component is Shape shape) shapes.Add((shape, shape.Colour));
+        foreach (var child in part.Children) CollectShapes(child, shapes);
+    }
 
     private void CollectHitZones(SceneObject part)
     {

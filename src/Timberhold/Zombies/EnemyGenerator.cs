@@ -18,6 +18,7 @@ public sealed class EnemyGenerator : Behaviour
     private int numSpawnedZombies;
     private int numHordeStartTime;
     private bool isBreak;
+    private double passStartedAt;
 
     public int HordeNum
     {
@@ -26,6 +27,18 @@ public sealed class EnemyGenerator : Behaviour
     }
 
     public int HordeSize => numHordeZombies;
+
+    /// <summary>The level played: it scales each horde's size, the waits between releases and the zombies' speed.</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Standard;
+
+    /// <summary>Zombies of the horde still in the forest: made and not yet released.</summary>
+    public int InForest => UB_Object_Manager.ZombiePool.Count;
+
+    /// <summary>Where the last zombie was released, if one was.</summary>
+    public Vector3? LastRelease { get; private set; }
+
+    /// <summary>Game seconds until the spawn routine next looks to release a zombie.</summary>
+    public float NextReleaseIn => MathF.Max(0f, (float)(passStartedAt + Difficulty.ReleaseWait(rndSpawnTime) - Clock.Now));
 
     /// <summary>Seconds of the spawn routine's next wait.</summary>
     internal float NextSpawnWait => rndSpawnTime;
@@ -48,7 +61,7 @@ public sealed class EnemyGenerator : Behaviour
         pool.Clear();
         // Single precision with halves to even: horde 3 gives 22.5, so 22.
         var baseSize = (int)MathF.Round(numHorde * 0.75f * 10f, MidpointRounding.ToEven);
-        numHordeZombies = Scene.Game.Services.Random.Gameplay.Range(baseSize, baseSize + 10);
+        numHordeZombies = Difficulty.HordeSize(Scene.Game.Services.Random.Gameplay.Range(baseSize, baseSize + 10));
         if (myTemplate is null) return;
         for (var i = 0; i < numHordeZombies; i++)
         {
@@ -73,7 +86,9 @@ public sealed class EnemyGenerator : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(rndSpawnTime);
+            // The level is read as the wait runs: the first one starts with the scene, before the intro's choice.
+            passStartedAt = Clock.Now;
+            yield return Wait.Until(() => Clock.Now - passStartedAt >= Difficulty.ReleaseWait(rndSpawnTime));
             if (!UB_Object_Manager.IsTimerRunning) continue;
             if (isBreak)
             {
@@ -126,6 +141,7 @@ public sealed class EnemyGenerator : Behaviour
         zombie.Placement.Position = UB_Object_Manager.SpawnPoints[spawnPoint].Placement.Position;
         zombie.Placement.Rotation = Quaternion.Identity;
         zombie.SetActive(true);
+        LastRelease = zombie.Placement.Position;
         numSpawnedZombies++;
     }
 

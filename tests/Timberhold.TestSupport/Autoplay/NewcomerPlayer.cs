@@ -27,7 +27,10 @@ public sealed class NewcomerPlayer
     /// <summary>Seconds a body shot is held back in the hope of the head: the intro says a head shot kills at once.</summary>
     private const float HeadHopeSeconds = 1f;
 
-    /// <summary>Seconds of the crosshair showing nothing while aimed before the hand corrects.</summary>
+    /// <summary>Seconds the player sees the bow take to load again after a shot (the nocked arrow comes back).</summary>
+    private const float ReloadSeconds = 1.2f;
+
+    /// <summary>Seconds of the crosshair off the zombie while aimed before the hand corrects.</summary>
     private const float CorrectAfter = 0.8f;
 
     /// <summary>Seconds a zombie seen and lost from view stays in mind as a place to turn back to.</summary>
@@ -71,8 +74,9 @@ public sealed class NewcomerPlayer
 
     /// <summary>Starts a first game on a fresh store: through the intro and the horde report, as a player clicks them.</summary>
     /// <param name="cuesOn">The game gives its cues (markers, flashing names, alarm, hints); off, it gives none of them.</param>
-    public NewcomerPlayer(int seed, bool cuesOn)
-        : this(StartFirstGame(seed, cuesOn), seed, cuesOn)
+    /// <param name="level">Chosen on the intro's first page; Standard when none is.</param>
+    public NewcomerPlayer(int seed, bool cuesOn, Difficulty? level = null)
+        : this(StartFirstGame(seed, cuesOn, level ?? Difficulty.Standard), seed, cuesOn)
     {
     }
 
@@ -127,7 +131,7 @@ public sealed class NewcomerPlayer
         Game.Tick(FrameTime);
     }
 
-    private static Game StartFirstGame(int seed, bool cuesOn)
+    private static Game StartFirstGame(int seed, bool cuesOn, Difficulty level)
     {
         var preferences = new MemoryPreferences();
         // Without cues the hints are gone too, as for a player who closed them all before.
@@ -135,6 +139,8 @@ public sealed class NewcomerPlayer
             foreach (var hint in Enum.GetValues<FirstPlayHints.Hint>())
                 preferences.SetString(FirstPlayHints.StoredKey(hint), "1");
         var game = CampHarness.Create(seed, preferences);
+        game.Tick(FrameTime);
+        game.Pointer.Click("btn" + level.Name);
         game.Tick(FrameTime);
         // The clock stands still until the horde starts: the time spent reading costs nothing.
         while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
@@ -401,7 +407,11 @@ public sealed class NewcomerPlayer
     {
         var picture = aimIcon.Picture;
         bodyOnlyFor = picture == CampScene.AimPictures.Arrow ? bodyOnlyFor + FrameTime : 0f;
-        missingFor = picture == CampScene.AimPictures.None ? missingFor + FrameTime : 0f;
+        // The crosshair drawn beside the zombie, whatever its picture says (it keeps the last one over open sky).
+        // The bow being loaded just after a shot says nothing of the aim.
+        var reloading = picture == CampScene.AimPictures.Load && Shots.Count > 0 && Now - Shots[^1] < ReloadSeconds;
+        var onZombie = reloading || picture is CampScene.AimPictures.Head or CampScene.AimPictures.Arrow or CampScene.AimPictures.Empty;
+        missingFor = onZombie ? 0f : missingFor + FrameTime;
         if (missingFor > CorrectAfter)
         {
             missingFor = 0f;

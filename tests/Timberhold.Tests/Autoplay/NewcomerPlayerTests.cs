@@ -88,7 +88,8 @@ public sealed class NewcomerPlayerTests
 
         zombie.Placement.Position = ahead;
         var cameAt = game.Clock.Now;
-        for (var frame = 0; frame < 150 && model.Shots.Count == 0; frame++)
+        // Up to 15 s: the crosshair shows a zombie only while the ray meets it, so a hand that misses holds its fire and aims again.
+        for (var frame = 0; frame < 450 && model.Shots.Count == 0; frame++)
         {
             zombie.Placement.Position = ahead;
             model.Step();

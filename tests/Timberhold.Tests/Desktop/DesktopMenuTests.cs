@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Timberhold.Desktop;
 using Timberhold.Desktop.Input;
+using Timberhold.Tests.Ui;
 
 namespace Timberhold.Tests.Desktop;
 
@@ -72,20 +73,10 @@ public sealed class DesktopMenuTests
         try
         {
             var path = Path.Combine(directory.FullName, "preferences.json");
-            var options = new DesktopOptions
-            {
-                MasterVolume = 35,
-                EffectsVolume = 70,
-                AmbienceVolume = 0,
-                Muted = true,
-                InvertY = true,
-                FieldOfView = 95,
-                FrameRateCap = 144,
-                VSync = false,
-                WindowMode = WindowMode.Borderless,
-                Brightness = 120,
-                TouchControlsShown = true,
-            };
+            // Every option the desktop keeps, away from its default.
+            var options = new DesktopOptions();
+            foreach (var option in DesktopOptions.All.Where(option => option.IsKeptHere))
+                option.Write(options, Changed(option));
             var bindings = new KeyBindings();
             Assert.Null(bindings.TryBind(InputAction.Shoot, 1, InputSource.Key(KeyboardKey.Space)));
             Assert.Null(bindings.TryBind(InputAction.Pause, KeyBindings.PadSlot, InputSource.Pad(GamepadButton.LeftTrigger1)));
@@ -100,7 +91,8 @@ public sealed class DesktopMenuTests
             var loadedBindings = new KeyBindings();
             loadedBindings.Load(restarted);
 
-            Assert.Equivalent(options, loaded);
+            foreach (var option in DesktopOptions.All.Where(option => option.IsKeptHere))
+                Assert.True(Changed(option) == option.Read(loaded), option.Name + " did not come back");
             foreach (var action in InputActions.All)
                 for (var slot = 0; slot < KeyBindings.SlotCount; slot++)
                     Assert.Equal(bindings[action, slot], loadedBindings[action, slot]);
@@ -109,6 +101,8 @@ public sealed class DesktopMenuTests
             bindings.Save(memory);
             foreach (var key in new[] { "bestTime", "bestKill", "mH", "mHResources", "LookSen", "MoveSen", "First" })
                 Assert.False(memory.HasKey(key), key);
+            foreach (var option in DesktopOptions.All)
+                Assert.Equal(option.IsKeptHere, memory.HasKey(DesktopOptions.StorePrefix + option.Name));
         }
         finally
         {
@@ -120,7 +114,8 @@ public sealed class DesktopMenuTests
     public void Stored_options_out_of_range_and_bindings_given_twice_read_as_defaults()
     {
         var store = new MemoryPreferences();
-        store.SetInt("desktop.FieldOfView", 400);
+        foreach (var option in DesktopOptions.All)
+            store.SetInt(DesktopOptions.StorePrefix + option.Name, option.Max + 1);
         store.SetInt("desktop.FrameRateCap", 75);
         store.SetInt("desktop.MasterVolume", -3);
         store.SetString("desktop.binding.Run", "Key.W,Key.Nonsense,Key.Q");
@@ -129,9 +124,8 @@ public sealed class DesktopMenuTests
         var bindings = new KeyBindings();
         bindings.Load(store);
 
-        Assert.Equal(60, options.FieldOfView);
-        Assert.Equal(30, options.FrameRateCap);
-        Assert.Equal(80, options.MasterVolume);
+        foreach (var option in DesktopOptions.All.Where(option => option.IsKeptHere))
+            Assert.True(option.Default == option.Read(options), option.Name + " kept a value out of its range");
         // W walks forward, which comes first; a key in the pad's slot is dropped.
         Assert.Equal(InputAction.WalkForward, bindings.ActionOf(InputSource.Key(KeyboardKey.W)));
         Assert.Null(bindings[InputAction.Run, 0]);
@@ -139,22 +133,146 @@ public sealed class DesktopMenuTests
     }
 
     [Fact]
+    public void Every_option_is_declared_once_under_its_propertys_name_with_a_default_it_allows()
+    {
+        var settable = typeof(DesktopOptions).GetProperties().Where(property => property.CanWrite).Select(property => property.Name);
+        var kept = DesktopOptions.All.Where(option => option.IsKeptHere).Select(option => option.Name);
+        Assert.Equal(settable.Order(), kept.Order());
+        Assert.Equal(DesktopOptions.All.Length, DesktopOptions.All.Select(option => option.Name).Distinct().Count());
+        foreach (var option in DesktopOptions.All)
+        {
+            Assert.True(option.Allows(option.Default), option.Name);
+            Assert.True(option.Min < option.Max, option.Name);
+        }
+        // Defaults come from the list alone.
+        var options = new DesktopOptions();
+        foreach (var option in DesktopOptions.All.Where(option => option.IsKeptHere)) Assert.Equal(option.Default, option.Read(options));
+    }
+
+    [Fact]
+    public void An_option_that_mirrors_a_game_slider_has_that_sliders_range_and_starting_value()
+    {
+        var run = new CampRun();
+        foreach (var option in DesktopOptions.All.Where(option => !option.IsKeptHere))
+        {
+            var slider = run.Game.Scene.FindObject(option.GameSliderName!)!.Find<Slider>()!;
+            Assert.Equal((option.Min, option.Max), ((int)slider.MinValue, (int)slider.MaxValue));
+        }
+        Assert.Equal(UB_UICanvas.StartingSensitivity, DesktopOptions.Option("Sensitivity").Default);
+    }
+
+    [Fact]
+    public void The_readme_options_table_is_the_declared_list()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).ReplaceLineEndings("\n");
+        Assert.True(readme.Contains(DesktopOptions.ReadmeTable(), StringComparison.Ordinal),
+            "README.md's options table should read:\n" + DesktopOptions.ReadmeTable());
+    }
+
+    [Fact]
+    public void Every_action_has_its_own_defaults_and_label()
+    {
+        foreach (var action in InputActions.All)
+        {
+            Assert.True(KeyBindings.Defaults.ContainsKey(action), action + " has no default keys");
+            Assert.Equal(KeyBindings.SlotCount, KeyBindings.Defaults[action].Length);
+        }
+        Assert.Equal(InputActions.All.Length, InputActions.All.Select(action => action.Label()).Distinct().Count());
+        // No source does two actions out of the box.
+        var sources = KeyBindings.Defaults.Values.SelectMany(slots => slots).OfType<InputSource>().ToList();
+        Assert.Equal(sources.Count, sources.Distinct().Count());
+    }
+
+    /// <summary>Sections longer than a tab go on over numbered tabs; an empty section has none.</summary>
+    [Theory]
+    [InlineData(new[] { 4, 3, 5 }, 10, "Sound:4 Controls:3 Display:5")]
+    [InlineData(new[] { 4, 0, 12 }, 10, "Sound:4 Display:10 Display 2:2")]
+    [InlineData(new[] { 21, 1, 0 }, 10, "Sound:10 Sound 2:10 Sound 3:1 Controls:1")]
+    public void The_options_page_puts_each_section_on_tabs_of_its_own(int[] rowsPerSection, int rowsPerTab, string expected)
+    {
+        var options = new List<DesktopOption>();
+        var sections = Enum.GetValues<OptionSection>();
+        for (var s = 0; s < rowsPerSection.Length; s++)
+            for (var i = 0; i < rowsPerSection[s]; i++)
+                options.Add(DesktopOption.Toggle($"{sections[s]}{i}", "", sections[s], false, "On", "Off", _ => false, (_, _) => { }));
+
+        var tabs = Timberhold.Desktop.Menus.DesktopMenus.OptionTabs(options, rowsPerTab);
+
+        Assert.Equal(expected, string.Join(' ', tabs.Select(tab => $"{tab.Title}:{tab.Rows.Length}")));
+        Assert.Equal(options, tabs.SelectMany(tab => tab.Rows));
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_every_options_row_over_the_tabs_and_the_page_opens_on_its_first_row()
+    {
+        var play = DesktopInputTests.Reach("options");
+        Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);
+        var reached = new HashSet<string>();
+        for (var tab = 0; tab < Enum.GetValues<OptionSection>().Length; tab++)
+        {
+            for (var press = 0; press < 30; press++)
+            {
+                reached.Add(play.Input.Focused!.Owner.Name);
+                play.Key(KeyboardKey.Tab);
+            }
+            play.Key(KeyboardKey.PageDown);
+        }
+        foreach (var option in DesktopOptions.All)
+            Assert.Contains((option.IsSlider ? "sld" : "btn") + option.Name, reached);
+        Assert.Contains("btnOptionsBack", reached);
+
+        // The pad's shoulder turns the tabs too, round the ends.
+        Assert.True(play.IsShown("pnlOptionsSound"));
+        play.Device.Tap(InputSource.Pad(GamepadButton.LeftTrigger1));
+        play.Frame();
+        Assert.True(play.IsShown("pnlOptionsDisplay"));
+        Assert.False(play.IsShown("pnlOptionsSound"));
+    }
+
+    /// <summary>
+    /// The pointer moves over where a row of the Options page will be in the frame that opens the
+    /// page: the page still starts on its main action, and the row takes the focus only once the
+    /// pointer moves again.
+    /// </summary>
+    [Fact]
+    public void A_page_opened_under_the_pointer_keeps_the_focus_on_its_main_action_until_the_pointer_moves()
+    {
+        var play = DesktopInputTests.Reach("pause menu");
+        play.Key(KeyboardKey.Down);
+        Assert.Equal("btnOptions", play.Input.Focused?.Owner.Name);
+        var row = play.Game.Scene.FindObject("sldEffectsVolume")!.Find<Slider>()!.ResolveRect(play.Game.CanvasSize).Centre;
+
+        play.Device.MousePosition = row;
+        play.Key(KeyboardKey.Enter);
+        Assert.True(play.IsShown("pnlOptions"));
+        Assert.Equal("sldEffectsVolume", play.Game.Pointer.HitTest(row)?.Owner.Name);
+        play.Frame(3);
+        Assert.Equal("sldMasterVolume", play.Input.Focused?.Owner.Name);
+
+        play.Device.MousePosition = row + new Vector2(2f, 0f);
+        play.Frame();
+        Assert.Equal("sldEffectsVolume", play.Input.Focused?.Owner.Name);
+    }
+
+    [Fact]
     public void The_options_page_applies_at_once_and_stores_the_sensitivity_under_the_games_keys()
     {
         var play = DesktopInputTests.Reach("options");
 
+        play.Click("btnOptionsTabControls");
         play.Click("btnInvertY");
         Assert.True(play.Options.InvertY);
-        play.Click("btnTouchControls");
+        play.Click("btnTouchControlsShown");
         Assert.True(play.Options.TouchControlsShown);
+        DragTo(play, "sldSensitivity", 1f);
+        Assert.Equal(30f, UB_Object_Manager.Sensitivity);
+        Assert.Equal("30", play.Run.Text("txtLook"));
+        play.Click("btnOptionsTabDisplay");
         play.Click("btnFrameRateCap");
         Assert.Equal(60, play.Options.FrameRateCap);
         DragTo(play, "sldFieldOfView", 1f);
         Assert.Equal(110, play.Options.FieldOfView);
         Assert.Equal(110f, play.Game.Scene.FindObject("PlayerCamera")!.Find<Camera>()!.FieldOfView);
-        DragTo(play, "sldSensitivity", 1f);
-        Assert.Equal(30f, UB_Object_Manager.Sensitivity);
-        Assert.Equal("30", play.Run.Text("txtLook"));
 
         play.Key(KeyboardKey.Escape);
         Assert.True(play.IsShown("pnlPauseMenu"));
@@ -231,6 +349,7 @@ public sealed class DesktopMenuTests
     public void An_arrow_moves_a_focused_slider_by_its_key_step(string slider, int from, KeyboardKey key, int expected)
     {
         var play = DesktopInputTests.Reach("options");
+        play.ShowOptionRow(slider);
         var widget = play.Game.Scene.FindObject(slider)!.Find<Slider>()!;
         widget.Value = from;
         play.Device.MousePosition = play.Game.Pointer.CentreOf<Slider>(slider);
@@ -245,6 +364,7 @@ public sealed class DesktopMenuTests
     public void A_dragged_slider_takes_the_focus_and_keeps_it_while_the_drag_passes_other_rows()
     {
         var play = DesktopInputTests.Reach("options");
+        play.ShowOptionRow("sldFieldOfView");
         var fieldOfView = play.Game.Scene.FindObject("sldFieldOfView")!.Find<Slider>()!;
         var rect = fieldOfView.ResolveRect(play.Game.CanvasSize);
         // Pressed where the cursor already was, without a move onto it first.
@@ -259,7 +379,7 @@ public sealed class DesktopMenuTests
         play.Device.Up(DesktopPlay.LeftMouse);
         play.Frame();
         Assert.Same(fieldOfView, play.Input.Focused);
-        Assert.Equal(DesktopOptions.MaxFieldOfView, play.Options.FieldOfView);
+        Assert.Equal(DesktopOptions.Option("FieldOfView").Max, play.Options.FieldOfView);
     }
 
     /// <summary>Presses the slider at its left end and drags it to that fraction of its width.</summary>
@@ -273,6 +393,17 @@ public sealed class DesktopMenuTests
         play.Frame();
         play.Device.Up(DesktopPlay.LeftMouse);
         play.Frame();
+    }
+
+    /// <summary>A value the option allows other than its default.</summary>
+    private static int Changed(DesktopOption option) =>
+        option.Choices is not null ? option.Next(option.Default) : option.Default == option.Max ? option.Min : option.Max;
+
+    private static string RepositoryRoot()
+    {
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (directory is not null && !File.Exists(Path.Combine(directory.FullName, "Timberhold.slnx"))) directory = directory.Parent;
+        return directory?.FullName ?? throw new DirectoryNotFoundException("No Timberhold.slnx above " + AppContext.BaseDirectory);
     }
 
     private static string Label(DesktopPlay play, string button) => play.Game.Scene.FindObject(button)!.Find<Button>()!.Label;

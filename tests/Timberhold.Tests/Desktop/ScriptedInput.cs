@@ -110,6 +110,15 @@ internal sealed class DesktopPlay
         Frame();
     }
 
+    /// <summary>Clicks the Options page's tab that holds the row's widget, as a player looking for it would.</summary>
+    public void ShowOptionRow(string widget)
+    {
+        var tab = Game.Scene.FindObject(widget)!.Parent!;
+        Assert.StartsWith("pnlOptions", tab.Name);
+        if (!tab.IsActiveInHierarchy) Click("btnOptionsTab" + tab.Name["pnlOptions".Length..]);
+        Assert.True(IsShown(tab.Name));
+    }
+
     public bool IsShown(string name) => Game.Scene.FindObject(name)?.IsActiveInHierarchy == true;
 
     /// <summary>Through the intro pages and the report into the first horde, by mouse.</summary>

@@ -145,22 +145,53 @@ public sealed class BowTests
         Assert.Equal(showsAttack, range.AttackButton.IsActive);
     }
 
+    /// <summary>Nothing in reach (the sky, a far tree): the icon says so at once, never keeping what it showed before.</summary>
     [Fact]
-    public void With_nothing_in_reach_the_icon_keeps_its_picture_and_a_shot_flies_into_the_air()
+    public void With_nothing_in_reach_the_icon_shows_nothing_to_hit_and_a_shot_flies_into_the_air()
     {
-        var range = Build(scene => AddBlock(scene, "FarTree", "Untagged", 50.5f));
-        Assert.Equal("start", range.AimIcon.Picture);
+        var range = Build(scene =>
+        {
+            AddBlock(scene, "FarTree", "Untagged", 50.5f);
+            AddZombie(scene, "HeadAdjust");
+        });
+        AimAt(range, "HeadAdjust");
+        range.Game.Tick(TestGame.FrameTime);
+        Assert.Equal(Head, range.AimIcon.Picture);
+        AimAt(range, "Hand");
+        range.Bow.Placement.Position += new Vector3(3f, 0f, 0f);
+        range.Game.Tick(TestGame.FrameTime);
+        Assert.Equal(None, range.AimIcon.Picture);
 
         range.Bow.FireClick();
         Assert.Equal(49, UB_Object_Manager.CampValues.Arrow);
         Assert.False(range.NockedArrow.IsActive);
         Assert.Equal("Shoot", range.BowAnimator.CurrentState);
         range.Game.Tick(TestGame.FrameTime);
-        Assert.Equal("start", range.AimIcon.Picture);
+        Assert.Equal(Load, range.AimIcon.Picture);
 
         Reload(range);
         Assert.True(range.NockedArrow.IsActive);
         Assert.Equal("Fill", range.BowAnimator.CurrentState);
+        Assert.Equal(None, range.AimIcon.Picture);
+    }
+
+    /// <summary>A zombie killed under the crosshair, by the player or a survivor, is no longer "on a zombie" in the next frame.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_kill_the_icon_no_longer_shows_a_zombie(bool byThePlayer)
+    {
+        var range = Build(scene => AddZombie(scene, "HeadAdjust"));
+        AimAt(range, "HeadAdjust");
+        range.Game.Tick(TestGame.FrameTime);
+        Assert.Equal(Head, range.AimIcon.Picture);
+
+        if (byThePlayer) range.Bow.FireClick();
+        else Zombie(range).Die();
+        range.Game.Tick(TestGame.FrameTime);
+
+        Assert.True(Zombie(range).IsDead);
+        Assert.Equal(byThePlayer ? Load : None, range.AimIcon.Picture);
     }
 
     [Theory]

@@ -234,4 +234,23 @@ public sealed class ZombieControllerTests
         Assert.Same(zombie, UB_Utilities.GetEnemyScript(zombie.Owner));
         Assert.Equal(0, zombie.GetHP());
     }
+
+    /// <summary>A killed zombie reads as dying in the frame of the blow: its colours have already gone part way to the dead grey.</summary>
+    [Fact]
+    public void A_killed_zombie_fades_from_the_frame_it_dies_to_the_dead_colour()
+    {
+        var game = ZombieFixtures.EmptyScene();
+        var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
+        game.Tick(TestGame.FrameTime);
+        var shape = zombie.Owner.Parent!.FindInChildren<Shape>()!;
+        var alive = shape.Colour;
+        static int Distance(Colour a, Colour b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+        zombie.Die();
+        Assert.True(Distance(shape.Colour, EnemyBehaviourScript.DeadColour) < Distance(alive, EnemyBehaviourScript.DeadColour) * 0.75f,
+            $"{shape.Colour} is still nearly {alive}");
+
+        game.Run(EnemyBehaviourScript.FadeSeconds + 0.1f);
+        Assert.Equal(EnemyBehaviourScript.DeadColour, shape.Colour);
+    }
 }

@@ -1,0 +1,80 @@
+using Timberhold.Scenes;
+
+namespace Timberhold.Tests.Ui;
+
+/// <summary>The level chosen on the intro's first page: what it scales, and the records it keeps apart.</summary>
+[Collection("Registry")]
+public sealed class DifficultyTests
+{
+    private static (Game Game, MemoryPreferences Store) StartHorde(string? levelButton, int seed = 4)
+    {
+        var store = new MemoryPreferences();
+        var game = CampHarness.Create(seed, store);
+        game.Tick(TestGame.FrameTime);
+        if (levelButton is not null)
+        {
+            game.Pointer.Click(levelButton);
+            game.Tick(TestGame.FrameTime);
+        }
+        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
+        {
+            game.Pointer.Click("btnIntro");
+            game.Tick(TestGame.FrameTime);
+        }
+        game.Pointer.Click("btnHorde");
+        game.Tick(TestGame.FrameTime);
+        return (game, store);
+    }
+
+    [Theory]
+    [InlineData(null, "Standard", "bestTime")]
+    [InlineData("btnStandard", "Standard", "bestTime")]
+    [InlineData("btnGentle", "Gentle", "Gentle.bestTime")]
+    [InlineData("btnHard", "Hard", "Hard.bestTime")]
+    public void Each_level_keeps_its_records_under_keys_of_its_own_and_Standard_under_the_games_own(string? button, string level, string timeKey)
+    {
+        var (game, store) = StartHorde(button);
+        game.RunUntil(() => false, 3f);
+        UB_Object_Manager.MyUI!.EndGame("Player");
+
+        Assert.Equal(level == "Standard" && button is null ? "" : level, store.GetString(Difficulty.StoredKey));
+        Assert.Equal(UB_Object_Manager.TimeMainScreen, store.GetString(timeKey));
+        Assert.NotEqual("00:00", store.GetString(timeKey));
+        foreach (var other in new[] { "bestTime", "Gentle.bestTime", "Hard.bestTime" })
+            if (other != timeKey) Assert.Equal("", store.GetString(other));
+        Assert.Contains(level, game.Scene.FindObject("txtHordeComing")!.Find<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_gentle_level_makes_smaller_hordes_of_slower_zombies_with_longer_waits_and_Standard_is_as_designed()
+    {
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            StartHorde("btnGentle", seed);
+            var gentle = UB_Object_Manager.MyEnemyGenerator!;
+            var gentleSpeed = UB_Object_Manager.Zombies[0].Owner.FindInParent<NavigationAgent>()!.Speed;
+            var gentleWait = gentle.NextReleaseIn;
+            StartHorde(null, seed);
+            var standard = UB_Object_Manager.MyEnemyGenerator!;
+            var standardSpeed = UB_Object_Manager.Zombies[0].Owner.FindInParent<NavigationAgent>()!.Speed;
+
+            Assert.InRange(standard.HordeSize, 8, 17);
+            Assert.Equal((int)MathF.Round(standard.HordeSize * 0.6f), gentle.HordeSize);
+            Assert.Equal(standardSpeed * 0.8f, gentleSpeed, 4);
+            // Within a frame: the two games took their first frames apart.
+            Assert.Equal(standard.NextReleaseIn * 1.5, gentleWait, 0.1);
+        }
+    }
+
+    [Fact]
+    public void The_hud_tells_the_zombies_still_in_the_forest_and_when_the_next_may_come_out()
+    {
+        var (game, _) = StartHorde(null);
+        var forest = game.Scene.FindObject("txtForest")!.Find<Text>()!;
+        var generator = UB_Object_Manager.MyEnemyGenerator!;
+
+        Assert.Equal($"{generator.HordeSize - 1} in the forest, next in 01:00", forest.Value);
+        game.RunUntil(() => false, 20f);
+        Assert.Equal($"{generator.HordeSize - 1} in the forest, next in 00:40", forest.Value);
+    }
+}
