@@ -285,7 +285,7 @@ public sealed class PlayerCues : Behaviour
         hitShownAt = Clock.Now;
         if (hitSound is not null)
         {
-            hitSound.Clip = Hit == HitMarker.Kill ? killSound : bodyHitSound;
+            hitSound.Clip = Hit == HitMarker.Body ? bodyHitSound : killSound;
             hitSound.Play();
         }
         RestoreFlashedParts();

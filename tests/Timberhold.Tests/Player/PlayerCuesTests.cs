@@ -136,13 +136,13 @@ public sealed class PlayerCuesTests
 
         Assert.Equal(marker, cues.Hit);
         Assert.True(cues.IsHitShown);
-        Assert.Equal(marker == HitMarker.Kill ? CampScene.KillSound : CampScene.BodyHitSound, game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.Clip);
+        Assert.Equal(marker == HitMarker.Body ? CampScene.BodyHitSound : CampScene.KillSound, game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.Clip);
         Assert.True(game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.IsPlaying);
         Assert.NotEqual(colour, part.Find<Shape>()!.Colour);
         game.Run(MathF.Max(PlayerCues.HitMarkerSeconds, EnemyBehaviourScript.FadeSeconds));
         Assert.False(cues.IsHitShown);
         // A wound flashes and heals; a kill leaves the body the dead colour.
-        Assert.Equal(marker == HitMarker.Kill ? EnemyBehaviourScript.DeadColour : colour, part.Find<Shape>()!.Colour);
+        Assert.Equal(marker == HitMarker.Body ? colour : EnemyBehaviourScript.DeadColour, part.Find<Shape>()!.Colour);
     }
 
     [Fact]
