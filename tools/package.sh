@@ -16,7 +16,8 @@ cd "$(dirname "$0")/.."
 runtimes=("$@")
 [ ${#runtimes[@]} -gt 0 ] || runtimes=(linux-x64 win-x64 osx-x64 osx-arm64)
 out=$(mkdir -p "${OUT:-artifacts/packages}" && cd "${OUT:-artifacts/packages}" && pwd)
-work=$(pwd)/artifacts/staging
+work=$(mktemp -d "${TMPDIR:-/tmp}/timberhold-package-XXXXXX")
+trap 'rm -rf "$work"' EXIT
 for tool in tar gzip zip; do
   command -v $tool >/dev/null || { echo "package.sh needs $tool (apt-get install -y $tool)"; exit 2; }
 done

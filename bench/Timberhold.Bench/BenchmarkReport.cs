@@ -125,6 +125,7 @@ public static class BenchmarkReport
     private const string Reload = "Scene reload, camp";
     private const string Memory = "Peak memory, autoplayed camp";
     private const string Continued = "Continued highest stored horde, camp scene";
+    private const string Downloads = "Downloads";
 
     private static readonly Goal[] Goals =
     [
@@ -170,6 +171,13 @@ public static class BenchmarkReport
             ? AtMost(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), startup, "ms")
             : Figure(l.Cell(Continued, "Continue clicked: the horde built and its report shown", "median ms"), "ms (start-up not measured)")),
         new("records (#14)", "the highest stored horde, every zombie released", "at most 4 ms a frame", l => AtMost(l.Cell(Continued, "the horde's frames, every zombie released", "median ms"), 4, "ms")),
+        new("download", "the Linux download (linux-x64 .tar.gz)", "none set", l => Figure(l.Cell(Downloads, "linux-x64", "packed MB"), "MB")),
+        new("download", "the Windows download (win-x64 .zip)", "none set", l => Figure(l.Cell(Downloads, "win-x64", "packed MB"), "MB")),
+        new("download", "the macOS download for Intel (osx-x64 .zip)", "none set", l => Figure(l.Cell(Downloads, "osx-x64", "packed MB"), "MB")),
+        new("download", "the macOS download for Apple silicon (osx-arm64 .zip)", "none set", l => Figure(l.Cell(Downloads, "osx-arm64", "packed MB"), "MB")),
+        new("download", "start-up of the unpacked Linux package against an empty raylib window", "at most 1.3 times", l => AtMost(l.Cell(Downloads, DownloadBenchmark.RatioRow, "median ms"), 1.3, "times"),
+            l => $"The packaged camp's first frame came {Show(l.Cell(Downloads, DownloadBenchmark.PackagedRow, "median ms"))} ms after its process started, an empty window's " +
+                $"{Show(l.Cell(Downloads, "process start to the first frame of an empty raylib window", "median ms"))} ms (its table)."),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
         new("proof (#8)", "peak memory over an hour of autoplay, headless", "none set", l => Figure(l.Cell(Memory, "peak working set, headless, MB", "value"), "MB working set, headless")),
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),

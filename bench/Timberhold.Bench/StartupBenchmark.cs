@@ -67,7 +67,7 @@ public sealed class StartupBenchmark : IBenchmark
         output.WriteLine("Goal: the camp's first frame at most 1.5 times an empty raylib window's.");
     }
 
-    private static void Row(TextWriter output, string label, List<double> samples)
+    internal static void Row(TextWriter output, string label, List<double> samples)
     {
         samples.Sort();
         output.WriteLine($"| {label} | {samples[samples.Count / 2]:F0} | {samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.95))]:F0} | {samples.Count} |");

@@ -1,6 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
+// The downloads' start-up benchmark asks for the time from the process's start to its first drawn frame.
+var startupProbe = false;
 switch (args)
 {
     case ["--version"]:
@@ -8,6 +12,9 @@ switch (args)
         return 0;
     case ["--install-desktop-entry"]:
         return DesktopEntry.Install(Console.Out, Console.Error);
+    case ["--startup-probe"]:
+        startupProbe = true;
+        break;
     case [_, ..]:
         Console.Error.WriteLine($"Timberhold: unknown argument \"{args[0]}\"; the game takes --version or --install-desktop-entry.");
         return 2;
@@ -39,7 +46,14 @@ try
 {
     IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors) : new MemoryPreferences();
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
-    while (!host.CloseRequested) host.RunFrame();
+    while (!host.CloseRequested)
+    {
+        host.RunFrame();
+        if (!startupProbe) continue;
+        using var process = Process.GetCurrentProcess();
+        Console.WriteLine((DateTime.Now - process.StartTime).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
+        break;
+    }
     return 0;
 }
 catch (WindowUnavailableException unavailable)
