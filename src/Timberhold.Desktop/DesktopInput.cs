@@ -94,10 +94,13 @@ internal sealed class DesktopInput
     public void Update(Game game, float scale)
     {
         if (game.Scene != scene) Attach(game.Scene);
+        if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.DisplayTextMessage(notice);
         var frame = device.Read();
         var point = frame.MousePosition / scale;
         var playing = IsPlaying(game);
         if (wasFocused && !frame.WindowFocused && playing && !Menus.IsAnyOpen) Menus.OpenPauseMenu();
+        // The motion of a resize, a mode change or the focus coming back is the cursor's jump, not the player's hand.
+        var lookMotion = frame.WindowChanged || (!wasFocused && frame.WindowFocused) ? Vector2.Zero : frame.MouseMotion;
         wasFocused = frame.WindowFocused;
         var leftStick = PadSticks.DeadZone(frame.LeftStick, options.StickDeadZone / 100f);
         var rightStick = PadSticks.DeadZone(frame.RightStick, options.StickDeadZone / 100f);
@@ -140,7 +143,7 @@ internal sealed class DesktopInput
 
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
         Bound<Joystick>(DeviceControl.Look)?.Hold(rightStick.X, rightStick.Y);
-        if (captured && wasCaptured) TurnByMouse(frame.MouseMotion);
+        if (captured && wasCaptured) TurnByMouse(lookMotion);
         var shooting = captured && IsActive(InputAction.Shoot);
         // A shot pressed and let go within the frame still draws and looses the bow.
         if (captured && shotThisFrame) HoldWhile(DeviceControl.Attack, true);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Timberhold;
 using Timberhold.Desktop;
 using Timberhold.Scenes;
 
@@ -44,7 +45,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors) : new MemoryPreferences();
+    IPreferences preferences = folders.TakeInEarlierPreferences(errors) is { } store ? new FilePreferences(store, errors, StoredKeys.Records) : new MemoryPreferences();
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
     while (!host.CloseRequested)
     {

@@ -157,12 +157,16 @@ public sealed class InputFrame
 
     public bool WindowFocused { get; set; } = true;
 
+    /// <summary>The window changed size or mode since the last frame: the cursor's jump that came with it is no motion of the player's.</summary>
+    public bool WindowChanged { get; set; }
+
     /// <summary>The name the pad read gives itself; null while no pad is connected.</summary>
     public string? PadName { get; set; }
 
     public void Clear()
     {
         Events.Clear();
+        WindowChanged = false;
         MouseMotion = Vector2.Zero;
         LeftStick = Vector2.Zero;
         RightStick = Vector2.Zero;

@@ -27,6 +27,9 @@ public sealed class KeyBindings
 
     private readonly Dictionary<InputAction, InputSource?[]> slots = new();
 
+    /// <summary>The actions whose stored keys <see cref="Load"/> refused all of, until told.</summary>
+    private string? loadNotice;
+
     public KeyBindings() => ResetToDefaults();
 
     public InputSource? this[InputAction action, int slot] => slots[action][slot];
@@ -64,35 +67,56 @@ public sealed class KeyBindings
         foreach (var action in InputActions.All) slots[action] = (InputSource?[])Defaults[action].Clone();
     }
 
+    /// <summary>
+    /// Reads every action's sources under the Controls page's rules: a source the menus keep, of the
+    /// wrong kind for its slot, or already taken by an earlier action is refused. An action whose
+    /// stored keys were all refused gets its defaults back (as far as they are free), and is
+    /// named in <see cref="TakeLoadNotice"/>; one the player emptied stays empty.
+    /// </summary>
     public void Load(IPreferences store)
     {
-        ResetToDefaults();
+        foreach (var action in InputActions.All) slots[action] = new InputSource?[SlotCount];
+        var reset = new List<InputAction>();
         foreach (var action in InputActions.All)
         {
-            if (!store.HasKey(StorePrefix + action)) continue;
-            var stored = store.GetString(StorePrefix + action).Split(',');
-            if (stored.Length != SlotCount) continue;
-            var loaded = new InputSource?[SlotCount];
+            var defaults = Defaults[action];
+            // Read with the defaults' text as the fallback, so a save of unchanged bindings writes nothing new.
+            var stored = store.GetString(StorePrefix + action, StoredText(defaults)).Split(',');
+            var sources = stored.Length == SlotCount ? stored : [.. Enumerable.Repeat("?", KeySlots), ""];
+            var refusedAll = true;
+            var keysStored = false;
             for (var slot = 0; slot < SlotCount; slot++)
-                loaded[slot] = InputSource.TryParse(stored[slot], out var source) && (slot == PadSlot) == source.Value.IsPad ? source : null;
-            slots[action] = loaded;
-        }
-        // An edited store could give one source to two actions: the later loses it.
-        var seen = new HashSet<InputSource>();
-        foreach (var action in InputActions.All)
-        {
-            var sources = slots[action];
+            {
+                if (sources[slot] == "") continue;
+                var taken = InputSource.TryParse(sources[slot], out var source) && TryBind(action, slot, source.Value) is null;
+                if (slot == PadSlot) continue;
+                keysStored = true;
+                refusedAll &= !taken;
+            }
+            if (!keysStored || !refusedAll) continue;
+            reset.Add(action);
             for (var slot = 0; slot < SlotCount; slot++)
-                if (sources[slot] is { } source && !seen.Add(source)) sources[slot] = null;
+                if (slots[action][slot] is null && defaults[slot] is { } source && ActionOf(source) is null) slots[action][slot] = source;
         }
+        loadNotice = reset.Count == 0 ? null
+            : $"Stored keys for {string.Join(", ", reset.Select(action => action.Label()))} could not be used: back to the defaults.";
+    }
+
+    /// <summary>What the player should be told of the bindings the last <see cref="Load"/> read, once; then null.</summary>
+    public string? TakeLoadNotice()
+    {
+        var notice = loadNotice;
+        loadNotice = null;
+        return notice;
     }
 
     public void Save(IPreferences store)
     {
-        foreach (var action in InputActions.All)
-            store.SetString(StorePrefix + action, string.Join(',', slots[action].Select(source => source?.StoredText ?? "")));
+        foreach (var action in InputActions.All) store.SetString(StorePrefix + action, StoredText(slots[action]));
         store.Save();
     }
+
+    private static string StoredText(InputSource?[] sources) => string.Join(',', sources.Select(source => source?.StoredText ?? ""));
 
     /// <summary>Each action's keys and pad button out of the box; every action is named here (a test holds it to that).</summary>
     public static readonly IReadOnlyDictionary<InputAction, InputSource?[]> Defaults = new Dictionary<InputAction, InputSource?[]>

@@ -24,6 +24,7 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly List<(MouseButton Button, bool Down)> rawButtons = new();
     private readonly X11RawButtons? raw = X11RawButtons.Open();
     private bool captured;
+    private (int Width, int Height, bool FullScreen) windowSize;
     private int pad = -1;
     private string? padName;
 
@@ -31,6 +32,9 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     {
         frame.Clear();
         frame.WindowFocused = IsWindowFocused();
+        var size = (GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode));
+        frame.WindowChanged = IsWindowResized() || size != windowSize;
+        windowSize = size;
         frame.MousePosition = GetMousePosition();
         frame.MouseMotion = GetMouseDelta();
         ReadKeys();

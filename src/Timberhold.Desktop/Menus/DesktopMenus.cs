@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Timberhold.Desktop.Input;
 
@@ -406,6 +407,12 @@ internal sealed class DesktopMenus
         else if (GameSlider(option) is { } slider) slider.Value = value;
     }
 
+    /// <summary>The option's value as its row shows it; a game slider's with one decimal, since a stored one may lie between its steps (18.5).</summary>
+    private string Shown(DesktopOption option) =>
+        !option.IsKeptHere && GameSlider(option) is { } slider
+            ? slider.Value.ToString("0.#", CultureInfo.InvariantCulture)
+            : option.Format(ReadOption(option));
+
     private static float RowY(int row) => FirstOptionRowY + row * RowHeight;
 
     /// <summary>An arrow press moves a slider by its key step (held arrows repeat); a drag moves it by its drag step.</summary>
@@ -427,15 +434,19 @@ internal sealed class DesktopMenus
         });
         keySteps[slider] = option.KeyStep;
         slider.Value = ReadOption(option);
+        var showing = false;
+        // Only the player's moves write: showing the option on the slider rounds it to the slider's step.
         slider.ValueChanged += changed =>
         {
-            WriteOption(option, (int)MathF.Round(changed));
-            value.Value = option.Format(ReadOption(option));
+            if (!showing) WriteOption(option, (int)MathF.Round(changed));
+            value.Value = Shown(option);
         };
         refreshers.Add(() =>
         {
+            showing = true;
             slider.Value = ReadOption(option);
-            value.Value = option.Format(ReadOption(option));
+            showing = false;
+            value.Value = Shown(option);
         });
     }
 

@@ -1,46 +1,64 @@
-using System.Diagnostics;
-using System.Text;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Timberhold.Engine.Preferences;
 
 /// <summary>
-/// Preferences in a JSON file: one object whose members are texts and whole numbers.
+/// Preferences in a JSON file: one object whose members are texts and numbers.
 /// <list type="bullet">
 /// <item>Only a regular file is read, and it is checked before it is opened, so a pipe or a folder at
 /// the path never holds the start up. Such a path, or a file that cannot be read, is left as it is:
 /// the run starts empty and keeps nothing in the file.</item>
-/// <item>Whatever of a damaged file can be read is kept and written back at once; the damaged file is
-/// moved aside (never deleted) first.</item>
-/// <item><see cref="Save"/> replaces the file atomically, so a crash mid-save loses nothing; it reads the
-/// file again first, so what another copy of the program saved meanwhile is kept unless this copy
-/// changed the same key. Temporary files that a killed save left behind are swept at the next start.</item>
+/// <item>Every member of a damaged file that can be read is kept (<see cref="PreferencesReader"/>) and
+/// written back at once: the repaired copy is on disk before the damaged file is set aside beside it
+/// (once, however many starts find it), so a full disk leaves the damaged file in place for the next start.</item>
+/// <item><see cref="Save()"/> replaces the file atomically, so a crash mid-save loses nothing. Under a lock
+/// beside the file, held only while it reads, merges and renames, it reads the file again and keeps
+/// what another copy of the program saved meanwhile, unless this copy changed the same key. A link
+/// at the path is written through to its target, whose mode the new file keeps. Temporary files that a
+/// killed save left behind are swept at the next start, under the same lock, so never one in use.</item>
 /// </list>
 /// Every trouble is written on the error writer and handed once to the game through <see cref="PreferenceValues.TakeTrouble"/>.
 /// </summary>
 public sealed class FilePreferences : PreferenceValues
 {
-    /// <summary>Larger files are not ours: reading them would only cost memory and start time.</summary>
-    internal const int MaxFileBytes = 1 << 20;
+    /// <summary>Larger files are not ours: what lies past this is not read, and the file is set aside whole.</summary>
+    internal const int MaxFileBytes = 16 << 20;
+
+    /// <summary>How long a save waits for another copy's save to end before it counts as failed.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly TextWriter errors;
+    private readonly IReadOnlyList<string> firstKeys;
     private readonly Func<string, FileStream> openExisting;
+    private readonly Func<string, FileStream> createTemporary;
     private bool inFailureStreak;
 
-    /// <summary>Why this run must not write the file (it could not be read or kept aside); null while it may.</summary>
+    /// <summary>Why this run must not write the file (it could not be read); null while it may.</summary>
     private string? refusal;
 
-    public FilePreferences(string path, TextWriter errors) : this(path, errors, OpenForReading)
+    /// <summary>What is wrong with the file in place, until a save has set it aside; null when it is whole.</summary>
+    private string? damage;
+
+    /// <summary>
+    /// The store at <paramref name="path"/>. The keys of <paramref name="firstKeys"/> are written
+    /// first, in their order, so that a file cut short loses them last.
+    /// </summary>
+    public FilePreferences(string path, TextWriter errors, IReadOnlyList<string>? firstKeys = null)
+        : this(path, errors, firstKeys, OpenForReading, CreateNew)
     {
     }
 
-    /// <summary>Fault tests open the file through <paramref name="openExisting"/>, to refuse it as a system would.</summary>
-    internal FilePreferences(string path, TextWriter errors, Func<string, FileStream> openExisting)
+    /// <summary>Fault tests open the file and the temporary file of a save through these, to fail as a system or a disk would.</summary>
+    internal FilePreferences(string path, TextWriter errors, IReadOnlyList<string>? firstKeys,
+        Func<string, FileStream>? openExisting, Func<string, FileStream>? createTemporary)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.errors = errors;
-        this.openExisting = openExisting;
-        SweepTemporaries(RunStart());
+        this.firstKeys = firstKeys ?? [];
+        this.openExisting = openExisting ?? OpenForReading;
+        this.createTemporary = createTemporary ?? CreateNew;
+        SweepTemporaries();
         Load();
     }
 
@@ -49,60 +67,116 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>The file cannot be kept this run; saves leave it alone.</summary>
     public bool IsRefused => refusal is not null;
 
-    /// <summary>Opens the temporary file of a save; fault tests put a failing disk in its place.</summary>
-    internal Func<string, FileStream> CreateTemporary { get; init; } =
-        static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    public override void Save() => Write();
+
+    public override void Save(Action<IPreferences> update)
+    {
+        PendingUpdates.Add(update);
+        Write();
+    }
+
+    public override void Refresh()
+    {
+        if (refusal is null) TakeInSaved(Target());
+    }
 
     /// <summary>
-    /// Reads the file again, writes a temporary file beside it, flushes that to disk and renames it
-    /// over the old one. A failure leaves the old file as it was; the first of a streak of failures
-    /// is reported.
+    /// Under the lock: reads the file again, runs the pending updates, writes a temporary file beside
+    /// the file, flushes it to disk, sets a damaged file aside and renames the temporary file over it.
+    /// A failure leaves the old file as it was; the first of a streak of failures is reported, and
+    /// the first save that works after them.
     /// </summary>
-    public override void Save()
+    private void Write()
     {
-        if (refusal is not null) return;
-        TakeInSaved();
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        var temporary = System.IO.Path.Combine(folder, $"{TemporaryPrefix}{Guid.NewGuid():N}.tmp");
+        if (refusal is not null)
+        {
+            RunPendingUpdates();
+            PendingUpdates.Clear();
+            return;
+        }
+        // Nothing of this copy's to write: the file stays as it is.
+        if (Changed.Count == 0 && PendingUpdates.Count == 0 && damage is null) return;
+        var target = Target();
+        var folder = System.IO.Path.GetDirectoryName(target)!;
+        var temporary = System.IO.Path.Combine(folder, $"{TemporaryPrefix(target)}{Guid.NewGuid():N}.tmp");
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = CreateTemporary(temporary))
+            using (StoreLock.Take(LockPath(target), LockWait) ?? throw new IOException("another copy of the game held the records store too long"))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    Write(writer);
-                stream.Flush(flushToDisk: true);
+                TakeInSaved(target);
+                RunPendingUpdates();
+                using (var stream = createTemporary(temporary))
+                {
+                    KeepMode(target, temporary);
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                        WriteMembers(writer);
+                    stream.Flush(flushToDisk: true);
+                }
+                if (damage is not null) SetAside(target, damage);
+                File.Move(temporary, target, overwrite: true);
             }
-            File.Move(temporary, Path, overwrite: true);
             Changed.Clear();
+            PendingUpdates.Clear();
+            damage = null;
+            if (!inFailureStreak) return;
             inFailureStreak = false;
+            Report(PreferencesTrouble.SavedAgain);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
             if (inFailureStreak) return;
             inFailureStreak = true;
-            errors.WriteLine($"Timberhold: could not save preferences to {Path} ({failure.Message}); the previous file is unchanged.");
+            var kept = damage is null ? "the previous file is unchanged" : $"the damaged file ({damage}) stays in place until a save works";
+            errors.WriteLine($"Timberhold: could not save preferences to {Path} ({failure.Message}); {kept}.");
             Report(PreferencesTrouble.SaveFailed);
         }
     }
 
-    public override void Refresh()
+    /// <summary>The file a save replaces: the final target of a link at the path, else the path itself.</summary>
+    private string Target()
     {
-        if (refusal is null) TakeInSaved();
+        try
+        {
+            return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // A link loop or a folder that cannot be searched: the path is refused or fails to save as it is.
+            return Path;
+        }
     }
 
-    private string TemporaryPrefix => $".{System.IO.Path.GetFileName(Path)}.";
+    private static string TemporaryPrefix(string target) => $".{System.IO.Path.GetFileName(target)}.";
 
-    private void Write(Utf8JsonWriter writer)
+    private static string LockPath(string target) => target + ".lock";
+
+    private void WriteMembers(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        foreach (var (key, value) in Values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
-        {
-            if (value is int number) writer.WriteNumber(key, number);
-            else writer.WriteString(key, (string)value);
-        }
+        foreach (var key in firstKeys)
+            if (Values.TryGetValue(key, out var value)) WriteMember(writer, key, value);
+        foreach (var (key, value) in Values.Where(pair => !firstKeys.Contains(pair.Key)).OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            WriteMember(writer, key, value);
         writer.WriteEndObject();
+    }
+
+    private static void WriteMember(Utf8JsonWriter writer, string key, object value)
+    {
+        switch (value)
+        {
+            case int number:
+                writer.WriteNumber(key, number);
+                break;
+            case NumberText number:
+                writer.WritePropertyName(key);
+                writer.WriteRawValue(number.Text);
+                break;
+            default:
+                writer.WriteString(key, (string)value);
+                break;
+        }
     }
 
     private void Load()
@@ -114,38 +188,38 @@ public sealed class FilePreferences : PreferenceValues
             Refuse("it is not a regular file");
             return;
         }
-        if (!TryReadFile(out var content, out var length, out var failure))
+        if (!TryReadFile(Path, out var content, out var length, out var failure))
         {
             Refuse(failure);
             return;
         }
-        var complete = ReadMembers(content.AsSpan(0, Math.Min(length, MaxFileBytes)), Values);
+        var complete = PreferencesReader.Read(content.AsSpan(0, Math.Min(length, MaxFileBytes)), Values);
         if (complete && length <= MaxFileBytes) return;
-        var reason = length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
-        if (!TryMoveAside(reason)) return;
+        damage = length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
         // Written back at once: a run that saves nothing must not lose what was recovered.
         Report(PreferencesTrouble.Repaired);
-        Save();
+        Write();
     }
 
     /// <summary>Values another copy saved since, for every key this copy has not changed; a file that cannot be read gives none.</summary>
-    private void TakeInSaved()
+    private void TakeInSaved(string target)
     {
-        if (FileKinds.Of(Path) != FileKind.RegularFile || !TryReadFile(out var content, out var length, out _)) return;
+        if (FileKinds.Of(target) != FileKind.RegularFile || !TryReadFile(target, out var content, out var length, out _)) return;
         var saved = new Dictionary<string, object>(StringComparer.Ordinal);
-        ReadMembers(content.AsSpan(0, Math.Min(length, MaxFileBytes)), saved);
+        // Another copy repaired the file meanwhile: nothing of it is left to set aside.
+        if (PreferencesReader.Read(content.AsSpan(0, Math.Min(length, MaxFileBytes)), saved) && length <= MaxFileBytes) damage = null;
         foreach (var (key, value) in saved)
             if (!Changed.Contains(key)) Values[key] = value;
     }
 
-    private bool TryReadFile(out byte[] content, out int length, out string failure)
+    private bool TryReadFile(string path, out byte[] content, out int length, [NotNullWhen(false)] out string? failure)
     {
         content = [];
         length = 0;
-        failure = "";
+        failure = null;
         try
         {
-            using var stream = openExisting(Path);
+            using var stream = openExisting(path);
             // One byte past the limit tells an oversized file; its first part is read like a truncated one.
             content = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
             length = stream.ReadAtLeast(content, content.Length, throwOnEndOfStream: false);
@@ -159,52 +233,6 @@ public sealed class FilePreferences : PreferenceValues
         }
     }
 
-    /// <summary>
-    /// Reads members up to the first fault, keeping texts and numbers that fit a 32-bit whole
-    /// number; a member of any other kind is left out. False when the file is not one whole JSON object.
-    /// </summary>
-    private static bool ReadMembers(ReadOnlySpan<byte> content, Dictionary<string, object> values)
-    {
-        if (content.StartsWith(Encoding.UTF8.Preamble)) content = content[Encoding.UTF8.Preamble.Length..];
-        var reader = new Utf8JsonReader(content, new JsonReaderOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonTokenType.EndObject) return !reader.Read();
-                var key = reader.GetString()!;
-                if (!reader.Read()) return false;
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.String:
-                        values[key] = reader.GetString()!;
-                        break;
-                    case JsonTokenType.Number when reader.TryGetInt32(out var number):
-                        values[key] = number;
-                        break;
-                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
-                        if (!reader.TrySkip()) return false;
-                        values.Remove(key);
-                        break;
-                    default:
-                        values.Remove(key);
-                        break;
-                }
-            }
-            return false;
-        }
-        catch (Exception fault) when (fault is JsonException or InvalidOperationException)
-        {
-            // InvalidOperationException: a text that is not valid UTF-8.
-            return false;
-        }
-    }
-
     /// <summary>The file is left where it is, and so is whatever it holds: this run starts empty and never writes over it.</summary>
     private void Refuse(string reason)
     {
@@ -214,36 +242,64 @@ public sealed class FilePreferences : PreferenceValues
         Report(PreferencesTrouble.NotKept);
     }
 
-    private bool TryMoveAside(string reason)
+    /// <summary>
+    /// A copy of the damaged file beside it, on disk before the repaired file replaces it; none when
+    /// a copy of the same bytes is there already (a file that could not be replaced at an earlier start).
+    /// </summary>
+    private void SetAside(string target, string reason)
     {
-        var aside = $"{Path}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        for (var attempt = 2; File.Exists(aside) || Directory.Exists(aside); attempt++)
-            aside = $"{Path}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{attempt}";
-        try
+        var stamp = $"{target}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        var folder = System.IO.Path.GetDirectoryName(target)!;
+        var length = new FileInfo(target).Length;
+        foreach (var earlier in Directory.EnumerateFiles(folder, System.IO.Path.GetFileName(target) + ".bad-*"))
+            if (new FileInfo(earlier).Length == length && SameBytes(earlier, target)) return;
+        var aside = stamp;
+        for (var attempt = 2; File.Exists(aside) || Directory.Exists(aside); attempt++) aside = $"{stamp}-{attempt}";
+        using (var source = openExisting(target))
+        using (var copy = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            File.Move(Path, aside);
-            errors.WriteLine($"Timberhold: preferences file {Path} could not be read ({reason}); kept it as {aside} and started with what it held.");
-            return true;
+            source.CopyTo(copy);
+            copy.Flush(flushToDisk: true);
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        errors.WriteLine($"Timberhold: preferences file {Path} could not be read ({reason}); kept it as {aside} and started with what it held.");
+    }
+
+    private bool SameBytes(string first, string second)
+    {
+        using var a = openExisting(first);
+        using var b = openExisting(second);
+        var (bufferA, bufferB) = (new byte[1 << 16], new byte[1 << 16]);
+        while (true)
         {
-            // A save would write over the only copy of the damaged file: keep what was read for this run only.
-            refusal = reason;
-            errors.WriteLine($"Timberhold: preferences file {Path} could not be read ({reason}) nor moved aside ({failure.Message}); started with what it held, which this run does not keep.");
-            Report(PreferencesTrouble.NotKept);
-            return false;
+            var read = a.ReadAtLeast(bufferA, bufferA.Length, throwOnEndOfStream: false);
+            if (b.ReadAtLeast(bufferB, bufferB.Length, throwOnEndOfStream: false) != read) return false;
+            if (read == 0) return true;
+            if (!bufferA.AsSpan(0, read).SequenceEqual(bufferB.AsSpan(0, read))) return false;
         }
     }
 
-    /// <summary>Deletes the temporary files of saves that were killed before this run began; a running copy's save is newer.</summary>
-    private void SweepTemporaries(DateTime runStart)
+    /// <summary>The new file gets the old one's permissions, which a fresh file would not.</summary>
+    private static void KeepMode(string target, string temporary)
     {
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (OperatingSystem.IsWindows() || !File.Exists(target)) return;
+        File.SetUnixFileMode(temporary, File.GetUnixFileMode(target));
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of saves that were killed. Only under the lock, which every save
+    /// holds while its temporary file exists: then none of them is a live copy's. While another copy
+    /// holds the lock the sweep waits for the next start.
+    /// </summary>
+    private void SweepTemporaries()
+    {
+        var target = Target();
+        var folder = System.IO.Path.GetDirectoryName(target)!;
         try
         {
-            if (!Directory.Exists(folder)) return;
-            foreach (var temporary in Directory.EnumerateFiles(folder, TemporaryPrefix + "*.tmp"))
-                if (File.GetLastWriteTimeUtc(temporary) < runStart) TryDelete(temporary);
+            if (!Directory.Exists(folder) || !Directory.EnumerateFiles(folder, TemporaryPrefix(target) + "*.tmp").Any()) return;
+            using var held = StoreLock.Take(LockPath(target), TimeSpan.Zero);
+            if (held is null) return;
+            foreach (var temporary in Directory.EnumerateFiles(folder, TemporaryPrefix(target) + "*.tmp")) TryDelete(temporary);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -253,18 +309,7 @@ public sealed class FilePreferences : PreferenceValues
 
     private static FileStream OpenForReading(string path) => new(path, FileMode.Open, FileAccess.Read, FileShare.Read);
 
-    private static DateTime RunStart()
-    {
-        try
-        {
-            using var process = Process.GetCurrentProcess();
-            return process.StartTime.ToUniversalTime();
-        }
-        catch (Exception failure) when (failure is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return DateTime.UtcNow;
-        }
-    }
+    private static FileStream CreateNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     private static void TryDelete(string path)
     {

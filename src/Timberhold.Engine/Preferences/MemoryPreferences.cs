@@ -8,7 +8,15 @@ public sealed class MemoryPreferences : PreferenceValues
 
     public override void Save()
     {
+        RunPendingUpdates();
+        PendingUpdates.Clear();
         SaveCount++;
         Changed.Clear();
+    }
+
+    public override void Save(Action<IPreferences> update)
+    {
+        PendingUpdates.Add(update);
+        Save();
     }
 }

@@ -18,6 +18,16 @@ public static class StoredNumbers
     /// </summary>
     public const int HighestStoredHorde = 132;
 
+    /// <summary>
+    /// The highest stored count, and where the camp's counters stop: far past what play reaches (a
+    /// camp gains a few arrows a second at most), and far enough below the 32-bit limit that no
+    /// gain can wrap past it.
+    /// </summary>
+    public const int HighestStoredCount = 99_999_999;
+
+    /// <summary>The highest stored best time: 99,999 minutes and 59 seconds, some 69 days of play.</summary>
+    public const int HighestStoredClock = 9_999_959;
+
     public static bool TryReadWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
@@ -29,13 +39,13 @@ public static class StoredNumbers
     public static bool TryReadHorde(string text, out int horde) =>
         TryReadWhole(text, out horde) && horde is >= 1 and <= HighestStoredHorde;
 
-    /// <summary>A stored count (kills, a camp counter): not below 0.</summary>
+    /// <summary>A stored count (kills, a camp counter): from 0 to <see cref="HighestStoredCount"/>.</summary>
     public static bool TryReadCount(string text, out int count) =>
-        TryReadWhole(text, out count) && count >= 0;
+        TryReadWhole(text, out count) && count is >= 0 and <= HighestStoredCount;
 
-    /// <summary>A stored best time: a clock number not below 0.</summary>
+    /// <summary>A stored best time: a clock number from 0 to <see cref="HighestStoredClock"/> whose seconds are below 60.</summary>
     public static bool TryReadBestTime(string text, out int clock) =>
-        TryReadClock(text, out clock) && clock >= 0;
+        TryReadClock(text, out clock) && clock is >= 0 and <= HighestStoredClock && clock % 100 < 60;
 
     /// <summary>The clock text of a clock number: minutes of at least two digits, ":", two digits of seconds.</summary>
     public static string WriteClock(int clock) =>

@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Timberhold;
 
-/// <summary>The camp's stock and the player's own kills. The registry holds the one record.</summary>
+/// <summary>
+/// The camp's stock and the player's own kills. The registry holds the one record. Each counter
+/// stops at <see cref="StoredNumbers.HighestStoredCount"/> rather than wrap, so what it holds is
+/// always a count the store reads back.
+/// </summary>
 public sealed class UB_Camp_Values
 {
     private const int StartingArrows = 50;
@@ -16,16 +20,18 @@ public sealed class UB_Camp_Values
     private int potion;
     private int killedZombies;
 
-    public int Wood { get => wood; set => wood = value; }
-    public int Vegetable { get => vegetable; set => vegetable = value; }
-    public int Arrow { get => arrow; set => arrow = value; }
-    public int Food { get => food; set => food = value; }
-    public int Scrap { get => scrap; set => scrap = value; }
+    public int Wood { get => wood; set => wood = Saturated(value); }
+    public int Vegetable { get => vegetable; set => vegetable = Saturated(value); }
+    public int Arrow { get => arrow; set => arrow = Saturated(value); }
+    public int Food { get => food; set => food = Saturated(value); }
+    public int Scrap { get => scrap; set => scrap = Saturated(value); }
 
     /// <summary>Syrup, as the player knows it.</summary>
-    public int Potion { get => potion; set => potion = value; }
+    public int Potion { get => potion; set => potion = Saturated(value); }
 
-    public int KilledZombies { get => killedZombies; set => killedZombies = value; }
+    public int KilledZombies { get => killedZombies; set => killedZombies = Saturated(value); }
+
+    private static int Saturated(int value) => Math.Min(value, StoredNumbers.HighestStoredCount);
 
     /// <summary>A new game from play again: everything back to a fresh camp's stock.</summary>
     public void Reset()

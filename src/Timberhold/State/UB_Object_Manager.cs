@@ -311,9 +311,6 @@ public static class UB_Object_Manager
         Game.Services.Preferences.Save();
     }
 
-    /// <summary>Takes in what another copy of the game saved since this one read the store.</summary>
-    public static void RefreshPrefs() => Game.Services.Preferences.Refresh();
-
     public static int LoadPrefs(string name) => Game.Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>

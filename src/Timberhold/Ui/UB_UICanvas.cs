@@ -140,7 +140,7 @@ public sealed partial class UB_UICanvas : Behaviour
     {
         SetText(txtIntro1_1, bestTime == ""
             ? "Can you beat the clock and lead your team to safety?"
-            : "Best Time: " + bestTime + " Best Kill: " + bestKill + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
+            : "Best Time: " + bestTime + " Best Kill: " + (bestKill == "" ? "0" : bestKill) + " Max Horde: " + (maxHorde == "" ? "0" : maxHorde));
 
         var offersContinue = maxHorde != "" && maxHorde != "1";
         Show(btnContinue, offersContinue);
@@ -234,57 +234,38 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>
     /// Compares the run with the records read when the scene loaded and writes the three-line
     /// summary. Each record the run beats is stored only if it also beats the store as it stands
-    /// now (another copy of the game may have beaten it since), all of them in one save, the highest
-    /// horde together with its camp.
+    /// when the save writes it (another copy of the game may have beaten it since), all of them in
+    /// one save, the highest horde together with its camp.
     /// </summary>
     public void SaveBest()
     {
         var cur = UB_Object_Manager.TimeMainScreen;
         var kills = Whole(UB_Object_Manager.CampValues.KilledZombies);
         var horde = Whole(UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1);
+        var stock = UB_Object_Manager.CampValues.GetSaveString();
 
         var newTime = Beats(bestTime, cur, StoredNumbers.TryReadBestTime);
         var newKill = Beats(bestKill, kills, StoredNumbers.TryReadCount);
         var newHorde = Beats(maxHorde, horde, StoredNumbers.TryReadHorde);
-        UB_Object_Manager.RefreshPrefs();
-        var beaten = new List<(string, string)>(4);
 
-        string summary;
-        if (newTime)
-        {
-            summary = "New Best Time: " + cur;
-            if (BeatsStored(Level.RecordKey(StoredKeys.BestTime), cur, StoredNumbers.TryReadBestTime)) beaten.Add((Level.RecordKey(StoredKeys.BestTime), cur));
-        }
-        else
-        {
-            summary = "Time: " + cur;
-        }
+        var summary = (newTime ? "New Best Time: " : "Time: ") + cur;
+        summary += (newKill ? " \nNew Best Kill: " : " \nKill: ") + kills;
+        summary += (newHorde ? " \nNew Max Horde: " : " \nHorde: ") + horde;
 
-        if (newKill)
+        if (newTime || newKill || newHorde)
         {
-            summary += " \nNew Best Kill: " + kills;
-            if (BeatsStored(Level.RecordKey(StoredKeys.BestKill), kills, StoredNumbers.TryReadCount)) beaten.Add((Level.RecordKey(StoredKeys.BestKill), kills));
-        }
-        else
-        {
-            summary += " \nKill: " + kills;
-        }
-
-        if (newHorde)
-        {
-            summary += " \nNew Max Horde: " + horde;
-            if (BeatsStored(Level.RecordKey(StoredKeys.HighestHorde), horde, StoredNumbers.TryReadHorde))
+            var level = Level;
+            Scene.Game.Services.Preferences.Save(store =>
             {
-                beaten.Add((Level.RecordKey(StoredKeys.HighestHorde), horde));
-                beaten.Add((Level.RecordKey(StoredKeys.HighestHordeResources), UB_Object_Manager.CampValues.GetSaveString()));
-            }
+                if (newTime && BeatsStored(store, level.RecordKey(StoredKeys.BestTime), cur, StoredNumbers.TryReadBestTime))
+                    store.SetString(level.RecordKey(StoredKeys.BestTime), cur);
+                if (newKill && BeatsStored(store, level.RecordKey(StoredKeys.BestKill), kills, StoredNumbers.TryReadCount))
+                    store.SetString(level.RecordKey(StoredKeys.BestKill), kills);
+                if (!newHorde || !BeatsStored(store, level.RecordKey(StoredKeys.HighestHorde), horde, StoredNumbers.TryReadHorde)) return;
+                store.SetString(level.RecordKey(StoredKeys.HighestHorde), horde);
+                store.SetString(level.RecordKey(StoredKeys.HighestHordeResources), stock);
+            });
         }
-        else
-        {
-            summary += " \nHorde: " + horde;
-        }
-
-        if (beaten.Count > 0) UB_Object_Manager.SavePrefsStrings(beaten);
         SetText(txtBest, summary);
     }
 
@@ -578,25 +559,37 @@ public sealed partial class UB_UICanvas : Behaviour
         read(current, out var value) && (record == "" || (read(record, out var stored) && stored < value));
 
     /// <summary>Whether the run's value beats the record in the store now; a stored record outside its bounds counts as never stored.</summary>
-    private static bool BeatsStored(string key, string current, TryRead read)
+    private static bool BeatsStored(IPreferences store, string key, string current, TryRead read)
     {
-        var stored = UB_Object_Manager.LoadPrefsString(key);
+        var stored = store.GetString(key);
         return Beats(read(stored, out _) ? stored : "", current, read);
     }
 
     private delegate bool TryRead(string text, out int value);
 
-    /// <summary>Tells the player, on the message line, when the records store stops keeping the records or had to repair them.</summary>
+    private const string SaveFailedLine = "Records could not be saved; the game tries again at the next save.";
+
+    /// <summary>
+    /// Tells the player, on the message line, when the records store stops keeping the records or had
+    /// to repair them, every trouble of the frame on the one line; the failure line goes once a save works again.
+    /// </summary>
     private void ShowStoreTrouble()
     {
-        var line = Scene.Game.Services.Preferences.TakeTrouble() switch
+        var store = Scene.Game.Services.Preferences;
+        string? lines = null;
+        for (var trouble = store.TakeTrouble(); trouble is not null; trouble = store.TakeTrouble())
         {
-            PreferencesTrouble.SaveFailed => "Records could not be saved; the game tries again at the next save.",
-            PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
-            PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
-            _ => null,
-        };
-        if (line is not null) DisplayTextMessage(line);
+            var line = trouble switch
+            {
+                PreferencesTrouble.SaveFailed => SaveFailedLine,
+                PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
+                PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                _ => null,
+            };
+            if (line is not null) lines = lines is null ? line : lines + " " + line;
+            else if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
+        }
+        if (lines is not null) DisplayTextMessage(lines);
     }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);

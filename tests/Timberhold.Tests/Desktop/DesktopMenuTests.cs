@@ -111,7 +111,7 @@ public sealed class DesktopMenuTests
     }
 
     [Fact]
-    public void Stored_options_out_of_range_and_bindings_given_twice_read_as_defaults()
+    public void Stored_options_out_of_range_and_bindings_all_refused_read_as_defaults()
     {
         var store = new MemoryPreferences();
         foreach (var option in DesktopOptions.All)
@@ -126,10 +126,12 @@ public sealed class DesktopMenuTests
 
         foreach (var option in DesktopOptions.All.Where(option => option.IsKeptHere))
             Assert.True(option.Default == option.Read(options), option.Name + " kept a value out of its range");
-        // W walks forward, which comes first; a key in the pad's slot is dropped.
+        // W walks forward, which comes first; a key in the pad's slot is dropped. Left with no key, running gets its defaults.
         Assert.Equal(InputAction.WalkForward, bindings.ActionOf(InputSource.Key(KeyboardKey.W)));
-        Assert.Null(bindings[InputAction.Run, 0]);
-        Assert.Null(bindings[InputAction.Run, 2]);
+        Assert.Equal(InputSource.Key(KeyboardKey.LeftShift), bindings[InputAction.Run, 0]);
+        Assert.Equal(InputSource.Pad(GamepadButton.LeftThumb), bindings[InputAction.Run, 2]);
+        Assert.Equal("Stored keys for Run could not be used: back to the defaults.", bindings.TakeLoadNotice());
+        Assert.Null(bindings.TakeLoadNotice());
     }
 
     [Fact]

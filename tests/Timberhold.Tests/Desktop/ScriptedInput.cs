@@ -16,6 +16,9 @@ internal sealed class ScriptedInput : IInputDevice
 
     public bool Focused { get; set; } = true;
 
+    /// <summary>The window's size or mode changed before the next read; the next read says so, once.</summary>
+    public bool WindowChanged { get; set; }
+
     public bool CursorCaptured { get; private set; }
 
     /// <summary>The connected pad's name; null for none.</summary>
@@ -51,6 +54,8 @@ internal sealed class ScriptedInput : IInputDevice
         motion = Vector2.Zero;
         frame.MousePosition = MousePosition;
         frame.WindowFocused = Focused;
+        frame.WindowChanged = WindowChanged;
+        WindowChanged = false;
         frame.PadName = PadName;
         frame.LeftStick = LeftStick;
         return frame;

@@ -22,27 +22,26 @@ public sealed class PreferencesFileTests : IDisposable
         return new TheoryData<string, byte[], string, bool>
         {
             { "empty", Array.Empty<byte>(), "", true },
-            { "truncated", Text("{\"bestTime\": 120, \"mH\": 4, \"mHResources\": \"1#2#3"), "bestTime=120 mH=4", true },
-            { "cut after a member", Text("{\"bestTime\": 120,"), "bestTime=120", true },
+            { "truncated", Text("{\"bestTime\": 120, \"mH\": 4, \"mHResources\": \"1#2#3"), "bestTime='120' mH='4'", true },
+            { "cut after a member", Text("{\"bestTime\": 120,"), "bestTime='120'", true },
             { "not JSON", Text("bestTime=120\nmH=4"), "", true },
             { "an array", Text("[120, 4]"), "", true },
             { "a bare text", Text("\"mH\""), "", true },
-            { "trailing rubbish", Text("{\"mH\": 4} }{"), "mH=4", true },
-            { "bad bytes in a text", [.. Text("{\"mH\": 4, \"mHResources\": \""), 0xC3, 0x28, .. Text("\"}")], "mH=4", true },
-            { "wrong value types", Text("{\"bestTime\": \"fast\", \"mH\": 4.5, \"LookSen\": true, \"First\": null, \"MoveSen\": {\"a\": [1]}, \"bestKill\": [3], \"mHResources\": \"1#2\"}"), "bestTime='fast' mHResources='1#2'", false },
-            { "a huge number", Text("{\"mH\": 99999999999999999999999999999, \"bestKill\": -7, \"bestTime\": 1e3}"), "bestKill=-7", false },
+            { "trailing rubbish", Text("{\"mH\": 4} }{"), "mH='4'", true },
+            { "bad bytes in a text", [.. Text("{\"mH\": 4, \"mHResources\": \""), 0xC3, 0x28, .. Text("\"}")], "mH='4'", true },
+            { "wrong value types", Text("{\"bestTime\": \"fast\", \"mH\": 4.5, \"LookSen\": true, \"First\": null, \"MoveSen\": {\"a\": [1]}, \"bestKill\": [3], \"mHResources\": \"1#2\"}"), "bestTime='fast' mH='4.5' mHResources='1#2'", false },
+            { "a huge number", Text("{\"mH\": 99999999999999999999999999999, \"bestKill\": -7, \"bestTime\": 1e3}"), "bestKill='-7' bestTime='1e3' mH='99999999999999999999999999999'", false },
             { "a later member of another type wins", Text("{\"mH\": 4, \"mH\": \"four\"}"), "mH='four'", false },
-            { "a text of more than the file limit", Text("{\"bestKill\": 7, \"mHResources\": \"" + hugeText + "\"}"), "bestKill=7", true },
-            { "byte-order mark", [.. Encoding.UTF8.Preamble, .. Text("{\"mH\": 4}")], "mH=4", false },
+            { "a text of more than the file limit", Text("{\"bestKill\": 7, \"mHResources\": \"" + hugeText + "\"}"), "bestKill='7'", true },
+            { "byte-order mark", [.. Encoding.UTF8.Preamble, .. Text("{\"mH\": 4}")], "mH='4'", false },
         };
     }
 
-    /// <summary>The store's members as "key=number" or "key='text'", sorted by key.</summary>
+    /// <summary>The store's members as "key='text'" (a number as its text), sorted by key.</summary>
     private static string Describe(FilePreferences preferences)
     {
         var keys = new[] { "bestTime", "bestKill", "mH", "mHResources", "LookSen", "MoveSen", "First" };
-        return string.Join(' ', keys.Where(preferences.HasKey).OrderBy(key => key, StringComparer.Ordinal).Select(key =>
-            preferences.GetString(key, "\0") is var text && text != "\0" ? $"{key}='{text}'" : $"{key}={preferences.GetInt(key)}"));
+        return string.Join(' ', keys.Where(preferences.HasKey).OrderBy(key => key, StringComparer.Ordinal).Select(key => $"{key}='{preferences.GetString(key)}'"));
     }
 
     [Theory]
@@ -63,7 +62,7 @@ public sealed class PreferencesFileTests : IDisposable
         // The next save writes a fresh file beside the one kept aside.
         preferences.SetInt("mH", 9);
         preferences.Save();
-        Assert.Equal("mH=9", Describe(new FilePreferences(StorePath, errors)).Split(' ').Single(member => member.StartsWith("mH=")));
+        Assert.Equal(9, new FilePreferences(StorePath, errors).GetInt("mH"));
         Assert.Single(AsideFiles);
     }
 
@@ -104,7 +103,8 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal("\"a\" \\ ü\n", read.GetString("quote"));
         Assert.True(read.HasKey("First"));
         Assert.Equal("", read.GetString("First", "fallback"));
-        Assert.Equal(new[] { StorePath }, Directory.GetFileSystemEntries(folder));
+        // Beside the file only the lock that saves take, which stays for the next.
+        Assert.Equal(new[] { StorePath, StorePath + ".lock" }, Directory.GetFileSystemEntries(folder).Order());
         Assert.Empty(ErrorLines);
     }
 
@@ -212,7 +212,8 @@ public sealed class PreferencesFileTests : IDisposable
         const string content = "{\"bestTime\": \"05:00\"}";
         File.WriteAllText(StorePath, content);
         // The system's refusal, as a user without read permission meets it (root is never refused).
-        var preferences = new FilePreferences(StorePath, errors, path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."));
+        var preferences = new FilePreferences(StorePath, errors, null,
+            path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."), null);
         Assert.False(preferences.HasKey("bestTime"));
         preferences.SetString("bestTime", "00:01");
         preferences.Save();
@@ -223,18 +224,23 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_of_killed_saves_before_this_run_are_swept_and_newer_ones_kept()
+    public void Temporary_files_of_killed_saves_are_swept_unless_a_copy_is_saving()
     {
         var killed = Path.Combine(folder, ".preferences.json.0123.tmp");
-        var running = Path.Combine(folder, ".preferences.json.4567.tmp");
+        var justNow = Path.Combine(folder, ".preferences.json.4567.tmp");
         var someoneElses = Path.Combine(folder, "notes.tmp");
-        foreach (var file in new[] { killed, running, someoneElses }) File.WriteAllText(file, "{");
+        foreach (var file in new[] { killed, justNow, someoneElses }) File.WriteAllText(file, "{");
         File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddDays(-3));
-        File.SetLastWriteTimeUtc(someoneElses, DateTime.UtcNow.AddDays(-3));
+        var lockFile = StorePath + ".lock";
+
+        // Another copy holds the lock: it is saving, and either file may be its own.
+        using (new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            _ = new FilePreferences(StorePath, errors);
+        Assert.True(File.Exists(killed) && File.Exists(justNow));
 
         _ = new FilePreferences(StorePath, errors);
 
-        Assert.Equal(new[] { running, someoneElses }.Order(), Directory.GetFiles(folder).Order());
+        Assert.Equal(new[] { lockFile, someoneElses }.Order(), Directory.GetFiles(folder).Order());
     }
 
     [Fact]
@@ -269,20 +275,25 @@ public sealed class PreferencesFileTests : IDisposable
     public void A_streak_of_failed_saves_is_one_trouble_and_the_next_streak_another()
     {
         var failing = true;
-        var preferences = new FilePreferences(StorePath, errors)
+        var preferences = new FilePreferences(StorePath, errors, null, null,
+            path => failing ? throw new IOException("No space left on device") : new FileStream(path, FileMode.CreateNew));
+        var kills = 0;
+        void SaveAKill()
         {
-            CreateTemporary = path => failing ? throw new IOException("No space left on device") : new FileStream(path, FileMode.CreateNew),
-        };
+            preferences.SetInt("bestKill", ++kills);
+            preferences.Save();
+        }
 
-        preferences.Save();
-        preferences.Save();
+        SaveAKill();
+        SaveAKill();
         Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
-        preferences.Save();
+        SaveAKill();
         Assert.Null(preferences.TakeTrouble());
         failing = false;
-        preferences.Save();
+        SaveAKill();
+        Assert.Equal(PreferencesTrouble.SavedAgain, preferences.TakeTrouble());
         failing = true;
-        preferences.Save();
+        SaveAKill();
 
         Assert.Equal(PreferencesTrouble.SaveFailed, preferences.TakeTrouble());
         Assert.Equal(2, ErrorLines.Length);

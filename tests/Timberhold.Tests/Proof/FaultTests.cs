@@ -50,6 +50,12 @@ public sealed class FaultTests(ITestOutputHelper output)
             store.Save();
         }
 
+        public void Save(Action<IPreferences> update)
+        {
+            Saves++;
+            store.Save(update);
+        }
+
         public void Refresh() => store.Refresh();
         public PreferencesTrouble? TakeTrouble() => store.TakeTrouble();
     }
@@ -116,16 +122,13 @@ public sealed class FaultTests(ITestOutputHelper output)
         var errors = new StringWriter();
         var failing = false;
         var osReadOnly = false;
-        var store = new FilePreferences(path, errors)
+        var store = new FilePreferences(path, errors, StoredKeys.Records, null, temporary =>
         {
-            CreateTemporary = temporary =>
-            {
-                if (failing && fault == "disk full") return new FullDiskStream(temporary, room: 40);
-                // Where the system cannot be made to refuse, refuse as it would.
-                if (failing && !osReadOnly) throw new UnauthorizedAccessException($"Access to the path '{temporary}' is denied.");
-                return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            },
-        };
+            if (failing && fault == "disk full") return new FullDiskStream(temporary, room: 40);
+            // Where the system cannot be made to refuse, refuse as it would.
+            if (failing && !osReadOnly) throw new UnauthorizedAccessException($"Access to the path '{temporary}' is denied.");
+            return new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        });
         var preferences = new CountedPreferences(store);
         try
         {
@@ -142,7 +145,7 @@ public sealed class FaultTests(ITestOutputHelper output)
                 "four failed saves over two more runs");
 
             Assert.Equal(before, File.ReadAllBytes(path));
-            Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+            Assert.Equal(new[] { "preferences.json", "preferences.json.lock" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             var reports = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(reports, line => line.Contains("could not save preferences"));
 

@@ -40,7 +40,7 @@ public sealed class ReaderFuzzTests
         var random = new Random(12);
         for (var run = 0; run < 5_000; run++)
         {
-            var saved = Enumerable.Range(0, 6).Select(_ => random.Next(0, int.MaxValue)).ToArray();
+            var saved = Enumerable.Range(0, 6).Select(_ => random.Next(0, StoredNumbers.HighestStoredCount + 1)).ToArray();
             var pieces = saved.Select(value => value.ToString()).ToArray();
             var mutated = random.Next(6);
             pieces[mutated] = RandomText(random, 8, Garbage.Replace("#", ""));

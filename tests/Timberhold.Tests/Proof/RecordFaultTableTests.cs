@@ -91,7 +91,7 @@ public sealed class RecordFaultTableTests : IDisposable
     private FilePreferences Store(Func<string, FileStream>? createTemporary = null) =>
         createTemporary is null
             ? new FilePreferences(StorePath, TextWriter.Null)
-            : new FilePreferences(StorePath, TextWriter.Null) { CreateTemporary = createTemporary };
+            : new FilePreferences(StorePath, TextWriter.Null, StoredKeys.Records, null, createTemporary);
 
     private static FileStream NewTemporary(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
@@ -138,11 +138,8 @@ public sealed class RecordFaultTableTests : IDisposable
         const string content = "{\"bestTime\": \"05:00\", \"mH\": \"3\"}";
         File.WriteAllText(StorePath, content);
         // The system's refusal of a file without read permission, which root never meets.
-        var refusing = typeof(FilePreferences).GetConstructor(BindingFlags.NonPublic | BindingFlags.Instance,
-            [typeof(string), typeof(TextWriter), typeof(Func<string, FileStream>)]);
-        Assert.NotNull(refusing);
-        Func<string, FileStream> deny = path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
-        var store = (FilePreferences)refusing.Invoke([StorePath, TextWriter.Null, deny]);
+        var store = new FilePreferences(StorePath, TextWriter.Null, null,
+            path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."), null);
 
         var game = StartCamp(store);
         Assert.Contains("Records file unreadable", Text(game, "txtDisplay"));

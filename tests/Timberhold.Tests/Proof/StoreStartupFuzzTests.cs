@@ -77,9 +77,7 @@ public sealed class StoreStartupFuzzTests(ITestOutputHelper output)
 
     private static FilePreferences Open(string path, Func<string, FileStream>? openExisting)
     {
-        if (openExisting is null) return new FilePreferences(path, TextWriter.Null);
-        var seam = typeof(FilePreferences).GetConstructor(BindingFlags.NonPublic | BindingFlags.Instance, [typeof(string), typeof(TextWriter), typeof(Func<string, FileStream>)])!;
-        return (FilePreferences)seam.Invoke([path, TextWriter.Null, openExisting]);
+        return new FilePreferences(path, TextWriter.Null, null, openExisting, null);
     }
 
     /// <summary>The store opened within a time limit (a pipe must not hold it), then the camp started on it for a few frames.</summary>

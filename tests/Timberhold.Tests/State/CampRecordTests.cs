@@ -40,8 +40,9 @@ public sealed class CampRecordTests
     [InlineData("", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("12", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("3#+4# 5 #-0#0#20", 3, 4, 5, 0, 0, 20, 7)]
-    [InlineData("32768#2147483647#0#0#0#20", 32768, 2147483647, 0, 0, 0, 20, 7)]
-    // Pieces that are not whole numbers, or below 0, leave their counter alone; the rest are still read.
+    [InlineData("32768#99999999#0#0#0#20", 32768, StoredNumbers.HighestStoredCount, 0, 0, 0, 20, 7)]
+    // Pieces that are not whole numbers, below 0 or above the highest count, leave their counter alone; the rest are still read.
+    [InlineData("32768#100000000#0#0#0#2147483647", 32768, 101, 0, 0, 0, 105, 7)]
     [InlineData("#", 100, 101, 102, 103, 104, 105, 7)]
     [InlineData("1##3", 1, 101, 3, 103, 104, 105, 7)]
     [InlineData("-3#2#-32769#4#5#6", 100, 2, 102, 4, 5, 6, 7)]
@@ -61,7 +62,7 @@ public sealed class CampRecordTests
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 50)]
     [InlineData(12, 3, 7, 0, 2, 41)]
-    [InlineData(40000, 32768, 32767, 250, 1, int.MaxValue)]
+    [InlineData(40000, 32768, 32767, 250, 1, StoredNumbers.HighestStoredCount)]
     public void A_written_save_string_reads_back_to_the_same_six_counters(int wood, int vegetable, int food, int scrap, int potion, int arrow)
     {
         var saved = new UB_Camp_Values { Wood = wood, Vegetable = vegetable, Food = food, Scrap = scrap, Potion = potion, Arrow = arrow, KilledZombies = 3 };
