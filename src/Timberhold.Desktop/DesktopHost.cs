@@ -108,9 +108,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
     internal DesktopInput Input => input;
 
-    /// <summary>The interface draws in the game's own font, not the built-in fallback.</summary>
-    internal bool HasOwnFont => font.IsOwnFace;
-
+    /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
@@ -191,7 +189,7 @@ public sealed class DesktopHost : IDisposable
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
-        cues.Draw(Game.Scene, layers.CueArea, scale);
+        cues.Draw(Game.Scene, layers.CueKeepOut, scale);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;

@@ -384,6 +384,8 @@ public sealed class NewcomerPlayer
     private void AimAt(EnemyBehaviourScript zombie)
     {
         var root = zombie.Owner.Parent!;
+        // Posed as the window poses what it draws.
+        root.Find<Animator>()?.PoseParts();
         var head = Find(root, "HeadAdjust") is { } zone && zone.Find<Collider>() is { } collider
             ? zone.Placement.ToWorldPoint(collider.Centre)
             : root.Placement.Position + new Vector3(0f, 1.8f, 0f);
