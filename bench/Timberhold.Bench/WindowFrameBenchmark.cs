@@ -38,8 +38,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
         };
         output.WriteLine($"Machine load (1-minute average) before: {LoadAverage()}, on {Environment.ProcessorCount} cores.");
         output.WriteLine();
-        output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | world draw calls | process memory MB |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | world draw calls | bytes per frame | of them the window's own | process memory MB |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         // raylib opens one window per process: every row is loaded in turn into the same one.
         using var host = new DesktopHost([CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
@@ -50,7 +50,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         {
             if (!Resize(host, row.Width, row.Height))
             {
-                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | |");
+                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | | | |");
                 continue;
             }
             UB_Object_Manager.ResetForProgramStart();
@@ -77,14 +77,19 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var game = new List<double>();
         var drawn = new List<double>();
         var ratios = new double[blocks];
+        long gameBytes = 0;
+        long hostBytes = 0;
         for (var block = 0; block < blocks; block++)
         {
             var gameBlock = 0.0;
             for (var i = 0; i < blockFrames; i++)
             {
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 LiveFrame(host, heal);
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                gameBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                hostBytes += host.HostBytesLastFrame;
                 game.Add(ms);
                 gameBlock += ms;
             }
@@ -102,7 +107,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
         var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
         Array.Sort(ratios);
-        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {host.WorldDrawCalls} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
+        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {host.WorldDrawCalls} | {(double)gameBytes / game.Count:F1} | {(double)hostBytes / game.Count:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
     }
 
     /// <summary>A frame of play in which nobody can die: the horde attacks, the good guys stand.</summary>

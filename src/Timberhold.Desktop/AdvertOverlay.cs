@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Timberhold.Desktop.Input;
 using static Raylib_cs.Raylib;
@@ -14,6 +15,8 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     private static readonly Vector2 CardSize = new(760f, 440f);
     private static readonly Vector2 CloseSize = new(150f, 52f);
     private static readonly Color Sponsor = new(58, 112, 168, 255);
+
+    private readonly Dictionary<string, byte[][]> encoded = new(StringComparer.Ordinal);
 
     private static readonly InputSource[] ClosingKeys =
     [
@@ -90,17 +93,29 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
         return new Rectangle(card.X + (card.Width - size.X) / 2f, card.Y + card.Height - size.Y - 28f * scale, size.X, size.Y);
     }
 
-    private void Label(string text, Rectangle area, float size, Color colour)
+    private unsafe void Label(string text, Rectangle area, float size, Color colour)
     {
         var spacing = font.Spacing(size);
-        var lines = text.Split('\n');
+        var lines = LinesOf(text);
         var lineHeight = size * 1.25f;
         var y = area.Y + (area.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
         foreach (var line in lines)
         {
-            var width = MeasureTextEx(font.Font, line, size, spacing).X;
-            DrawTextEx(font.Font, line, new Vector2(MathF.Round(area.X + (area.Width - width) / 2f), MathF.Round(y)), size, spacing, colour);
+            fixed (byte* bytes = line)
+            {
+                var width = MeasureTextEx(font.Font, (sbyte*)bytes, size, spacing).X;
+                DrawTextEx(font.Font, (sbyte*)bytes, new Vector2(MathF.Round(area.X + (area.Width - width) / 2f), MathF.Round(y)), size, spacing, colour);
+            }
             y += lineHeight;
         }
+    }
+
+    /// <summary>A text's lines as raylib takes them (UTF-8, ending in a zero), made once: passed as strings they were converted every frame.</summary>
+    private byte[][] LinesOf(string text)
+    {
+        if (encoded.TryGetValue(text, out var lines)) return lines;
+        lines = text.Split('\n').Select(line => Encoding.UTF8.GetBytes(line + "\0")).ToArray();
+        encoded[text] = lines;
+        return lines;
     }
 }

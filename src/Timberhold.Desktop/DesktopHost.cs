@@ -39,8 +39,12 @@ public sealed class DesktopHost : IDisposable
     private int appliedFrameRate = -1;
     private bool appliedVSync;
 
-    /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
-    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors)
+    /// <summary>
+    /// Opens the window and the sound device and builds the game's first scene. <paramref name="windowCheck"/>,
+    /// when given, says why no window can be opened (raylib crashes the process when it cannot make one):
+    /// a reason is thrown as a <see cref="WindowUnavailableException"/> before the window is tried.
+    /// </summary>
+    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors, Task<string?>? windowCheck = null)
     {
         if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
         opened = true;
@@ -49,7 +53,7 @@ public sealed class DesktopHost : IDisposable
         Options.Load(preferences);
         Bindings.Load(preferences);
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
         // The first scene is built (and its clips made) while the window opens, which is mostly
         // waiting on the display and the GL driver; nothing in a scene's build touches the window.
         var services = new GameServices
@@ -69,6 +73,7 @@ public sealed class DesktopHost : IDisposable
             appliedVSync = Options.VSync;
             if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
+            if (windowCheck?.GetAwaiter().GetResult() is { } problem) throw new WindowUnavailableException(problem);
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
@@ -105,9 +110,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
     internal DesktopInput Input => input;
 
-    /// <summary>The interface draws in the game's own font, not the built-in fallback.</summary>
-    internal bool HasOwnFont => font.IsOwnFace;
-
+    /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
@@ -121,6 +124,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The sky of the last frame, which the fog fades into.</summary>
     internal Colour SkyColour => world.SkyColour;
+
+    /// <summary>
+    /// Bytes the last frame allocated on this thread outside the game's tick: the window's own share
+    /// (input, options, sound, drawing), which a steady frame keeps at none.
+    /// </summary>
+    internal long HostBytesLastFrame { get; private set; }
 
     /// <summary>For frame-time measurements: draw as fast as possible, whatever the game asks.</summary>
     internal bool Uncapped { get; set; }
@@ -153,6 +162,7 @@ public sealed class DesktopHost : IDisposable
             font.PrepareAfterFirstFrame();
             interfaceRenderer.PrepareAfterFirstFrame();
         }
+        var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         var seconds = GetFrameTime();
         Game.CanvasSize = CanvasSize.ForWindow(GetScreenWidth(), GetScreenHeight());
         // Pixels per canvas unit; the canvas has the window's shape, so it fills the window exactly.
@@ -167,7 +177,9 @@ public sealed class DesktopHost : IDisposable
             input.Update(Game, scale);
         }
         advertTimes.Advance(seconds);
+        var tickStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
+        var tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickStartBytes;
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
         ApplyOptions();
@@ -181,10 +193,11 @@ public sealed class DesktopHost : IDisposable
         adverts.DrawBanner(scale, canvasWidth);
         cues.Colours = CueColours.For(Options.CuePalette);
         cues.CrosshairScale = Options.CrosshairSize / 100f;
-        cues.Draw(Game.Scene, layers.CueArea, scale, GetScreenHeight() / 720f, Game.CanvasSize);
-        captions.Draw(Game.Scene, layers.CueArea, scale, 1f);
+        cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
+        HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
         beforeShowing?.Invoke();
         EndDrawing();
         framesShown++;

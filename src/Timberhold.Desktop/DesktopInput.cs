@@ -57,6 +57,10 @@ internal sealed class DesktopInput
     private string? padName;
     private bool captured;
     private bool wasFocused = true;
+
+    /// <summary>The cursor hint as last worded, and the free-cursor keys and capture it was worded for: it is worded again only when they change.</summary>
+    private string? cursorHint;
+    private (PadLayout? Pad, InputSource? First, InputSource? Second, InputSource? PadButton, bool Captured, bool Toggle)? cursorHintFor;
     private double capturedAt;
     private bool pointerHeld;
 
@@ -94,7 +98,7 @@ internal sealed class DesktopInput
     public void Update(Game game, float scale)
     {
         if (game.Scene != scene) Attach(game.Scene);
-        if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.DisplayTextMessage(notice);
+        if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.Notify(notice);
         var frame = device.Read();
         var point = frame.MousePosition / scale;
         var playing = IsPlaying(game);
@@ -261,22 +265,31 @@ internal sealed class DesktopInput
     /// </summary>
     private void UpdateHudMarks(Game game)
     {
-        string? hint = null;
-        if (IsPlaying(game) && TopPanel() is null && Prompts.Pad is { } layout && Prompts.For(bindings, InputAction.FreeCursor) is { } button)
+        var hintFor = (Prompts.Pad, bindings[InputAction.FreeCursor, 0], bindings[InputAction.FreeCursor, 1], bindings[InputAction.FreeCursor, KeyBindings.PadSlot],
+            captured, options.ToggleFreeCursor);
+        if (cursorHintFor != hintFor)
         {
-            var press = InputSource.Pad(GamepadButton.RightFaceDown).PadLabel(layout);
-            var back = PadBack.PadLabel(layout);
-            hint = captured ? $"{button}: choose a name or a button" : $"D-pad moves, {press} presses, {back} goes back";
+            cursorHintFor = hintFor;
+            cursorHint = CursorHint();
         }
-        else if (IsPlaying(game) && TopPanel() is null && FreeCursorLabel() is { } key)
-        {
-            var press = options.ToggleFreeCursor ? "Press" : "Hold";
-            hint = captured ? $"{press} {key} to click the buttons and names" : "Cursor free: click a button or a name";
-        }
-        Menus.ShowCursorHint(hint);
+        Menus.ShowCursorHint(IsPlaying(game) && TopPanel() is null ? cursorHint : null);
         OrderedSurvivor = ui?.pnlSpeech is { IsActiveInHierarchy: true } && ui.SelectedSurvivor is { } survivor
             ? survivorButtons.GetValueOrDefault("btn" + survivor.Name)
             : null;
+    }
+
+    /// <summary>The line under the survivors' list: how to work the HUD's buttons with the device in use.</summary>
+    private string? CursorHint()
+    {
+        if (Prompts.Pad is { } layout && Prompts.For(bindings, InputAction.FreeCursor) is { } button)
+        {
+            var press = InputSource.Pad(GamepadButton.RightFaceDown).PadLabel(layout);
+            var back = PadBack.PadLabel(layout);
+            return captured ? $"{button}: choose a name or a button" : $"D-pad moves, {press} presses, {back} goes back";
+        }
+        if (FreeCursorLabel() is not { } key) return null;
+        var hold = options.ToggleFreeCursor ? "Press" : "Hold";
+        return captured ? $"{hold} {key} to click the buttons and names" : "Cursor free: click a button or a name";
     }
 
     /// <summary>The free-cursor key as the keyboard names it: "Alt" when both Alts are bound.</summary>

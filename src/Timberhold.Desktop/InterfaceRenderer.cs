@@ -138,11 +138,17 @@ internal sealed class InterfaceRenderer : IDisposable
     {
         if (!sceneObject.IsActiveInHierarchy || hidden?.Invoke(sceneObject) == true || modal?.IsModal(sceneObject) == true) return;
         foreach (var component in sceneObject.Components)
-            if (component is Widget widget) DrawWidget(widget, mapping.ToScreen(widget.ResolveRect(canvas)), mapping.Scale);
+        {
+            if (component is not Widget widget) continue;
+            var area = widget.ResolveRect(canvas);
+            DrawWidget(widget, area, mapping.ToScreen(area), mapping.Scale);
+        }
         foreach (var child in sceneObject.Children) DrawTree(child, canvas, mapping);
     }
 
-    private void DrawWidget(Widget widget, Rectangle rect, float scale)
+    /// <param name="area">The widget's rectangle in its own units (canvas units, or hundredths of a scene unit in the world), which text is laid out in.</param>
+    /// <param name="rect">The same rectangle on the screen, in pixels.</param>
+    private void DrawWidget(Widget widget, CanvasRect area, Rectangle rect, float scale)
     {
         switch (widget)
         {
@@ -150,13 +156,13 @@ internal sealed class InterfaceRenderer : IDisposable
                 DrawRounded(rect, panel.CornerRadius * scale, ToRaylib(panel.Colour));
                 break;
             case Text text:
-                DrawText(text, rect, scale);
+                DrawText(text, area.Width, rect, scale);
                 break;
             case PlatformImage image:
                 pictures.Draw(image.Picture, rect, ToRaylib(image.Colour));
                 break;
             case Button button:
-                DrawButton(button, rect, scale);
+                DrawButton(button, area, rect, scale);
                 break;
             case Slider slider:
                 DrawSlider(slider, rect);
@@ -167,24 +173,28 @@ internal sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    private void DrawButton(Button button, Rectangle rect, float scale)
+    private void DrawButton(Button button, CanvasRect area, Rectangle rect, float scale)
     {
         var colour = ToRaylib(button.Colour);
         if (button.IsHeld) colour = ColorBrightness(colour, -0.25f);
         if (!button.Interactable) colour = ColorAlpha(ColorBrightness(colour, -0.35f), 0.6f);
         DrawRounded(rect, 10f * scale, colour);
         var labelArea = rect;
+        var labelWidth = area.Width;
         if (button.Picture != "")
         {
-            var side = MathF.Min(rect.Height, rect.Width) * 0.7f;
-            var inset = (rect.Height - side) / 2f;
-            var iconX = button.Label == "" ? rect.X + (rect.Width - side) / 2f : rect.X + inset;
-            pictures.Draw(button.Picture, new Rectangle(iconX, rect.Y + inset, side, side), Color.White);
+            var side = MathF.Min(area.Height, area.Width) * 0.7f;
+            var inset = (area.Height - side) / 2f;
+            var iconX = button.Label == "" ? (area.Width - side) / 2f : inset;
+            pictures.Draw(button.Picture, new Rectangle(rect.X + iconX * scale, rect.Y + inset * scale, side * scale, side * scale), Color.White);
             if (button.Label != "")
-                labelArea = new Rectangle(rect.X + side + inset, rect.Y, rect.Width - side - inset, rect.Height);
+            {
+                labelWidth = area.Width - side - inset;
+                labelArea = new Rectangle(rect.X + (side + inset) * scale, rect.Y, labelWidth * scale, rect.Height);
+            }
         }
         if (button.Label != "")
-            DrawLines(LayoutOf(button, button.Label, button.FontSize * scale, labelArea.Width - 8f * scale), labelArea, TextAlignment.Centre, ToRaylib(button.LabelColour));
+            DrawLines(LayoutOf(button, button.Label, button.FontSize, labelWidth - 8f), labelArea, scale, TextAlignment.Centre, ToRaylib(button.LabelColour));
     }
 
     private static void DrawSlider(Slider slider, Rectangle rect)
@@ -209,13 +219,17 @@ internal sealed class InterfaceRenderer : IDisposable
         DrawCircleV(knob, radius * 0.38f, new Color(255, 255, 255, 150));
     }
 
-    private void DrawText(Text text, Rectangle rect, float scale)
+    private void DrawText(Text text, float width, Rectangle rect, float scale)
     {
         // A name tag faded out with distance still has its text.
         if (text.Value.Length == 0 || text.Colour.A == 0) return;
-        DrawLines(LayoutOf(text, text.Value, text.FontSize * scale, rect.Width), rect, text.Alignment, ToRaylib(text.Colour));
+        DrawLines(LayoutOf(text, text.Value, text.FontSize, width), rect, scale, text.Alignment, ToRaylib(text.Colour));
     }
 
+    /// <summary>
+    /// The text's lines, laid out in the widget's own units: text measures in proportion to its size,
+    /// so one layout serves at every scale, and a world widget's label is not wrapped again each frame it changes distance.
+    /// </summary>
     private Layout LayoutOf(Widget widget, string value, float size, float width)
     {
         if (layouts.TryGetValue(widget, out var layout) && layout.Value == value && layout.Size == size && layout.Width == width) return layout;
@@ -233,15 +247,15 @@ internal sealed class InterfaceRenderer : IDisposable
         return layout;
     }
 
-    private unsafe void DrawLines(Layout layout, Rectangle rect, TextAlignment alignment, Color colour)
+    private unsafe void DrawLines(Layout layout, Rectangle rect, float scale, TextAlignment alignment, Color colour)
     {
-        var size = layout.Size;
+        var size = layout.Size * scale;
         var spacing = font.Spacing(size);
         var lineHeight = size * LineHeight;
         var y = rect.Y + (rect.Height - lineHeight * layout.Lines.Length) / 2f + (lineHeight - size) / 2f;
         for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var width = layout.LineWidths[i];
+            var width = layout.LineWidths[i] * scale;
             var x = alignment switch
             {
                 TextAlignment.Left => rect.X,
@@ -294,7 +308,7 @@ internal sealed class InterfaceRenderer : IDisposable
         else DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 8, colour);
     }
 
-    /// <summary>Lines as raylib takes them (UTF-8, ending in a zero) with their measured widths.</summary>
+    /// <summary>Lines as raylib takes them (UTF-8, ending in a zero) with their widths, at the widget's own size.</summary>
     private sealed record Layout(string Value, float Size, float Width, byte[][] Lines, float[] LineWidths);
 
     /// <summary>From canvas units to pixels: pixel = origin + (point - from) × scale.</summary>

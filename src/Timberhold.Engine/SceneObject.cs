@@ -35,9 +35,9 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public Placement Placement { get; }
 
@@ -89,6 +89,7 @@ public sealed class SceneObject
         Placement.Position = position;
         Placement.Rotation = rotation;
         RefreshActivity();
+        Scene.System<Physics.PhysicsSystem>().HierarchyChanged();
     }
 
     /// <summary>The first component of the kind on this object itself.</summary>

@@ -18,22 +18,22 @@ public sealed class DrawingIndex : SceneSystem
     private readonly List<Widget> widgets = new();
 
     /// <summary>Attached shapes that never move, active or not.</summary>
-    public IReadOnlyList<Shape> Statics => statics;
+    public ListView<Shape> Statics => new(statics);
 
     /// <summary>Attached shapes that may move, active or not.</summary>
-    public IReadOnlyList<Shape> Moving => moving;
+    public ListView<Shape> Moving => new(moving);
 
     /// <summary>Attached cameras, active or not, in the order they joined.</summary>
-    public IReadOnlyList<Camera> Cameras => cameras;
+    public ListView<Camera> Cameras => new(cameras);
 
     /// <summary>Attached lights, active or not, in the order they joined.</summary>
-    public IReadOnlyList<Light> Lights => lights;
+    public ListView<Light> Lights => new(lights);
 
     /// <summary>Attached canvases, active or not, in the order they joined.</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public ListView<Canvas> Canvases => new(canvases);
 
     /// <summary>Attached widgets, on canvases and in the world, active or not, in the order they joined.</summary>
-    public IReadOnlyList<Widget> Widgets => widgets;
+    public ListView<Widget> Widgets => new(widgets);
 
     /// <summary>Goes up whenever a static shape is added, removed, changed or switched on or off.</summary>
     public int StaticVersion { get; private set; }

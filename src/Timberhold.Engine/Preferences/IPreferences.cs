@@ -56,6 +56,8 @@ public enum PreferencesTrouble
     NotKept,
     /// <summary>The store was damaged; what could be read is kept, the damaged file set aside.</summary>
     Repaired,
+    /// <summary>There is no folder for the store (no home folder): this run keeps nothing.</summary>
+    NoFolder,
 }
 
 /// <summary>The values of a store held by key, each a text or a number; the store decides where <see cref="Save()"/> puts them.</summary>

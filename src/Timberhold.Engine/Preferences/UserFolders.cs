@@ -150,6 +150,13 @@ public sealed class UserFolders
     }
 
     /// <summary>
+    /// The records store of this run: the file, an earlier one moved in first; with no folder for it,
+    /// one in memory that tells the player at once that this run keeps nothing.
+    /// </summary>
+    public IPreferences OpenPreferences(TextWriter errors, IReadOnlyList<string> firstKeys) =>
+        TakeInEarlierPreferences(errors) is { } file ? new FilePreferences(file, errors, firstKeys) : new MemoryPreferences(PreferencesTrouble.NoFolder);
+
+    /// <summary>
     /// The home folder: HOME where set, else what the system's user database says. A home that does
     /// not exist gives none, since a store inside it could only be made by making up folders the user
     /// does not have.

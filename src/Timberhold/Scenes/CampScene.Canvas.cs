@@ -291,13 +291,40 @@ public static partial class CampScene
 
     private static void BuildEndPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, Vector2.Zero, new(640f, 440f), CanvasParts.Modal);
+        // Who died and the records on the left; on the right how the camp fell and a picture of the run.
+        // Left of the middle, so that the settings still open beside it at the right edge.
+        var panel = CanvasParts.Panel(scene, root, "pnlEnd", Anchor.Centre, new(-160f, -26f), new(840f, 536f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlEnd = panel.Owner;
-        canvas.txtEnd = CanvasParts.Text(scene, panel.Owner, "txtEnd", "", Anchor.Top, new(0f, 28f), new(600f, 56f), 44f);
-        canvas.txtBest = CanvasParts.Text(scene, panel.Owner, "txtBest", "", Anchor.Top, new(0f, 104f), new(600f, 110f), 26f);
-        CanvasParts.Button(scene, panel.Owner, "btnPlayAgain", "Play again", Anchor.Top, new(0f, 236f), new(240f, 60f), 28f)
+        canvas.txtEnd = CanvasParts.Text(scene, panel.Owner, "txtEnd", "", Anchor.TopLeft, new(20f, 24f), new(380f, 56f), 36f);
+        canvas.txtEndLevel = CanvasParts.Text(scene, panel.Owner, "txtEndLevel", "", Anchor.TopLeft, new(20f, 84f), new(380f, 28f), 20f);
+        canvas.txtEndLevel.Colour = CanvasParts.Accent;
+        canvas.txtBest = CanvasParts.Text(scene, panel.Owner, "txtBest", "", Anchor.TopLeft, new(20f, 124f), new(380f, 110f), 26f);
+        CanvasParts.Button(scene, panel.Owner, "btnPlayAgain", "Play again", Anchor.TopLeft, new(90f, 256f), new(240f, 60f), 28f)
             .Clicked += canvas.BtnPlayAgainClicked;
+
+        canvas.txtEndWhy = CanvasParts.Text(scene, panel.Owner, "txtEndWhy", "", Anchor.TopRight, new(-20f, 24f), new(400f, 78f), 19f);
+        canvas.txtEndWhy.Alignment = TextAlignment.Left;
+        canvas.txtEndRecap = CanvasParts.Text(scene, panel.Owner, "txtEndRecap", "", Anchor.TopRight, new(-20f, 106f), new(400f, 96f), 15f);
+        canvas.txtEndRecap.Alignment = TextAlignment.Left;
+        canvas.txtEndRecap.Colour = new(190, 196, 200);
+
+        // The run's picture: a bar of kills for each survivor and for the player.
+        var picture = CanvasParts.Panel(scene, panel.Owner, "pnlRunPicture", Anchor.TopRight, new(-20f, 206f), new(400f, 256f), CanvasParts.Card);
+        CanvasParts.Text(scene, picture.Owner, "txtRunPictureTitle", "Kills this run", Anchor.Top, new(0f, 6f), new(380f, 26f), 20f);
+        var names = SurvivorButtonNames.Append("Player").ToArray();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var y = 36f + i * 26f;
+            CanvasParts.Text(scene, picture.Owner, "txtRunName" + names[i], names[i] == "Player" ? "You" : names[i], Anchor.TopLeft, new(12f, y), new(90f, 24f), 18f)
+                .Alignment = TextAlignment.Left;
+            var bar = CanvasParts.Panel(scene, picture.Owner, "barRun" + names[i], Anchor.TopLeft, new(108f, y + 4f), new(0f, 16f), CanvasParts.Accent);
+            bar.CornerRadius = 3f;
+            var count = CanvasParts.Text(scene, picture.Owner, "txtRunKills" + names[i], "0", Anchor.TopRight, new(-12f, y), new(40f, 24f), 18f);
+            count.Alignment = TextAlignment.Right;
+            canvas.runBars[names[i]] = (bar, count);
+        }
+        canvas.txtRunStock = CanvasParts.Text(scene, picture.Owner, "txtRunStock", "", Anchor.Bottom, new(0f, -6f), new(380f, 30f), 15f);
 
         var links = new (string Name, string Label, Action Handler)[]
         {
@@ -309,7 +336,7 @@ public static partial class CampScene
         for (var i = 0; i < links.Length; i++)
         {
             var link = CanvasParts.Button(scene, panel.Owner, links[i].Name, links[i].Label, Anchor.BottomLeft,
-                new(24f + i * 150f, -24f), new(138f, 44f), 18f);
+                new(24f + i * 160f, -20f), new(148f, 44f), 18f);
             link.Colour = CanvasParts.Muted;
             link.Clicked += links[i].Handler;
         }

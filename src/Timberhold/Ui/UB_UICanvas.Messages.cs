@@ -76,5 +76,9 @@ public sealed partial class UB_UICanvas
     private void ShowMessage(string message)
     {
         if (txtDisplay is not null) txtDisplay.Value = message;
+        // Once the game is over nothing more belongs to its recap.
+        if (IsShown(pnlEnd)) return;
+        recentMessages.Add(message);
+        if (recentMessages.Count > RecapLines) recentMessages.RemoveAt(0);
     }
 }

@@ -48,6 +48,13 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtEnd;
     public Text? txtBest;
 
+    /// <summary>The end panel's account of the run: the level, how the camp fell, the last messages before it, and its picture.</summary>
+    public Text? txtEndLevel;
+    public Text? txtEndWhy;
+    public Text? txtEndRecap;
+    public readonly Dictionary<string, (Panel Bar, Text Count)> runBars = new(StringComparer.Ordinal);
+    public Text? txtRunStock;
+
     // Intro
     public SceneObject? pnlIntro;
     public Text? txtIntro1;
@@ -208,6 +215,8 @@ public sealed partial class UB_UICanvas : Behaviour
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
         SetText(txtHordeComing, HordeComing(generator));
+        var camp = UB_Object_Manager.CampValues;
+        stockAtHordes.Add("#" + Whole(generator.HordeNum) + " " + Whole(camp.Wood + camp.Vegetable + camp.Scrap + camp.Potion + camp.Food + camp.Arrow));
         Show(pnlHorde, true);
     }
 
@@ -286,6 +295,7 @@ public sealed partial class UB_UICanvas : Behaviour
         // The end is the only panel left: nothing of an order, the market or the settings shows through it.
         foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
             Show(panel, false);
+        TellHowTheCampFell(_name);
         Show(pnlEnd, true);
         DisplayTextMessage(_name == "Player"
             ? "You were killed by a zombie."
@@ -302,6 +312,75 @@ public sealed partial class UB_UICanvas : Behaviour
         // Real time: the world is stopped.
         yield return Wait.Until(() => Clock.UnscaledNow >= at);
         UB_Object_Manager.MyAdsManager?.ShowInterstitialAd();
+    }
+
+    /// <summary>Bars of the run's picture are this wide at the most kills.</summary>
+    private const float LongestBar = 220f;
+
+    /// <summary>Messages the end panel recalls, the last first.</summary>
+    private const int RecapLines = 5;
+
+    private readonly List<string> recentMessages = new(RecapLines + 1);
+    private readonly List<string> stockAtHordes = new();
+
+    /// <summary>The run as the end panel told it; empty until the game ends.</summary>
+    public RunRecord? EndedRun { get; private set; }
+
+    /// <summary>The game ended and its run was told: for the run history beside the records.</summary>
+    public event Action<RunRecord>? RunEnded;
+
+    /// <summary>
+    /// The end panel's account: the level, who died, what killed them and from which side it came out
+    /// of the forest, at what time; the last messages before it; each survivor's and the player's
+    /// kills as bars; the camp's stock at the start of each horde.
+    /// </summary>
+    private void TellHowTheCampFell(string dead)
+    {
+        var time = UB_Object_Manager.TimeMainScreen;
+        var killer = KillerOf(dead);
+        var side = killer?.Owner.Parent is { } root && UB_Object_Manager.MyEnemyGenerator?.ReleasedFrom(root) is { } from ? CampSides.Of(from) : "";
+        var who = dead == "Player" ? "You were" : dead + " was";
+        var by = killer is null ? "killed" : side == "" ? "killed by a zombie" : "killed by a zombie that came out of the forest beyond " + side;
+        var why = who + " " + by + " at " + time + (dead == "Player" ? "." : ", with no syrup left to bring them back.");
+        SetText(txtEndLevel, Level.Name + " level");
+        SetText(txtEndWhy, why);
+        var recap = new List<string>(recentMessages);
+        recap.Reverse();
+        SetText(txtEndRecap, recap.Count == 0 ? "" : "Last before the end:\n" + string.Join("\n", recap));
+
+        var kills = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["Aisa"] = UB_Object_Manager.AisaKilled, ["Bob"] = UB_Object_Manager.BobKilled, ["Joe"] = UB_Object_Manager.JoeKilled,
+            ["Kumiko"] = UB_Object_Manager.KumikoKilled, ["Mona"] = UB_Object_Manager.MonaKilled, ["Tina"] = UB_Object_Manager.TinaKilled,
+            ["Player"] = UB_Object_Manager.CampValues.KilledZombies,
+        };
+        var most = Math.Max(1, kills.Values.Max());
+        foreach (var (name, (bar, count)) in runBars)
+        {
+            var n = kills.GetValueOrDefault(name);
+            bar.Size = bar.Size with { X = LongestBar * n / most };
+            count.Value = Whole(n);
+        }
+        SetText(txtRunStock, "Stock at each horde's start: " + string.Join(", ", stockAtHordes));
+
+        EndedRun = new RunRecord(Level.Name, time, UB_Object_Manager.MyEnemyGenerator?.HordeNum ?? 1, dead, side, kills, UB_Object_Manager.CampValues.GetSaveString());
+        RunEnded?.Invoke(EndedRun);
+    }
+
+    /// <summary>The zombie that dealt the blow: one striking the dead, else the nearest going for them.</summary>
+    private static EnemyBehaviourScript? KillerOf(string dead)
+    {
+        EnemyBehaviourScript? killer = null;
+        var best = float.PositiveInfinity;
+        foreach (var zombie in UB_Object_Manager.Zombies)
+        {
+            if (zombie.IsDead || zombie.Target is not { } target || target.Name != dead) continue;
+            var distance = System.Numerics.Vector3.Distance(zombie.Placement.Position, target.Placement.Position) - (zombie.IsAttacking ? 1000f : 0f);
+            if (distance >= best) continue;
+            best = distance;
+            killer = zombie;
+        }
+        return killer;
     }
 
     /// <summary>Puts the camp as it stood at the highest horde back; the intro decides whether it is kept.</summary>
@@ -569,14 +648,28 @@ public sealed partial class UB_UICanvas : Behaviour
 
     private const string SaveFailedLine = "Records could not be saved; the game tries again at the next save.";
 
+    /// <summary>Real seconds each notice stands on the message line (two lines deep) before the next one waiting takes its place.</summary>
+    private const double NoticeSeconds = 4.0;
+
+    /// <summary>The store's troubles and the host's notices not yet shown, oldest first.</summary>
+    private readonly List<string> notices = new();
+
+    /// <summary>The message line as the last notice left it, and until when that notice holds the line.</summary>
+    private string? shownNotice;
+
+    private double noticeShownUntil;
+
+    /// <summary>A line for the message line, told in turn with the store's troubles so that none hides another.</summary>
+    public void Notify(string line) => notices.Add(line);
+
     /// <summary>
     /// Tells the player, on the message line, when the records store stops keeping the records or had
-    /// to repair them, every trouble of the frame on the one line; the failure line goes once a save works again.
+    /// to repair them, and the host's notices: one at a time, each for a few seconds unless something
+    /// else is said over it. The failure line goes once a save works again.
     /// </summary>
     private void ShowStoreTrouble()
     {
         var store = Scene.Game.Services.Preferences;
-        string? lines = null;
         for (var trouble = store.TakeTrouble(); trouble is not null; trouble = store.TakeTrouble())
         {
             var line = trouble switch
@@ -584,12 +677,24 @@ public sealed partial class UB_UICanvas : Behaviour
                 PreferencesTrouble.SaveFailed => SaveFailedLine,
                 PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
                 PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                PreferencesTrouble.NoFolder => "No folder to keep records in: this run keeps none.",
                 _ => null,
             };
-            if (line is not null) lines = lines is null ? line : lines + " " + line;
-            else if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
+            if (line is not null)
+            {
+                notices.Add(line);
+                continue;
+            }
+            // Saves work again: the failure is over, told or not.
+            notices.Remove(SaveFailedLine);
+            if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
         }
-        if (lines is not null) DisplayTextMessage(lines);
+        if (notices.Count == 0 || txtDisplay is null) return;
+        if (txtDisplay.Value == shownNotice && Clock.UnscaledNow < noticeShownUntil) return;
+        DisplayTextMessage(notices[0]);
+        notices.RemoveAt(0);
+        shownNotice = txtDisplay.Value;
+        noticeShownUntil = Clock.UnscaledNow + NoticeSeconds;
     }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);

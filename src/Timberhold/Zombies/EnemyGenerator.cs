@@ -34,6 +34,11 @@ public sealed class EnemyGenerator : Behaviour
     /// <summary>Zombies of the horde still in the forest: made and not yet released.</summary>
     public int InForest => UB_Object_Manager.ZombiePool.Count;
 
+    private readonly Dictionary<SceneObject, Vector3> releasedAt = new();
+
+    /// <summary>Where the zombie came out of the forest, if this generator released it.</summary>
+    public Vector3? ReleasedFrom(SceneObject zombie) => releasedAt.TryGetValue(zombie, out var at) ? at : null;
+
     /// <summary>Where the last zombie was released, if one was.</summary>
     public Vector3? LastRelease { get; private set; }
 
@@ -142,6 +147,7 @@ public sealed class EnemyGenerator : Behaviour
         zombie.Placement.Rotation = Quaternion.Identity;
         zombie.SetActive(true);
         LastRelease = zombie.Placement.Position;
+        releasedAt[zombie] = zombie.Placement.Position;
         numSpawnedZombies++;
     }
 

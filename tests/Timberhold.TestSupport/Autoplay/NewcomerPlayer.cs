@@ -65,7 +65,8 @@ public sealed class NewcomerPlayer
     private double clickAt;
     private double triggerAt = double.PositiveInfinity;
     private Vector2 aimOffset;
-    private float bodyOnlyFor;
+    /// <summary>Seconds of aiming since the crosshair last showed the head.</summary>
+    private float headAwayFor;
     private float missingFor;
     private float lookAboutIn;
     private bool ordersGiven;
@@ -140,16 +141,9 @@ public sealed class NewcomerPlayer
                 preferences.SetString(FirstPlayHints.StoredKey(hint), "1");
         var game = CampHarness.Create(seed, preferences);
         game.Tick(FrameTime);
-        game.Pointer.Click("btn" + level.Name);
-        game.Tick(FrameTime);
+        game.ClickAndTick("btn" + level.Name);
         // The clock stands still until the horde starts: the time spent reading costs nothing.
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(FrameTime);
+        game.StartHorde();
         return game;
     }
 
@@ -314,7 +308,7 @@ public sealed class NewcomerPlayer
         {
             case PlanKind.Aim:
                 NewAim();
-                bodyOnlyFor = 0f;
+                headAwayFor = 0f;
                 break;
             case PlanKind.LookAbout:
                 lookAboutIn = 0f;
@@ -390,6 +384,8 @@ public sealed class NewcomerPlayer
     private void AimAt(EnemyBehaviourScript zombie)
     {
         var root = zombie.Owner.Parent!;
+        // Posed as the window poses what it draws.
+        root.Find<Animator>()?.PoseParts();
         var head = Find(root, "HeadAdjust") is { } zone && zone.Find<Collider>() is { } collider
             ? zone.Placement.ToWorldPoint(collider.Centre)
             : root.Placement.Position + new Vector3(0f, 1.8f, 0f);
@@ -406,7 +402,8 @@ public sealed class NewcomerPlayer
     private void Shoot()
     {
         var picture = aimIcon.Picture;
-        bodyOnlyFor = picture == CampScene.AimPictures.Arrow ? bodyOnlyFor + FrameTime : 0f;
+        // A walking zombie's swing takes its body out of the crosshair for a frame now and then: the hope for the head runs on.
+        headAwayFor = picture == CampScene.AimPictures.Head ? 0f : headAwayFor + FrameTime;
         // The crosshair drawn beside the zombie, whatever its picture says (it keeps the last one over open sky).
         // The bow being loaded just after a shot says nothing of the aim.
         var reloading = picture == CampScene.AimPictures.Load && Shots.Count > 0 && Now - Shots[^1] < ReloadSeconds;
@@ -417,7 +414,7 @@ public sealed class NewcomerPlayer
             missingFor = 0f;
             NewAim();
         }
-        var worth = picture == CampScene.AimPictures.Head || (picture == CampScene.AimPictures.Arrow && bodyOnlyFor > HeadHopeSeconds);
+        var worth = picture == CampScene.AimPictures.Head || (picture == CampScene.AimPictures.Arrow && headAwayFor > HeadHopeSeconds);
         if (!worth)
         {
             triggerAt = double.PositiveInfinity;
@@ -426,7 +423,7 @@ public sealed class NewcomerPlayer
         if (double.IsPositiveInfinity(triggerAt)) triggerAt = Now + HumanLimits.TriggerMin + random.NextDouble() * (HumanLimits.TriggerMax - HumanLimits.TriggerMin);
         if (Now < triggerAt) return;
         triggerAt = double.PositiveInfinity;
-        bodyOnlyFor = 0f;
+        headAwayFor = 0f;
         Game.Pointer.Click("btnAttack");
         Shots.Add(Now);
         // The next shot is aimed afresh.

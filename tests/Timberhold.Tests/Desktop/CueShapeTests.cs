@@ -97,13 +97,13 @@ public sealed class CueShapeTests(Window window)
 
     private static void Draw(Kind kind, CueColours colours, Vector2 centre, float unit)
     {
-        // The threat arrows point right, their tips on the edge of a box round the centre.
+        // The threat arrows point right, at the right edge of a box round the centre.
         var bounds = new Rectangle(centre.X - 200f, centre.Y - 150f, 400f, 300f);
         var entry = EntryRect(centre);
         switch (kind)
         {
             case Kind.Threat or Kind.Attack:
-                CueRenderer.DrawThreat(new ThreatMarker(90f, kind == Kind.Attack), centre, bounds, unit, colours);
+                CueRenderer.DrawThreat(new ThreatMarker(90f, kind == Kind.Attack), bounds, [], unit, colours);
                 break;
             case Kind.BodyHit:
                 CueRenderer.DrawHit(HitMarker.Body, 1f, centre, unit, colours);
@@ -149,8 +149,8 @@ public sealed class CueShapeTests(Window window)
                 switch (kinds[column])
                 {
                     case Kind.Threat or Kind.Attack:
-                        CueRenderer.DrawThreat(new ThreatMarker(90f, kinds[column] == Kind.Attack), centre - new Vector2(40f, 0f),
-                            new Rectangle(centre.X - 100f, centre.Y - 60f, 150f, 120f), 0.8f, colours);
+                        CueRenderer.DrawThreat(new ThreatMarker(90f, kinds[column] == Kind.Attack),
+                            new Rectangle(centre.X - 100f, centre.Y - 60f, 150f, 120f), [], 0.8f, colours);
                         break;
                     case Kind.Hurt:
                         CueRenderer.DrawHurt(90f, 1f, centre - new Vector2(110f, 0f), 0.8f, colours);

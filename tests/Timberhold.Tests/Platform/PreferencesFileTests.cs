@@ -18,7 +18,6 @@ public sealed class PreferencesFileTests : IDisposable
     public static TheoryData<string, byte[], string, bool> BadFiles()
     {
         static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
-        var hugeText = new string('x', FilePreferences.MaxFileBytes);
         return new TheoryData<string, byte[], string, bool>
         {
             { "empty", Array.Empty<byte>(), "", true },
@@ -32,7 +31,6 @@ public sealed class PreferencesFileTests : IDisposable
             { "wrong value types", Text("{\"bestTime\": \"fast\", \"mH\": 4.5, \"LookSen\": true, \"First\": null, \"MoveSen\": {\"a\": [1]}, \"bestKill\": [3], \"mHResources\": \"1#2\"}"), "bestTime='fast' mH='4.5' mHResources='1#2'", false },
             { "a huge number", Text("{\"mH\": 99999999999999999999999999999, \"bestKill\": -7, \"bestTime\": 1e3}"), "bestKill='-7' bestTime='1e3' mH='99999999999999999999999999999'", false },
             { "a later member of another type wins", Text("{\"mH\": 4, \"mH\": \"four\"}"), "mH='four'", false },
-            { "a text of more than the file limit", Text("{\"bestKill\": 7, \"mHResources\": \"" + hugeText + "\"}"), "bestKill='7'", true },
             { "byte-order mark", [.. Encoding.UTF8.Preamble, .. Text("{\"mH\": 4}")], "mH='4'", false },
         };
     }
@@ -45,7 +43,8 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    // Not enumerated at discovery: a row holds a file of the store's whole size limit, which discovery would copy many times over.
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void A_bad_file_gives_what_it_can_and_a_damaged_one_is_kept_aside_with_one_line(string name, byte[] content, string readable, bool movedAside)
     {
         File.WriteAllBytes(StorePath, content);
@@ -64,6 +63,27 @@ public sealed class PreferencesFileTests : IDisposable
         preferences.Save();
         Assert.Equal(9, new FilePreferences(StorePath, errors).GetInt("mH"));
         Assert.Single(AsideFiles);
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_keeps_the_members_before_it_and_is_set_aside_whole()
+    {
+        // Written here rather than as a row of the table above, whose rows the test runner copies.
+        using (var file = File.Create(StorePath))
+        {
+            file.Write("{\"bestKill\": 7, \"mHResources\": \""u8);
+            var text = new byte[1 << 20];
+            Array.Fill(text, (byte)'x');
+            for (var written = 0; written <= FilePreferences.MaxFileBytes; written += text.Length) file.Write(text);
+            file.Write("\", \"mH\": 4}"u8);
+        }
+        var length = new FileInfo(StorePath).Length;
+
+        var preferences = new FilePreferences(StorePath, errors);
+
+        Assert.Equal("bestKill='7'", Describe(preferences));
+        Assert.Equal(length, new FileInfo(Assert.Single(AsideFiles)).Length);
+        Assert.Contains($"larger than {FilePreferences.MaxFileBytes} bytes", errors.ToString());
     }
 
     [Fact]
