@@ -9,7 +9,7 @@
 # and SHA256SUMS beside them.
 #   usage: tools/package.sh [RUNTIME...]     (all four when none is named)
 #   OUT=folder for the packages (artifacts/packages by default)
-# Needs the .NET 10 SDK, tar, gzip and zip.
+# Needs the .NET 10 SDK, tar and gzip, and zip for the Windows and macOS packages.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -18,8 +18,10 @@ runtimes=("$@")
 out=$(mkdir -p "${OUT:-artifacts/packages}" && cd "${OUT:-artifacts/packages}" && pwd)
 work=$(mktemp -d "${TMPDIR:-/tmp}/timberhold-package-XXXXXX")
 trap 'rm -rf "$work"' EXIT
-for tool in tar gzip zip; do
-  command -v $tool >/dev/null || { echo "package.sh needs $tool (apt-get install -y $tool)"; exit 2; }
+needed=(tar gzip)
+case " ${runtimes[*]} " in *" win-"*|*" osx-"*) needed+=(zip) ;; esac
+for tool in "${needed[@]}"; do
+  command -v "$tool" >/dev/null || { echo "package.sh needs $tool (apt-get install -y $tool)"; exit 2; }
 done
 version=$(dotnet msbuild src/Timberhold.Desktop -getProperty:Version | tail -n 1)
 [ -n "$version" ] || { echo "package.sh: no version in the project"; exit 2; }

@@ -38,8 +38,12 @@ public sealed class DesktopHost : IDisposable
     private int appliedFrameRate = -1;
     private bool appliedVSync;
 
-    /// <summary>Opens the window and the sound device and builds the game's first scene.</summary>
-    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors)
+    /// <summary>
+    /// Opens the window and the sound device and builds the game's first scene. <paramref name="windowCheck"/>,
+    /// when given, says why no window can be opened (raylib crashes the process when it cannot make one):
+    /// a reason is thrown as a <see cref="WindowUnavailableException"/> before the window is tried.
+    /// </summary>
+    public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors, Task<string?>? windowCheck = null)
     {
         if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
         opened = true;
@@ -48,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         Options.Load(preferences);
         Bindings.Load(preferences);
         audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device, advertTimes, random.Cosmetic);
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
         // The first scene is built (and its clips made) while the window opens, which is mostly
         // waiting on the display and the GL driver; nothing in a scene's build touches the window.
         var services = new GameServices
@@ -68,6 +72,7 @@ public sealed class DesktopHost : IDisposable
             appliedVSync = Options.VSync;
             if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
+            if (windowCheck?.GetAwaiter().GetResult() is { } problem) throw new WindowUnavailableException(problem);
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
@@ -103,9 +108,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The keyboard and menu layer, for screenshots that show the menus.</summary>
     internal DesktopInput Input => input;
 
-    /// <summary>The interface draws in the game's own font, not the built-in fallback.</summary>
-    internal bool HasOwnFont => font.IsOwnFace;
-
+    /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>

@@ -90,7 +90,7 @@ internal sealed class DesktopInput
     public void Update(Game game, float scale)
     {
         if (game.Scene != scene) Attach(game.Scene);
-        if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.DisplayTextMessage(notice);
+        if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.Notify(notice);
         var frame = device.Read();
         var point = frame.MousePosition / scale;
         var playing = IsPlaying(game);

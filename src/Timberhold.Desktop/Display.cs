@@ -18,6 +18,8 @@ public static class Display
     /// </summary>
     private static string? held;
 
+    private static IntPtr heldConnection;
+
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Problem()
     {
@@ -31,13 +33,34 @@ public static class Display
             if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
                 return "the X11 library libX11.so.6 is missing";
             var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
-            if (open(IntPtr.Zero) == IntPtr.Zero)
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
             {
                 NativeLibrary.Free(xlib);
                 return $"the display {name} cannot be reached";
             }
             held = name;
+            heldConnection = connection;
             return null;
+        }
+    }
+
+    /// <summary>Why no window with the game's OpenGL 3.3 can be opened here (no display among the reasons), or null when one can.</summary>
+    public static string? OpenGLProblem()
+    {
+        if (Problem() is { } problem) return problem;
+        if (!OperatingSystem.IsLinux()) return null;
+        lock (Probing)
+        {
+            try
+            {
+                return OpenGLProbe.Problem(heldConnection, held!);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // An OpenGL library without the usual GLX calls: the window itself will tell.
+                return null;
+            }
         }
     }
 

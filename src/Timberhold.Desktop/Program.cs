@@ -35,6 +35,14 @@ if (Display.Problem() is { } problem)
         $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
     return 1;
 }
+// Asked while the sound device opens and the scene is built; the window waits for the answer.
+var openGL = Task.Run(() =>
+{
+    var asking = Stopwatch.StartNew();
+    var problem = Display.OpenGLProblem();
+    if (problem is null) log.Write($"Display: OpenGL 3.3 available (asked in {asking.Elapsed.TotalMilliseconds:F0} ms)");
+    return problem;
+});
 
 // A fault on another thread ends the process at once: what it leaves is the report.
 AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
@@ -46,7 +54,7 @@ DesktopHost? host = null;
 try
 {
     var preferences = folders.OpenPreferences(errors, StoredKeys.Records);
-    host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors);
+    host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
     UB_UICanvas? watched = null;

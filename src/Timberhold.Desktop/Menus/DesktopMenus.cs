@@ -24,6 +24,9 @@ internal sealed class DesktopMenus
     private readonly KeyBindings bindings;
     private readonly Prompts prompts;
     private readonly List<Action> refreshers = new();
+
+    /// <summary>The player moved one of the game's own sliders on the Options page since it opened.</summary>
+    private bool gameSliderMoved;
     private readonly Dictionary<(InputAction Action, int Slot), Button> bindingCells = new();
     private readonly Dictionary<Slider, int> keySteps = new();
     private readonly List<(SceneObject Tab, Button Button)> optionTabs = new();
@@ -217,7 +220,9 @@ internal sealed class DesktopMenus
     {
         optionsPage?.SetActive(false);
         options.Save(scene!.Game.Services.Preferences);
-        ui?.StoreSensitivity();
+        // Only a sensitivity the player moved: before the first horde the game's slider does not yet hold the stored one.
+        if (gameSliderMoved) ui?.StoreSensitivity();
+        gameSliderMoved = false;
         Show(pauseMenu);
     }
 
@@ -390,7 +395,11 @@ internal sealed class DesktopMenus
     {
         options.ResetToDefaults();
         foreach (var option in DesktopOptions.All)
-            if (GameSlider(option) is { } slider) slider.Value = option.Default;
+        {
+            if (GameSlider(option) is not { } slider) continue;
+            slider.Value = option.Default;
+            gameSliderMoved = true;
+        }
         Refresh();
     }
 
@@ -404,7 +413,11 @@ internal sealed class DesktopMenus
     private void WriteOption(DesktopOption option, int value)
     {
         if (option.IsKeptHere) option.Write(options, value);
-        else if (GameSlider(option) is { } slider) slider.Value = value;
+        else if (GameSlider(option) is { } slider)
+        {
+            slider.Value = value;
+            gameSliderMoved = true;
+        }
     }
 
     /// <summary>The option's value as its row shows it; a game slider's with one decimal, since a stored one may lie between its steps (18.5).</summary>

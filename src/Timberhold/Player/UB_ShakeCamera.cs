@@ -19,6 +19,21 @@ public sealed class UB_ShakeCamera : Behaviour
     public float Strength { get; set; } = 1f;
 
     private System.Numerics.Vector3 originalPos;
+    private System.Numerics.Vector3 jitter;
+
+    /// <summary>
+    /// How far the shake has moved the shaken object from its rest, in world units: what looks
+    /// through it but must not aim by it (the bow's probe) takes this off.
+    /// </summary>
+    public System.Numerics.Vector3 WorldOffset
+    {
+        get
+        {
+            var shaken = camTransform!;
+            var parentRotation = System.Numerics.Quaternion.Concatenate(System.Numerics.Quaternion.Inverse(shaken.LocalRotation), shaken.Rotation);
+            return System.Numerics.Vector3.Transform(jitter, parentRotation);
+        }
+    }
 
     protected override void OnCreate() => camTransform ??= Placement;
 
@@ -29,12 +44,14 @@ public sealed class UB_ShakeCamera : Behaviour
         var shaken = camTransform!;
         if (shakeDuration > 0f)
         {
-            shaken.LocalPosition = originalPos + Scene.Game.Services.Random.Cosmetic.InsideUnitSphere() * (shakeAmount * Strength);
+            jitter = Scene.Game.Services.Random.Cosmetic.InsideUnitSphere() * (shakeAmount * Strength);
+            shaken.LocalPosition = originalPos + jitter;
             shakeDuration -= Clock.Delta * decreaseFactor;
         }
         else
         {
             shakeDuration = 0f;
+            jitter = default;
             shaken.LocalPosition = originalPos;
         }
     }

@@ -33,6 +33,9 @@ public sealed class Weapon_Raycast : Behaviour
 
     public SceneObject? btnAttack;
 
+    /// <summary>The shake of the camera the bow hangs from: the probe aims from the eye at rest, so a shake never moves a shot.</summary>
+    public UB_ShakeCamera? shake;
+
     /// <summary>Reach of the probe and of a shot, in units.</summary>
     public float distance = 50f;
 
@@ -131,7 +134,9 @@ public sealed class Weapon_Raycast : Behaviour
         if (IsLoaded && camp.Arrow >= 1) Fire(hit);
     }
 
-    private RayHit? Probe() => Physics.CastRay(Scene, Placement.Position, Placement.Forward, distance);
+    private RayHit? Probe() => Physics.CastRay(Scene, Eye, Placement.Forward, distance);
+
+    private Vector3 Eye => Placement.Position - (shake?.WorldOffset ?? Vector3.Zero);
 
     /// <summary>Spends the arrow; it flies to what the probe met, or as far as the bow reaches.</summary>
     private void Fire(RayHit? hit)

@@ -68,6 +68,7 @@ public static partial class CampScene
             fillSound = BowFill,
             jumpImageIcon = aimIcon,
             btnAttack = attackButton.Owner,
+            shake = shake,
             sprArrow = AimPictures.Arrow,
             sprHead = AimPictures.Head,
             sprLoad = AimPictures.Load,

@@ -27,6 +27,11 @@ public static class StoredKeys
     /// <summary>"1" once a stored look sensitivity has been skipped at a game start.</summary>
     public const string First = "First";
 
-    /// <summary>The records a game cannot do without, in the order the store writes them first, so that a damaged file loses them last.</summary>
-    public static readonly IReadOnlyList<string> Records = [HighestHorde, HighestHordeResources, BestTime, BestKill];
+    /// <summary>
+    /// The records a game cannot do without, every level's (Standard's first), in the order the store
+    /// writes them before all else, so that a damaged file loses them last.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Records = Difficulty.Levels.OrderBy(level => level != Difficulty.Standard)
+        .SelectMany(level => new[] { HighestHorde, HighestHordeResources, BestTime, BestKill }.Select(level.RecordKey))
+        .ToArray();
 }

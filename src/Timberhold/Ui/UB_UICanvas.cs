@@ -648,14 +648,28 @@ public sealed partial class UB_UICanvas : Behaviour
 
     private const string SaveFailedLine = "Records could not be saved; the game tries again at the next save.";
 
+    /// <summary>Real seconds each notice stands on the message line (two lines deep) before the next one waiting takes its place.</summary>
+    private const double NoticeSeconds = 4.0;
+
+    /// <summary>The store's troubles and the host's notices not yet shown, oldest first.</summary>
+    private readonly List<string> notices = new();
+
+    /// <summary>The message line as the last notice left it, and until when that notice holds the line.</summary>
+    private string? shownNotice;
+
+    private double noticeShownUntil;
+
+    /// <summary>A line for the message line, told in turn with the store's troubles so that none hides another.</summary>
+    public void Notify(string line) => notices.Add(line);
+
     /// <summary>
     /// Tells the player, on the message line, when the records store stops keeping the records or had
-    /// to repair them, every trouble of the frame on the one line; the failure line goes once a save works again.
+    /// to repair them, and the host's notices: one at a time, each for a few seconds unless something
+    /// else is said over it. The failure line goes once a save works again.
     /// </summary>
     private void ShowStoreTrouble()
     {
         var store = Scene.Game.Services.Preferences;
-        string? lines = null;
         for (var trouble = store.TakeTrouble(); trouble is not null; trouble = store.TakeTrouble())
         {
             var line = trouble switch
@@ -666,10 +680,21 @@ public sealed partial class UB_UICanvas : Behaviour
                 PreferencesTrouble.NoFolder => "No folder to keep records in: this run keeps none.",
                 _ => null,
             };
-            if (line is not null) lines = lines is null ? line : lines + " " + line;
-            else if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
+            if (line is not null)
+            {
+                notices.Add(line);
+                continue;
+            }
+            // Saves work again: the failure is over, told or not.
+            notices.Remove(SaveFailedLine);
+            if (txtDisplay is not null && txtDisplay.Value.EndsWith(SaveFailedLine, StringComparison.Ordinal)) txtDisplay.Value = "";
         }
-        if (lines is not null) DisplayTextMessage(lines);
+        if (notices.Count == 0 || txtDisplay is null) return;
+        if (txtDisplay.Value == shownNotice && Clock.UnscaledNow < noticeShownUntil) return;
+        DisplayTextMessage(notices[0]);
+        notices.RemoveAt(0);
+        shownNotice = txtDisplay.Value;
+        noticeShownUntil = Clock.UnscaledNow + NoticeSeconds;
     }
 
     private static string Whole(int number) => number.ToString(CultureInfo.InvariantCulture);

@@ -259,7 +259,8 @@ public sealed class EnemyBehaviourScript : UB_Character
     }
 
     /// <summary>One walk in three each: "Walk", "Walk2" or the limping "Injured".</summary>
-    public string GetWalkString() => Scene.Game.Services.Random.Cosmetic.Range(0, 3) switch
+    /// <summary>From the gameplay stream: the gait poses the hit zones, so it is part of what a shot meets.</summary>
+    public string GetWalkString() => Scene.Game.Services.Random.Gameplay.Range(0, 3) switch
     {
         1 => "Walk2",
         2 => "Injured",

@@ -57,7 +57,7 @@ public sealed class Autoplayer
         Network = new PlaytestNetwork();
         var streams = RandomStreams.Seeded(seed);
         adverts ??= new AdvertNetwork();
-        Advertising = new SimulatedAdvertising(Network, Scheduler, streams.Cosmetic, adverts.FillRate, adverts.ShortestDelay, adverts.LongestDelay);
+        Advertising = new SimulatedAdvertising(Network, Scheduler, streams.Adverts, adverts.FillRate, adverts.ShortestDelay, adverts.LongestDelay);
         Game = CampHarness.Create(new GameServices
         {
             Preferences = preferences,

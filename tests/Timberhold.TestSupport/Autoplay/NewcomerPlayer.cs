@@ -68,7 +68,8 @@ public sealed class NewcomerPlayer
     private double clickAt;
     private double triggerAt = double.PositiveInfinity;
     private Vector2 aimOffset;
-    private float bodyOnlyFor;
+    /// <summary>Seconds of aiming since the crosshair last showed the head.</summary>
+    private float headAwayFor;
     private float missingFor;
     private float lookAboutIn;
     private bool ordersGiven;
@@ -317,7 +318,7 @@ public sealed class NewcomerPlayer
         {
             case PlanKind.Aim:
                 NewAim();
-                bodyOnlyFor = 0f;
+                headAwayFor = 0f;
                 break;
             case PlanKind.LookAbout:
                 lookAboutIn = 0f;
@@ -395,6 +396,8 @@ public sealed class NewcomerPlayer
     private void AimAt(EnemyBehaviourScript zombie)
     {
         var root = zombie.Owner.Parent!;
+        // Posed as the window poses what it draws.
+        root.Find<Animator>()?.PoseParts();
         var head = Find(root, "HeadAdjust") is { } zone && zone.Find<Collider>() is { } collider
             ? zone.Placement.ToWorldPoint(collider.Centre)
             : root.Placement.Position + new Vector3(0f, 1.8f, 0f);
@@ -411,7 +414,8 @@ public sealed class NewcomerPlayer
     private void Shoot()
     {
         var picture = aimIcon.Picture;
-        bodyOnlyFor = picture == CampScene.AimPictures.Arrow ? bodyOnlyFor + FrameTime : 0f;
+        // A walking zombie's swing takes its body out of the crosshair for a frame now and then: the hope for the head runs on.
+        headAwayFor = picture == CampScene.AimPictures.Head ? 0f : headAwayFor + FrameTime;
         // The crosshair drawn beside the zombie, whatever its picture says (it keeps the last one over open sky).
         // The bow being loaded just after a shot says nothing of the aim.
         var reloading = picture == CampScene.AimPictures.Load && Shots.Count > 0 && Now - Shots[^1] < ReloadSeconds;
@@ -422,7 +426,7 @@ public sealed class NewcomerPlayer
             missingFor = 0f;
             NewAim();
         }
-        var worth = picture == CampScene.AimPictures.Head || (picture == CampScene.AimPictures.Arrow && bodyOnlyFor > HeadHopeSeconds);
+        var worth = picture == CampScene.AimPictures.Head || (picture == CampScene.AimPictures.Arrow && headAwayFor > HeadHopeSeconds);
         if (!worth)
         {
             triggerAt = double.PositiveInfinity;
@@ -431,7 +435,7 @@ public sealed class NewcomerPlayer
         if (double.IsPositiveInfinity(triggerAt)) triggerAt = Now + HumanLimits.TriggerMin + random.NextDouble() * (HumanLimits.TriggerMax - HumanLimits.TriggerMin);
         if (Now < triggerAt) return;
         triggerAt = double.PositiveInfinity;
-        bodyOnlyFor = 0f;
+        headAwayFor = 0f;
         Game.Pointer.Click("btnAttack");
         Shots.Add(Now);
         // The next shot is aimed afresh.

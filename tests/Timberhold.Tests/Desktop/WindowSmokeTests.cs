@@ -66,7 +66,7 @@ public sealed class WindowSmokeTests(Window window)
         Assert.True(Share(shot, 0.3f, 0.935f, 0.45f, 0.975f, c => !Near(c, sky, 30) && c.R > c.B) > 0.8f, "no ground in the camp");
         var intro = Fractions(shot, game, "pnlIntro");
         Assert.True(Share(shot, intro, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no text on the intro");
-        Assert.True(window.Host.HasOwnFont, "the game's font beside the executable was not loaded");
+        Assert.True(window.Host.Font.IsOwnFace, "the game's font beside the executable was not loaded");
         var button = Fractions(shot, game, "btnIntro");
         Assert.True(Share(shot, button, c => c.R > 180 && c.G is > 100 and < 170 && c.B < 100) > 0.5f, "the intro's button lacks the accent colour");
     }

@@ -128,6 +128,8 @@ public sealed class PlayerCuesTests
         zombie.Stop();
         game.Tick(TestGame.FrameTime);
         var zone = FindDeep(zombie.Owner.Parent!, zoneName);
+        // Aimed where the zombie is drawn: posed as the window poses it before each frame.
+        zombie.Owner.Parent!.Find<Animator>()!.PoseParts();
         AimAt(zone.Placement.ToWorldPoint(zone.Find<Collider>()!.Centre));
         var part = zone.Parent!;
         var colour = part.Find<Shape>()!.Colour;

@@ -177,10 +177,16 @@ public sealed class RecordLossTableTests : IDisposable
         File.WriteAllText(StorePath, content[..content.LastIndexOf('}')]);
 
         var game = StartCamp(Store(_ => throw new IOException("No space left on device")));
-        Frame(game);
+        var told = new HashSet<string>();
+        for (var frame = 0; frame < 10 / TestGame.FrameTime; frame++)
+        {
+            told.Add(Text(game, "txtDisplay"));
+            Frame(game);
+        }
 
-        Assert.Contains("damaged", Text(game, "txtDisplay"));
-        Assert.Contains("could not be saved", Text(game, "txtDisplay"));
+        // Each in turn, so that the two-line message line shows both whole.
+        Assert.Contains(told, line => line.EndsWith("Records file was damaged: what could be read is kept.", StringComparison.Ordinal));
+        Assert.Contains(told, line => line.EndsWith("Records could not be saved; the game tries again at the next save.", StringComparison.Ordinal));
         Assert.Empty(Lost(members));
         Assert.Equal(StoredIntro, Text(StartCamp(Store()), "txtIntro1_1"));
     }
@@ -408,6 +414,12 @@ public sealed class RecordLossTableTests : IDisposable
     private static void TheOptionsPageKeepsASensitivityItCannotShowExactly()
     {
         var play = new DesktopPlay((StoredKeys.LookSensitivity, "18.5"), (StoredKeys.First, "1"));
+        // At the intro, before the game takes in the stored sensitivity.
+        play.Key(KeyboardKey.Escape);
+        play.Click("btnOptions");
+        play.Click("btnOptionsBack");
+        play.Click("btnResume");
+        Assert.Equal("18.5", play.Run.Preferences.GetString(StoredKeys.LookSensitivity));
         play.StartPlaying();
         Assert.Equal(18.5f, UB_Object_Manager.Sensitivity);
 
@@ -439,6 +451,7 @@ public sealed class RecordLossTableTests : IDisposable
         told.Value = "";
         play.StartPlaying();
         Assert.DoesNotContain("Stored keys", told.Value);
+        Assert.Equal("Mouse.Left,,Pad.RightTrigger2", play.Run.Preferences.GetString("desktop.binding.Shoot"));
     }
 
     private void AnImmutableDamagedFileIsSetAsideOnce()

@@ -68,7 +68,7 @@ public sealed class ZombieControllerTests
     {
         var gaits = new ScriptedRandom();
         gaits.Whole.Enqueue(draw);
-        var game = ZombieFixtures.EmptyScene(cosmetic: gaits);
+        var game = ZombieFixtures.EmptyScene(random: gaits);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
         ZombieFixtures.GoodGuy(game, "Player", new Vector3(0f, 0f, 30f));
 

@@ -36,15 +36,14 @@ internal sealed class ScriptedRandom(int seed = 1) : IRandomSource
 /// <summary>Small scenes for the horde and zombie tests, each from a fresh registry.</summary>
 internal static class ZombieFixtures
 {
-    /// <param name="random">The gameplay draws (a survivor's lucky shot, say).</param>
-    /// <param name="cosmetic">The cosmetic draws (a zombie's gait).</param>
-    public static Game EmptyScene(ScriptedRandom? random = null, ScriptedRandom? cosmetic = null)
+    /// <param name="random">The gameplay draws (a zombie's gait, a survivor's lucky shot).</param>
+    public static Game EmptyScene(ScriptedRandom? random = null)
     {
         UB_Object_Manager.ResetForProgramStart();
         return new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new RandomStreams(random ?? new ScriptedRandom(), cosmetic ?? new ScriptedRandom(2)),
+            Random = new RandomStreams(random ?? new ScriptedRandom(), new ScriptedRandom(2)),
             Device = new ScriptedDevice(),
         }, scene =>
         {
