@@ -6,12 +6,14 @@ namespace Timberhold.Desktop;
 
 /// <summary>
 /// Draws the player's cues over the HUD and under the modal panels: arrows at the screen's edge towards
-/// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
+/// zombies out of view (larger and red for one attacking a survivor), placed clear of the HUD, the
+/// cards, the panels and the bow (<see cref="CuePlacement"/>), the hit marker round the
 /// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
 /// came from, only while the game is in play. Sizes follow the window's height, so they read the same at any resolution.
 /// </summary>
 internal sealed class CueRenderer
 {
+    // The zombie-near hint names these two colours and the red one's larger size: keep them in step.
     private static readonly Color Threat = new(255, 214, 120, 220);
     private static readonly Color Attack = new(235, 52, 40, 245);
     private static readonly Color Outline = new(0, 0, 0, 170);
@@ -19,15 +21,23 @@ internal sealed class CueRenderer
     private static readonly Color KillHit = new(240, 50, 40, 255);
     private static readonly Color Hurt = new(220, 30, 24, 200);
 
+    private readonly List<Rectangle> keepOut = new();
+
     /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
     private readonly List<PlayerCues> sceneCues = new();
     private Scene? cuesScene;
 
-    /// <param name="area">Where the threat arrows may go, in canvas units: the part of the screen the HUD leaves clear.</param>
+    /// <param name="keepOut">What the threat arrows must not cover, in canvas units: the HUD, every card and panel, the bow.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
-    public void Draw(Scene scene, CanvasRect area, float scale)
+    public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, float scale)
     {
-        var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
+        this.keepOut.Clear();
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var rect = keepOut[i];
+            this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
+        }
+        var screen = new Rectangle(0f, 0f, GetScreenWidth(), GetScreenHeight());
         if (cuesScene != scene)
         {
             cuesScene = scene;
@@ -41,44 +51,24 @@ internal sealed class CueRenderer
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
             var threats = cues.Threats;
-            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], centre, bounds, unit);
+            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit);
             if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
             if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
         }
     }
 
-    /// <summary>
-    /// Where the ray from the centre at the bearing (0 up, 90 right) meets the edge of the bounds,
-    /// pulled in by the margin; the centre lies inside the bounds.
-    /// </summary>
-    internal static Vector2 EdgePoint(float bearing, Vector2 centre, Rectangle bounds, float margin)
-    {
-        var direction = Direction(bearing);
-        var towardsX = direction.X > 0f ? bounds.X + bounds.Width - margin - centre.X : centre.X - bounds.X - margin;
-        var towardsY = direction.Y > 0f ? bounds.Y + bounds.Height - margin - centre.Y : centre.Y - bounds.Y - margin;
-        var reach = MathF.Min(
-            MathF.Abs(direction.X) > 1e-4f ? MathF.Max(0f, towardsX) / MathF.Abs(direction.X) : float.PositiveInfinity,
-            MathF.Abs(direction.Y) > 1e-4f ? MathF.Max(0f, towardsY) / MathF.Abs(direction.Y) : float.PositiveInfinity);
-        return centre + direction * reach;
-    }
+    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720).</summary>
+    public static float SizeOf(ThreatMarker threat, float unit) => (threat.IsAttacking ? 36f : 26f) * unit;
 
-    /// <summary>Screen direction of a bearing: 0 points up the screen, 90 to the right.</summary>
-    private static Vector2 Direction(float bearing)
-    {
-        var radians = bearing * MathF.PI / 180f;
-        return new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
-    }
+    /// <summary>The gap between an arrow and the screen's edge.</summary>
+    public static float InsetOf(float unit) => 10f * unit;
 
-    private static void DrawThreat(ThreatMarker threat, Vector2 centre, Rectangle bounds, float unit)
+    private static void DrawThreat(ThreatMarker threat, Rectangle screen, List<Rectangle> keepOut, float unit)
     {
-        var size = (threat.IsAttacking ? 36f : 26f) * unit;
-        var tip = EdgePoint(threat.Bearing, centre, bounds, 12f * unit);
-        var direction = Direction(threat.Bearing);
-        var side = new Vector2(-direction.Y, direction.X);
-        // Long and narrow, so which way it points reads at a glance, also in a corner.
-        var back = tip - direction * size * 1.6f;
-        var left = back + side * size * 0.55f;
-        var right = back - side * size * 0.55f;
+        var size = SizeOf(threat, unit);
+        if (CuePlacement.Place(threat.Bearing, screen, InsetOf(unit), size, keepOut) is not { } middle) return;
+        var (tip, left, right) = CuePlacement.Corners(middle, threat.Bearing, size);
+        var direction = CuePlacement.Direction(threat.Bearing);
         DrawTriangleBoth(tip + direction * 2f * unit, left + (left - tip) * 0.12f, right + (right - tip) * 0.12f, Outline);
         DrawTriangleBoth(tip, left, right, threat.IsAttacking ? Attack : Threat);
     }
@@ -94,7 +84,7 @@ internal sealed class CueRenderer
         var thickness = (kill ? 7f : 5f) * unit;
         for (var i = 0; i < 4; i++)
         {
-            var diagonal = Direction(45f + i * 90f);
+            var diagonal = CuePlacement.Direction(45f + i * 90f);
             DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
             DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
         }

@@ -144,16 +144,9 @@ public sealed class NewcomerPlayer
                 preferences.SetString(FirstPlayHints.StoredKey(hint), "1");
         var game = CampHarness.Create(seed, preferences);
         game.Tick(FrameTime);
-        game.Pointer.Click("btn" + level.Name);
-        game.Tick(FrameTime);
+        game.ClickAndTick("btn" + level.Name);
         // The clock stands still until the horde starts: the time spent reading costs nothing.
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(FrameTime);
+        game.StartHorde();
         return game;
     }
 

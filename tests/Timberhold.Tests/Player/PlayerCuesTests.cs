@@ -20,21 +20,12 @@ public sealed class PlayerCuesTests
     {
         UB_Object_Manager.ResetForProgramStart();
         game = TestGame.Create(CampScene.Build, seed: 3);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        Assert.True(UB_Object_Manager.IsTimerRunning);
+        game.StartHorde();
         player = game.Scene.FindObject("Player")!;
         look = player.Find<UB_PlayerLook>()!;
         cues = player.Find<PlayerCues>()!;
         player.Placement.Position = Vector3.Zero;
         player.Placement.Rotation = Placement.Euler(0f, 0f);
-        game.Tick(TestGame.FrameTime);
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
         game.Tick(TestGame.FrameTime);
     }
 
