@@ -20,19 +20,9 @@ public sealed class AdvertCadenceTests
 
     private void Frame() => game.Tick(TestGame.FrameTime);
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        Frame();
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
-    private void StartFirstHorde()
-    {
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnHorde");
-    }
+    private void StartFirstHorde() => game.StartHorde();
 
     [Fact]
     public void One_banner_per_run_at_its_first_horde_destroyed_at_the_end_and_asked_for_again_after_play_again()

@@ -178,15 +178,10 @@ public sealed class StartupFuzzTests
 
             var game = CampHarness.Create(seed: run, preferences: preferences);
             void Frame() => game.Tick(TestGame.FrameTime);
-            void Click(string name)
-            {
-                game.Pointer.Click(name);
-                Frame();
-            }
+            void Click(string name) => game.ClickAndTick(name);
             Frame();
             if (game.Scene.FindObject("btnContinue")!.IsActiveInHierarchy && random.Next(2) == 0) Click("btnContinue");
-            else for (var page = 0; page < 3; page++) Click("btnIntro");
-            Click("btnHorde");
+            game.StartHorde();
             game.Run(random.Next(1, 20));
             Assert.True(float.IsFinite(UB_Object_Manager.Sensitivity) && UB_Object_Manager.Sensitivity is >= 1f and <= 30f, context);
             UB_Object_Manager.MyUI!.EndGame("Player");

@@ -18,21 +18,14 @@ public sealed class CampEconomyTests
     public CampEconomyTests()
     {
         game = CampHarness.Create(seed: 5);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        Assert.True(IsTimerRunning);
+        game.StartHorde();
         // The horde's zombies are made and the first is out: take them all off the field.
         foreach (var zombie in UB_Object_Manager.Zombies.ToArray()) zombie.Owner.Root.SetActive(false);
         UB_Object_Manager.Zombies.Clear();
         ZombiePool.Clear();
     }
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
     private void Order(string survivor, string order)
     {
