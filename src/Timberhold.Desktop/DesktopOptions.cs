@@ -20,6 +20,8 @@ public sealed class DesktopOptions
 
     public const string StorePrefix = "desktop.";
 
+    private static readonly List<Difficulty> Levels = [.. Difficulty.Levels];
+
     /// <summary>Every option, in the order the Options page shows them within each section.</summary>
     public static readonly DesktopOption[] All =
     [
@@ -60,6 +62,9 @@ public sealed class DesktopOptions
             o => o.Brightness, (o, v) => o.Brightness = v, dragStep: 5),
         DesktopOption.Slider(nameof(CameraShake), "Camera shake", OptionSection.Display, 100, 0, 100, keyStep: 10, Percent,
             o => o.CameraShake, (o, v) => o.CameraShake = v, "on a blow; 0 keeps the view still"),
+        DesktopOption.GameChoice("Difficulty", "Level", OptionSection.Game, Levels.IndexOf(Difficulty.Standard), [.. Enumerable.Range(0, Levels.Count)],
+            v => Levels[v].Name, _ => Levels.IndexOf(UB_UICanvas.ChosenLevel), (ui, v) => ui.ChooseLevel(Levels[v]),
+            "kept under the game's own `difficulty`, also on the intro's first page; chosen during a game, it applies from the next"),
     ];
 
     public DesktopOptions() => ResetToDefaults();
