@@ -33,6 +33,9 @@ public sealed class NewcomerPlayer
     /// <summary>Seconds of the crosshair off the zombie while aimed before the hand corrects.</summary>
     private const float CorrectAfter = 0.8f;
 
+    /// <summary>Metres within which a newcomer trusts a shot at a zombie among the survivors; farther, they walk up.</summary>
+    private const float CloseEnough = 6f;
+
     /// <summary>Seconds a zombie seen and lost from view stays in mind as a place to turn back to.</summary>
     private const float MemorySeconds = 2f;
 
@@ -324,8 +327,10 @@ public sealed class NewcomerPlayer
         {
             case PlanKind.Aim when current.Zombie is { } zombie && wanted.Zombie == zombie:
                 AimAt(zombie);
-                // A survivor in the line of fire, as the crosshair says: a step aside.
+                // A survivor in the line of fire, as the crosshair says: a step aside. A zombie
+                // inside the camp but far for a head shot: closer, as it grows small on the screen.
                 if (aimIcon.Picture == CampScene.AimPictures.Empty) walk = new Vector2(1f, 0f);
+                else if (IsGoingForSurvivor(zombie) && Vector3.Distance(zombie.Owner.Parent!.Placement.Position, player.Placement.Position) > CloseEnough) walk = new Vector2(0f, 1f);
                 Shoot();
                 break;
             case PlanKind.Marker:
