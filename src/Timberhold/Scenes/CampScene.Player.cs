@@ -105,6 +105,7 @@ public static partial class CampScene
             emergeCall = ZombieEmergesSound,
             syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
         });
+        body.Add(new SoundCaptions());
         foreach (var name in SurvivorButtonNames)
             if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
         if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;
