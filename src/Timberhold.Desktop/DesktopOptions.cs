@@ -74,7 +74,7 @@ public sealed class DesktopOptions
         DesktopOption.Slider(nameof(CrosshairOpacity), "Crosshair opacity", OptionSection.Accessibility, 100, 20, 100, keyStep: 10, Percent,
             o => o.CrosshairOpacity, (o, v) => o.CrosshairOpacity = v, dragStep: 5),
         DesktopOption.GameChoice("Difficulty", "Level", OptionSection.Game, Levels.IndexOf(Difficulty.Standard), [.. Enumerable.Range(0, Levels.Count)],
-            v => Levels[v].Name, _ => Levels.IndexOf(UB_UICanvas.ChosenLevel), (ui, v) => ui.ChooseLevel(Levels[v]),
+            v => Levels[v].Name, ui => Levels.IndexOf(ui.ChosenLevel), (ui, v) => ui.ChooseLevel(Levels[v]),
             "kept under the game's own `difficulty`, also on the intro's first page; chosen during a game, it applies from the next"),
     ];
 

@@ -120,7 +120,7 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     /// <summary>The level the store holds: the one the next game is played at.</summary>
-    public static Difficulty ChosenLevel => Difficulty.Stored(UB_Object_Manager.LoadPrefsString(Difficulty.StoredKey));
+    public Difficulty ChosenLevel => Difficulty.Stored(Scene.Game.Services.Preferences.GetString(Difficulty.StoredKey));
 
     /// <summary>
     /// The intro's level buttons and the Options row: the level is kept in the store. Before a game
@@ -130,7 +130,9 @@ public sealed partial class UB_UICanvas : Behaviour
     /// </summary>
     public void ChooseLevel(Difficulty level)
     {
-        UB_Object_Manager.SavePrefsString(Difficulty.StoredKey, level.Name);
+        var store = Scene.Game.Services.Preferences;
+        store.SetString(Difficulty.StoredKey, level.Name);
+        store.Save();
         if (!IsShown(pnlIntro)) return;
         if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = level;
         ShowLevelChoice();
