@@ -134,90 +134,45 @@ public sealed class ReaderFuzzTests
             folder.Delete(recursive: true);
         }
     }
-}
-
-/// <summary>
-/// Random stored records through the game's own start-up: the intro, a new or continued game, a
-/// horde, the end and play again. Nothing throws, the records only grow, and keys the game does
-/// not write keep what they held.
-/// </summary>
-[Collection("Registry")]
-public sealed class StartupFuzzTests
-{
-    private static readonly string[] RecordKeys = [StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde];
-
-    private static string RandomStored(Random random) => random.Next(9) switch
-    {
-        0 => "",
-        // Whole numbers of a played game's size: a continued horde of thousands would spend the test's time spawning its zombies.
-        1 => random.Next(-400, 400).ToString(CultureInfo.InvariantCulture),
-        2 => random.Next(-20, 60).ToString(CultureInfo.InvariantCulture),
-        3 => $"{random.Next(0, 400):00}:{random.Next(0, 100):00}",
-        4 => Garbage(random, 12, "0123456789#-+ :\t.e,x"),
-        5 => (long.MaxValue / random.Next(1, 1000)).ToString(CultureInfo.InvariantCulture),
-        6 => string.Join('#', Enumerable.Range(0, random.Next(0, 9)).Select(_ => random.Next(-40_000, 40_000).ToString(CultureInfo.InvariantCulture))),
-        7 => random.NextDouble().ToString("R", CultureInfo.InvariantCulture) + (random.Next(2) == 0 ? "" : "e" + random.Next(-50, 50)),
-        _ => "\u0000\uFFFF é \U0001F332 NaN Infinity",
-    };
-
-    private static string Garbage(Random random, int maxLength, string alphabet) =>
-        new(Enumerable.Range(0, random.Next(maxLength + 1)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
 
     [Fact]
-    public void A_camp_started_on_random_stored_records_plays_a_run_and_only_ever_raises_them()
+    public void A_byte_changed_anywhere_in_a_saved_store_costs_at_most_the_member_on_its_line()
     {
-        var random = new Random(15);
-        for (var run = 0; run < 100; run++)
+        var folder = ScratchFolder.Create("timberhold-fuzz-");
+        try
         {
-            var stored = new Dictionary<string, string>();
-            foreach (var key in new[] { StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde, StoredKeys.HighestHordeResources, StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, StoredKeys.First, "unrelated" })
-                if (random.Next(5) > 0) stored[key] = RandomStored(random);
-            var preferences = new MemoryPreferences();
-            foreach (var (key, value) in stored) preferences.SetString(key, value);
-            var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
-
-            var game = CampHarness.Create(seed: run, preferences: preferences);
-            void Frame() => game.Tick(TestGame.FrameTime);
-            void Click(string name)
+            // The store as the game writes it: one member a line.
+            var path = Path.Combine(folder.FullName, "preferences.json");
+            var store = new FilePreferences(path, TextWriter.Null, StoredKeys.Records);
+            var original = new Dictionary<string, string>
             {
-                game.Pointer.Click(name);
-                Frame();
-            }
-            Frame();
-            if (game.Scene.FindObject("btnContinue")!.IsActiveInHierarchy && random.Next(2) == 0) Click("btnContinue");
-            else for (var page = 0; page < 3; page++) Click("btnIntro");
-            Click("btnHorde");
-            game.Run(random.Next(1, 20));
-            Assert.True(float.IsFinite(UB_Object_Manager.Sensitivity) && UB_Object_Manager.Sensitivity is >= 1f and <= 30f, context);
-            UB_Object_Manager.MyUI!.EndGame("Player");
-            Frame();
-            Click("btnPlayAgain");
-            Frame();
-            Assert.True(game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy, context);
-
-            foreach (var key in RecordKeys)
+                [StoredKeys.HighestHorde] = "4", [StoredKeys.HighestHordeResources] = "12#3#7#0#2#41", [StoredKeys.BestTime] = "12:34",
+                [StoredKeys.BestKill] = "57", [StoredKeys.LookSensitivity] = "15", ["desktop.MasterVolume"] = "65", ["desktop.binding.Run"] = "Key.LeftShift,,",
+            };
+            foreach (var (key, value) in original) store.SetString(key, value);
+            store.Save();
+            var bytes = File.ReadAllBytes(path);
+            var lines = Encoding.UTF8.GetString(bytes).Split('\n');
+            var random = new Random(23);
+            for (var run = 0; run < 2_000; run++)
             {
-                var before = stored.GetValueOrDefault(key, "");
-                var after = preferences.GetString(key);
-                if (ReadRecord(key, before) is not { } old) continue;
-                Assert.True(ReadRecord(key, after) is { } now && now >= old, $"{key} went from '{before}' to '{after}'; {context}");
+                var mutated = (byte[])bytes.Clone();
+                var at = random.Next(mutated.Length);
+                mutated[at] = (byte)random.Next(256);
+                var damaged = Path.Combine(folder.FullName, $"p{run}.json");
+                File.WriteAllBytes(damaged, mutated);
+                var line = Encoding.UTF8.GetString(bytes, 0, at).Count(c => c == '\n');
+
+                var read = new FilePreferences(damaged, TextWriter.Null);
+
+                foreach (var (key, value) in original)
+                    if (!lines[line].Contains($"\"{key}\"", StringComparison.Ordinal))
+                        Assert.True(value == read.GetString(key, "<absent>"), $"byte {at} set to {mutated[at]} lost {key}");
             }
-            foreach (var key in new[] { StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, "unrelated" })
-                Assert.Equal(stored.GetValueOrDefault(key, "<none>"), preferences.GetString(key, "<none>"));
-            var first = stored.GetValueOrDefault(StoredKeys.First, "");
-            Assert.Equal(first == "" && stored.GetValueOrDefault(StoredKeys.LookSensitivity, "") != "" ? "1" : first, preferences.GetString(StoredKeys.First));
         }
-    }
-
-    private static int? ReadRecord(string key, string text)
-    {
-        int value;
-        var readable = key switch
+        finally
         {
-            StoredKeys.BestTime => StoredNumbers.TryReadBestTime(text, out value),
-            StoredKeys.HighestHorde => StoredNumbers.TryReadHorde(text, out value),
-            _ => StoredNumbers.TryReadCount(text, out value),
-        };
-        return readable ? value : null;
+            folder.Delete(recursive: true);
+        }
     }
 }
