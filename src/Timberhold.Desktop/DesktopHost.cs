@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
+    private readonly CaptionRenderer captions;
     private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
     private long framesShown;
@@ -86,6 +87,7 @@ public sealed class DesktopHost : IDisposable
             font = new InterfaceFont(errors);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
+            captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
         }
         finally
@@ -189,7 +191,10 @@ public sealed class DesktopHost : IDisposable
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
-        cues.Draw(Game.Scene, layers.CueArea, scale);
+        cues.Colours = CueColours.For(Options.CuePalette);
+        cues.CrosshairScale = Options.CrosshairSize / 100f;
+        cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;

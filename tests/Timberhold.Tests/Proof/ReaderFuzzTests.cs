@@ -99,12 +99,16 @@ public sealed class ReaderFuzzTests
             };
             var json = "{" + string.Join(",", original.Select(pair => $"\"{pair.Key}\":\"{pair.Value}\"")) + "}";
             var bytes = Encoding.UTF8.GetBytes(json);
-            var spans = original.Keys.Select(key =>
+            // A member's span runs from the separator before it (the brace, for the first) to its closing quote.
+            // A byte changed there may cost that member and, when it ends a text early or late, the next one;
+            // every other member must be read as it was.
+            var spans = new List<(string Key, int Start, int End)>();
+            foreach (var key in original.Keys)
             {
-                var start = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
-                var end = json.IndexOf('"', json.IndexOf(':', start) + 2) + 1;
-                return (Key: key, Start: start, End: end);
-            }).ToList();
+                var start = spans.Count == 0 ? 0 : spans[^1].End;
+                var name = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
+                spans.Add((key, start, json.IndexOf('"', json.IndexOf(':', name) + 2) + 1));
+            }
             var random = new Random(14);
             for (var run = 0; run < 1_500; run++)
             {
@@ -117,10 +121,15 @@ public sealed class ReaderFuzzTests
 
                 var store = new FilePreferences(path, TextWriter.Null);
 
-                foreach (var (key, start, end) in spans)
+                // A closing brace ends the object there, as a cut file does.
+                var cut = at < mutated.Length && mutated[at] == (byte)'}' ? at : mutated.Length;
+                for (var i = 0; i < spans.Count; i++)
                 {
-                    var touched = at >= start && at < end || mutated.Length < end;
-                    if (!touched && store.HasKey(key)) Assert.Equal(original[key], store.GetString(key));
+                    var (key, _, end) = spans[i];
+                    var touched = at >= spans[Math.Max(0, i - 1)].Start && at < end || cut < end;
+                    if (touched) continue;
+                    Assert.True(store.HasKey(key), $"run {run}: byte {at} set to {mutated[Math.Min(at, mutated.Length - 1)]} lost {key}");
+                    Assert.Equal(original[key], store.GetString(key));
                 }
                 // Whatever was read survives a save and a fresh read unchanged.
                 store.Save();
@@ -174,5 +183,86 @@ public sealed class ReaderFuzzTests
         {
             folder.Delete(recursive: true);
         }
+    }
+}
+
+/// <summary>
+/// Random stored records through the game's own start-up: the intro, a new or continued game, a
+/// horde, the end and play again. Nothing throws, the records only grow, and keys the game does
+/// not write keep what they held.
+/// </summary>
+[Collection("Registry")]
+public sealed class StartupFuzzTests
+{
+    private static readonly string[] RecordKeys = [StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde];
+
+    private static string RandomStored(Random random) => random.Next(9) switch
+    {
+        0 => "",
+        // Whole numbers of a played game's size: a continued horde of thousands would spend the test's time spawning its zombies.
+        1 => random.Next(-400, 400).ToString(CultureInfo.InvariantCulture),
+        2 => random.Next(-20, 60).ToString(CultureInfo.InvariantCulture),
+        3 => $"{random.Next(0, 400):00}:{random.Next(0, 100):00}",
+        4 => Garbage(random, 12, "0123456789#-+ :\t.e,x"),
+        5 => (long.MaxValue / random.Next(1, 1000)).ToString(CultureInfo.InvariantCulture),
+        6 => string.Join('#', Enumerable.Range(0, random.Next(0, 9)).Select(_ => random.Next(-40_000, 40_000).ToString(CultureInfo.InvariantCulture))),
+        7 => random.NextDouble().ToString("R", CultureInfo.InvariantCulture) + (random.Next(2) == 0 ? "" : "e" + random.Next(-50, 50)),
+        _ => "\u0000\uFFFF é \U0001F332 NaN Infinity",
+    };
+
+    private static string Garbage(Random random, int maxLength, string alphabet) =>
+        new(Enumerable.Range(0, random.Next(maxLength + 1)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+
+    [Fact]
+    public void A_camp_started_on_random_stored_records_plays_a_run_and_only_ever_raises_them()
+    {
+        var random = new Random(15);
+        for (var run = 0; run < 100; run++)
+        {
+            var stored = new Dictionary<string, string>();
+            foreach (var key in new[] { StoredKeys.BestTime, StoredKeys.BestKill, StoredKeys.HighestHorde, StoredKeys.HighestHordeResources, StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, StoredKeys.First, "unrelated" })
+                if (random.Next(5) > 0) stored[key] = RandomStored(random);
+            var preferences = new MemoryPreferences();
+            foreach (var (key, value) in stored) preferences.SetString(key, value);
+            var context = $"run {run} with {string.Join(", ", stored.Select(pair => $"{pair.Key}='{pair.Value}'"))}";
+
+            var game = CampHarness.Create(seed: run, preferences: preferences);
+            void Frame() => game.Tick(TestGame.FrameTime);
+            void Click(string name) => game.ClickAndTick(name);
+            Frame();
+            if (game.Scene.FindObject("btnContinue")!.IsActiveInHierarchy && random.Next(2) == 0) Click("btnContinue");
+            game.StartHorde();
+            game.Run(random.Next(1, 20));
+            Assert.True(float.IsFinite(UB_Object_Manager.Sensitivity) && UB_Object_Manager.Sensitivity is >= 1f and <= 30f, context);
+            UB_Object_Manager.MyUI!.EndGame("Player");
+            Frame();
+            Click("btnPlayAgain");
+            Frame();
+            Assert.True(game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy, context);
+
+            foreach (var key in RecordKeys)
+            {
+                var before = stored.GetValueOrDefault(key, "");
+                var after = preferences.GetString(key);
+                if (ReadRecord(key, before) is not { } old) continue;
+                Assert.True(ReadRecord(key, after) is { } now && now >= old, $"{key} went from '{before}' to '{after}'; {context}");
+            }
+            foreach (var key in new[] { StoredKeys.LookSensitivity, StoredKeys.MoveSensitivity, "unrelated" })
+                Assert.Equal(stored.GetValueOrDefault(key, "<none>"), preferences.GetString(key, "<none>"));
+            var first = stored.GetValueOrDefault(StoredKeys.First, "");
+            Assert.Equal(first == "" && stored.GetValueOrDefault(StoredKeys.LookSensitivity, "") != "" ? "1" : first, preferences.GetString(StoredKeys.First));
+        }
+    }
+
+    private static int? ReadRecord(string key, string text)
+    {
+        int value;
+        var readable = key switch
+        {
+            StoredKeys.BestTime => StoredNumbers.TryReadBestTime(text, out value),
+            StoredKeys.HighestHorde => StoredNumbers.TryReadHorde(text, out value),
+            _ => StoredNumbers.TryReadCount(text, out value),
+        };
+        return readable ? value : null;
     }
 }
