@@ -85,8 +85,8 @@ internal sealed class CueRenderer
         for (var i = 0; i < 4; i++)
         {
             var diagonal = CuePlacement.Direction(45f + i * 90f);
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
+            InterfaceRenderer.DrawThickLine(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
+            InterfaceRenderer.DrawThickLine(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
         }
     }
 
@@ -96,7 +96,7 @@ internal sealed class CueRenderer
         var radius = 150f * unit;
         // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
         var middle = bearing - 90f;
-        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(Hurt, strength));
+        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 0, ColorAlpha(Hurt, strength));
     }
 
     /// <summary>Drawn whichever way round its corners come, as raylib fills only one winding.</summary>
