@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
     private readonly InterfaceBatch interfaceBatch;
+    private readonly CaptionRenderer captions;
     private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
     private long framesShown;
@@ -88,6 +89,7 @@ public sealed class DesktopHost : IDisposable
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
             interfaceBatch = new InterfaceBatch();
+            captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
         }
         finally
@@ -202,7 +204,10 @@ public sealed class DesktopHost : IDisposable
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
-        cues.Draw(Game.Scene, layers.CueKeepOut, scale);
+        cues.Colours = CueColours.For(Options.CuePalette);
+        cues.CrosshairScale = Options.CrosshairSize / 100f;
+        cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         interfaceBatch.End();
