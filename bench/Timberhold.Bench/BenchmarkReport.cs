@@ -146,18 +146,26 @@ public static class BenchmarkReport
                 $"and {Show(l.Cell(Horde, "2,000", "median ms over the empty camp, per 100 zombies"))} ms at 2,000 (its table), and the ratio differs from run to run (each run above)."),
         new("hordes (#4)", "camp simulation allocations", "0 bytes a frame without new texts: no more than the empty camp, whose clock text changes once a second", l => AtMost(Max(l.Column(Horde, "bytes per frame")), l.Cell(Horde, "0", "bytes per frame") ?? 0, "bytes at most"),
             l => $"The empty camp's {Show(l.Cell(Horde, "0", "bytes per frame"))} bytes a frame are its clock's text, one new string a second; a count above it allocates something else."),
-        new("drawing", "camp simulation, 1,000 zombies, the path searches drained", "at most 2 ms a frame", l => AtMost(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian), 2, "ms"),
+        new("drawing", "camp simulation, 1,000 zombies, the path searches drained", "at most 2 ms a frame", l => AtMost(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.SpawnBand), 2, "ms"),
             l => $"Before the searches drained the same camp took {Show(l.Cell(Horde, "1,000", "median ms"))} ms a frame (its table)."),
-        new("drawing", "camp simulation, 4,000 zombies against 1,000, the path searches drained", "at most 4.6 times the cost", l => AtMost(Ratio(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian), l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian)), 4.6, "times"),
-            l => $"Once drained, a frame takes {Show(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian))} ms at 1,000 zombies and {Show(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian))} ms at 4,000 (its table)."),
+        new("drawing", "camp simulation, 4,000 zombies against 1,000, the path searches drained", "at most 4.6 times the cost", l => AtMost(Ratio(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.SpawnBand), l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.SpawnBand)), 4.6, "times"),
+            l => $"Once drained, a frame takes {Show(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.SpawnBand))} ms at 1,000 zombies and {Show(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.SpawnBand))} ms at 4,000 (its table); " +
+                $"with every horde as dense as 4,000 in the band, 1,000 take {Show(l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.EqualDensity))} ms."),
+        new("drawing", "camp simulation, 4,000 zombies against 1,000 as dense, the path searches drained", "(no goal of its own: shows what the density costs)", l => Figure(Ratio(l.Cell(Horde, "4,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.EqualDensity), l.Cell(Horde, "1,000", HordeBenchmark.DrainedMedian, secondKey: HordeBenchmark.EqualDensity)), "times")),
         new("survivors (#7)", "camp simulation, 1,000 zombies, survivors at work", "at most 4 ms a frame", l => AtMost(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"), 4, "ms"),
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
                 $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms (each run above shows how far apart the runs lie)."),
         new("desktop (#6)", "window, 80 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms")),
-        new("drawing", "window, 80 zombies in view at 1280x720: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1280x720"), 1.1, "times"),
+        new("drawing", "window, 80 zombies in the player's view at 1280x720: the game's frame against the reference drawing of its world", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorld, secondKey: "1280x720"), 1.1, "times"),
             l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
-        new("drawing", "window, 80 zombies in view at 1920x1080: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1920x1080"), 1.1, "times"),
+        new("drawing", "window, 80 zombies in the player's view at 1920x1080: the game's frame against the reference drawing of its world", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorld, secondKey: "1920x1080"), 1.1, "times"),
             l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
+        new("drawing", "window, 80 zombies in the player's view at 1280x720: the game's frame against the reference drawing of its world and its 2D layer", "at most 1.05 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorldAnd2D, secondKey: "1280x720"), 1.05, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
+        new("drawing", "window, 80 zombies in the player's view at 1920x1080: the game's frame against the reference drawing of its world and its 2D layer", "at most 1.05 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorldAnd2D, secondKey: "1920x1080"), 1.05, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
+        new("drawing", "window, the 2D layer's draw calls with 80 zombies in view", "at most 3", l => AtMost(Max(l.Column(Window, "2D draw calls")), 3, "at most")),
+        new("drawing", "window, bytes a steady frame of the window's own (horde 1, no new texts but the clock's)", "at most 64 bytes", l => AtMost(l.Cell(Window, "camp, horde 1", "of them the window's own"), 64, "bytes")),
         new("drawing", "window, 300 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 300 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms"),
             l => WindowReading(l, "camp, 300 zombies in view", "1280x720")),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls", secondKey: "1280x720")), 1, "times")),
@@ -184,11 +192,12 @@ public static class BenchmarkReport
     ];
 
     private const string GameMedian = "game median ms";
-    private const string GameOverReference = "game / reference (median of blocks)";
+    private const string GameOverWorld = "game / world reference (median of blocks)";
+    private const string GameOverWorldAnd2D = "game / world and 2D reference (median of blocks)";
 
     private static string WindowReading(Lookup l, string row, string window) =>
         $"At {window} the game drew {Show(l.Cell(Window, row, "instances drawn", secondKey: window))} instances in {Show(l.Cell(Window, row, GameMedian, secondKey: window))} ms a frame; " +
-        $"the reference drawing of the same frame took {Show(l.Cell(Window, row, "reference median ms", secondKey: window))} ms (its table).";
+        $"the reference drawing of the same world took {Show(l.Cell(Window, row, "world reference median ms", secondKey: window))} ms, with the same 2D layer {Show(l.Cell(Window, row, "world and 2D reference median ms", secondKey: window))} ms (its table).";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 

@@ -43,14 +43,18 @@ public sealed class HordeBenchmark : IBenchmark
     /// <summary>
     /// The same camp timed once every zombie has its first path: the searches queued at the release
     /// are run with no budget before the clock starts counting, then the camp's budget holds again.
+    /// Each count twice: over the game's own spawn band, where a larger horde stands denser, and over
+    /// a share of the band as large as the count's share of the largest, where every horde stands as dense.
     /// </summary>
     private static void WriteDrained(TextWriter output, int[] counts, int warmUp, int samples)
     {
-        output.WriteLine($"| zombies | {DrainedMedian} | p95 ms | bytes per frame | frames to drain the path searches | path searches queued, median |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine($"| zombies | layout | {DrainedMedian} | p95 ms | bytes per frame | frames to drain the path searches | path searches queued, median |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
+        var largest = counts.Max();
+        foreach (var (layout, equalDensity) in new[] { (SpawnBand, false), (EqualDensity, true) })
         foreach (var count in counts)
         {
-            var game = BuildCamp(count);
+            var game = BuildCamp(count, equalDensity ? (float)count / largest : 1f);
             var settings = game.Scene.System<NavigationSystem>().Settings;
             var budget = settings.PathfindingIterationsPerFrame;
             settings.PathfindingIterationsPerFrame = int.MaxValue;
@@ -64,11 +68,16 @@ public sealed class HordeBenchmark : IBenchmark
             while (navigation.PendingSearches > 0 && drainFrames < MaxDrainFrames);
             settings.PathfindingIterationsPerFrame = budget;
             var (result, queuedMedian) = TimeFrames(game, navigation, warmUp, samples);
-            output.WriteLine($"| {count:N0} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queuedMedian} |");
+            output.WriteLine($"| {count:N0} | {layout} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queuedMedian} |");
         }
         output.WriteLine();
-        output.WriteLine("Goals: once the path searches have drained, 1,000 zombies in at most 2 ms per frame, 4,000 in at most 4.6 times that.");
+        output.WriteLine($"Goals: once the path searches have drained, 1,000 zombies in at most 2 ms per frame, 4,000 in at most 4.6 times that, over {SpawnBand}.");
     }
+
+    /// <summary>The drained table's layouts, which the report reads.</summary>
+    public const string SpawnBand = "the game's spawn band";
+
+    public const string EqualDensity = "as dense as the largest";
 
     /// <summary>The column the report reads for the drained camp.</summary>
     public const string DrainedMedian = "median ms, path searches drained";
@@ -89,7 +98,8 @@ public sealed class HordeBenchmark : IBenchmark
         return (result, queued[warmUp + samples / 2]);
     }
 
-    private static Game BuildCamp(int zombies)
+    /// <param name="sweep">The share of the spawn band's circle the zombies stand in, from a random bearing.</param>
+    private static Game BuildCamp(int zombies, float sweep = 1f)
     {
         var game = CampHarness.Create(seed: 7);
         game.Tick(FrameTime);
@@ -100,12 +110,13 @@ public sealed class HordeBenchmark : IBenchmark
         // Scattered over the band of the spawn points, clear of the trunks, as a long horde would be.
         var trees = game.Scene.Objects.Where(o => o.Name == "Tree").Select(o => o.Placement.Position).ToList();
         var layout = new Random(3);
+        var from = layout.NextDouble() * 2 * Math.PI;
         for (var i = 0; i < zombies; i++)
         {
             Vector3 at;
             do
             {
-                var angle = layout.NextDouble() * 2 * Math.PI;
+                var angle = from + layout.NextDouble() * 2 * Math.PI * sweep;
                 var radius = CampScene.SpawnInnerRadius + layout.NextDouble() * (CampScene.SpawnOuterRadius - CampScene.SpawnInnerRadius);
                 at = new Vector3((float)(radius * Math.Sin(angle)), 0f, (float)(radius * Math.Cos(angle)));
             }

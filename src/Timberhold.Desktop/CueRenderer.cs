@@ -6,28 +6,42 @@ namespace Timberhold.Desktop;
 
 /// <summary>
 /// Draws the player's cues over the HUD and under the modal panels: arrows at the screen's edge towards
-/// zombies out of view (larger and red for one attacking a survivor), the hit marker round the
-/// crosshair (white for a body hit, red and larger for a kill) and the arc that shows where a blow
-/// came from, only while the game is in play. Sizes follow the window's height, so they read the same at any resolution.
+/// zombies out of view, placed clear of the HUD, the cards, the panels and the bow (<see cref="CuePlacement"/>),
+/// a zombie going for a survivor's arrow larger and carrying an exclamation mark; the hit marker round the
+/// crosshair (four ticks for a body hit, a ring inside them for a head shot, eight heavier spokes for a
+/// kill); the arc that shows where a blow came from; and an exclamation badge on the list entry of each
+/// survivor a zombie goes for, beside its flashing. Only while the game is in play. Every kind differs
+/// by shape, so none rests on colour alone; the colours are the player's palette. Sizes follow the
+/// window's height, so they read the same at any resolution.
 /// </summary>
 internal sealed class CueRenderer
 {
-    private static readonly Color Threat = new(255, 214, 120, 220);
-    private static readonly Color Attack = new(235, 52, 40, 245);
     private static readonly Color Outline = new(0, 0, 0, 170);
-    private static readonly Color BodyHit = new(255, 255, 255, 255);
-    private static readonly Color KillHit = new(240, 50, 40, 255);
-    private static readonly Color Hurt = new(220, 30, 24, 200);
+    private static readonly Color Badge = new(16, 16, 18, 240);
+    private static readonly Color BadgeMark = new(255, 255, 255, 255);
+
+    private readonly List<Rectangle> keepOut = new();
 
     /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
     private readonly List<PlayerCues> sceneCues = new();
     private Scene? cuesScene;
 
-    /// <param name="area">Where the threat arrows may go, in canvas units: the part of the screen the HUD leaves clear.</param>
+    public CueColours Colours { get; set; } = CueColours.Standard;
+
+    /// <summary>The aim icon's size as the player set it, 1 as the game draws it: the hit markers keep outside it.</summary>
+    public float CrosshairScale { get; set; } = 1f;
+
+    /// <param name="keepOut">What the threat arrows must not cover, in canvas units: the HUD, every card and panel, the bow.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
-    public void Draw(Scene scene, CanvasRect area, float scale)
+    public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, float scale, CanvasSize canvas)
     {
-        var bounds = new Rectangle(area.X * scale, area.Y * scale, area.Width * scale, area.Height * scale);
+        this.keepOut.Clear();
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var rect = keepOut[i];
+            this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
+        }
+        var screen = new Rectangle(0f, 0f, GetScreenWidth(), GetScreenHeight());
         if (cuesScene != scene)
         {
             cuesScene = scene;
@@ -41,72 +55,85 @@ internal sealed class CueRenderer
             var unit = GetScreenHeight() / 720f;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
             var threats = cues.Threats;
-            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], centre, bounds, unit);
-            if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit);
-            if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit);
+            for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit, Colours);
+            if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit, Colours);
+            if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit * CrosshairScale, Colours);
+            foreach (var name in cues.SurvivorsUnderAttack)
+                if (cues.survivorEntries.TryGetValue(name, out var entry) && entry.IsVisible) DrawEntryBadge(entry.ResolveRect(canvas), scale, unit);
         }
     }
 
-    /// <summary>
-    /// Where the ray from the centre at the bearing (0 up, 90 right) meets the edge of the bounds,
-    /// pulled in by the margin; the centre lies inside the bounds.
-    /// </summary>
-    internal static Vector2 EdgePoint(float bearing, Vector2 centre, Rectangle bounds, float margin)
-    {
-        var direction = Direction(bearing);
-        var towardsX = direction.X > 0f ? bounds.X + bounds.Width - margin - centre.X : centre.X - bounds.X - margin;
-        var towardsY = direction.Y > 0f ? bounds.Y + bounds.Height - margin - centre.Y : centre.Y - bounds.Y - margin;
-        var reach = MathF.Min(
-            MathF.Abs(direction.X) > 1e-4f ? MathF.Max(0f, towardsX) / MathF.Abs(direction.X) : float.PositiveInfinity,
-            MathF.Abs(direction.Y) > 1e-4f ? MathF.Max(0f, towardsY) / MathF.Abs(direction.Y) : float.PositiveInfinity);
-        return centre + direction * reach;
-    }
+    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720).</summary>
+    public static float SizeOf(ThreatMarker threat, float unit) => (threat.IsAttacking ? 36f : 26f) * unit;
 
-    /// <summary>Screen direction of a bearing: 0 points up the screen, 90 to the right.</summary>
-    private static Vector2 Direction(float bearing)
-    {
-        var radians = bearing * MathF.PI / 180f;
-        return new Vector2(MathF.Sin(radians), -MathF.Cos(radians));
-    }
+    /// <summary>The gap between an arrow and the screen's edge.</summary>
+    public static float InsetOf(float unit) => 10f * unit;
 
-    private static void DrawThreat(ThreatMarker threat, Vector2 centre, Rectangle bounds, float unit)
+    internal static void DrawThreat(ThreatMarker threat, Rectangle screen, List<Rectangle> keepOut, float unit, CueColours colours)
     {
-        var size = (threat.IsAttacking ? 36f : 26f) * unit;
-        var tip = EdgePoint(threat.Bearing, centre, bounds, 12f * unit);
-        var direction = Direction(threat.Bearing);
-        var side = new Vector2(-direction.Y, direction.X);
-        // Long and narrow, so which way it points reads at a glance, also in a corner.
-        var back = tip - direction * size * 1.6f;
-        var left = back + side * size * 0.55f;
-        var right = back - side * size * 0.55f;
+        var size = SizeOf(threat, unit);
+        if (CuePlacement.Place(threat.Bearing, screen, InsetOf(unit), size, keepOut) is not { } middle) return;
+        var (tip, left, right) = CuePlacement.Corners(middle, threat.Bearing, size);
+        var direction = CuePlacement.Direction(threat.Bearing);
         DrawTriangleBoth(tip + direction * 2f * unit, left + (left - tip) * 0.12f, right + (right - tip) * 0.12f, Outline);
-        DrawTriangleBoth(tip, left, right, threat.IsAttacking ? Attack : Threat);
+        DrawTriangleBoth(tip, left, right, threat.IsAttacking ? colours.Attack : colours.Threat);
+        // In the arrow's broad end, so the mark adds nothing to the room the arrow takes.
+        if (threat.IsAttacking) DrawExclamation(middle - direction * size * 0.3f, size * 0.3f);
     }
 
-    private static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit)
+    /// <summary>A dark disc with a white exclamation mark: "a survivor is being attacked".</summary>
+    internal static void DrawExclamation(Vector2 centre, float radius)
     {
-        var kill = hit == HitMarker.Kill;
-        var colour = ColorAlpha(kill ? KillHit : BodyHit, strength);
+        DrawCircleV(centre, radius + 1.5f, Outline);
+        DrawCircleV(centre, radius, Badge);
+        DrawRectangleRec(new Rectangle(centre.X - radius * 0.14f, centre.Y - radius * 0.62f, radius * 0.28f, radius * 0.78f), BadgeMark);
+        DrawCircleV(new Vector2(centre.X, centre.Y + radius * 0.45f), radius * 0.16f, BadgeMark);
+    }
+
+    /// <summary>The badge at the left end of a survivor's entry in the list, beside the entry's flashing.</summary>
+    internal static void DrawEntryBadge(CanvasRect entry, float scale, float unit)
+    {
+        var radius = MathF.Min(13f * unit, entry.Height * scale * 0.36f);
+        DrawExclamation(new Vector2(entry.X * scale + radius + 6f * unit, (entry.Y + entry.Height / 2f) * scale), radius);
+    }
+
+    internal static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit, CueColours colours)
+    {
         // Outside the aim icon's ring (24 canvas units across its middle), so neither hides the other.
         // Long strokes that hold their size to the end while they fade: seen in the corner of the eye mid-fight.
-        var inner = (kill ? 28f : 26f) * unit;
-        var outer = (kill ? 66f : 52f) * unit;
-        var thickness = (kill ? 7f : 5f) * unit;
-        for (var i = 0; i < 4; i++)
+        var (colour, spokes, inner, outer, thickness) = hit switch
         {
-            var diagonal = Direction(45f + i * 90f);
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness + 2f * unit, ColorAlpha(Outline, strength));
-            DrawLineEx(centre + diagonal * inner, centre + diagonal * outer, thickness, colour);
+            HitMarker.Kill => (colours.KillHit, 8, 28f, 66f, 7f),
+            HitMarker.Head => (colours.HeadHit, 4, 26f, 58f, 5.5f),
+            _ => (colours.BodyHit, 4, 26f, 52f, 5f),
+        };
+        colour = ColorAlpha(colour, strength);
+        var outline = ColorAlpha(Outline, strength);
+        for (var i = 0; i < spokes; i++)
+        {
+            var along = CuePlacement.Direction(45f + i * 360f / spokes);
+            var from = centre + along * inner * unit;
+            var to = centre + along * (i % 2 == 1 && spokes == 8 ? outer * 0.8f : outer) * unit;
+            InterfaceRenderer.DrawThickLine(from, to, (thickness + 2f) * unit, outline);
+            InterfaceRenderer.DrawThickLine(from, to, thickness * unit, colour);
+        }
+        if (hit == HitMarker.Head)
+        {
+            // A ring inside the ticks: the mark of a head shot.
+            DrawRing(centre, 15f * unit, 21f * unit, 0f, 360f, 0, outline);
+            DrawRing(centre, 16f * unit, 20f * unit, 0f, 360f, 0, colour);
         }
     }
 
-    /// <summary>A red arc round the crosshair on the side the blow came from.</summary>
-    private static void DrawHurt(float bearing, float strength, Vector2 centre, float unit)
+    /// <summary>An arc round the crosshair on the side the blow came from.</summary>
+    internal static void DrawHurt(float bearing, float strength, Vector2 centre, float unit, CueColours colours)
     {
         var radius = 150f * unit;
         // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
         var middle = bearing - 90f;
-        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(Hurt, strength));
+        // Edged in black, as a red arc over the grass is nearly the grass's own grey.
+        DrawRing(centre, radius - 2f * unit, radius + 16f * unit, middle - 29f, middle + 29f, 0, ColorAlpha(Outline, strength));
+        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 0, ColorAlpha(colours.Hurt, strength));
     }
 
     /// <summary>Drawn whichever way round its corners come, as raylib fills only one winding.</summary>

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Timberhold.Desktop.Input;
 using Timberhold.Desktop.Menus;
+using PlatformImage = Timberhold.Engine.Interface.Image;
 
 namespace Timberhold.Desktop;
 
@@ -41,6 +42,13 @@ internal sealed class DesktopInput
     private Scene? scene;
     private UB_PlayerLook? look;
     private UB_ShakeCamera? shake;
+    private SoundCaptions? captions;
+    private PlayerCues? cues;
+
+    /// <summary>The aim icon at the screen's centre, with its size and colour as the scene made it.</summary>
+    private PlatformImage? crosshair;
+    private Vector2 crosshairSize;
+    private Colour crosshairColour;
     private MenuPanel? focusPanel;
 
     /// <summary>The HUD's buttons (the survivors' names, the market, settings and pause) while the cursor is freed to work them.</summary>
@@ -125,6 +133,17 @@ internal sealed class DesktopInput
         UpdateHudMarks(game);
         if (options.FieldOfView != appliedFieldOfView) ApplyFieldOfView();
         if (shake is not null) shake.Strength = options.CameraShake / 100f;
+        if (captions is not null) captions.Enabled = options.Captions;
+        if (crosshair is not null)
+        {
+            crosshair.Size = crosshairSize * (options.CrosshairSize / 100f);
+            crosshair.Colour = crosshairColour.WithAlpha((byte)MathF.Round(crosshairColour.A * options.CrosshairOpacity / 100f));
+        }
+        if (cues is not null)
+        {
+            cues.ReducedFlashing = options.ReducedFlashing;
+            cues.EntryAlarmColour = CueColours.For(options.CuePalette).EntryAlarm;
+        }
 
         Bound<Joystick>(DeviceControl.Move)?.Hold(move.X, move.Y);
         Bound<Joystick>(DeviceControl.Look)?.Hold(rightStick.X, rightStick.Y);
@@ -212,6 +231,10 @@ internal sealed class DesktopInput
             if (binding.Control is DeviceControl.Move or DeviceControl.Look or DeviceControl.Attack or DeviceControl.Run) touchControls.Add(binding.Owner);
         look = loaded.FindAll<UB_PlayerLook>(includeInactive: true).FirstOrDefault();
         shake = loaded.FindAll<UB_ShakeCamera>(includeInactive: true).FirstOrDefault();
+        captions = loaded.FindAll<SoundCaptions>(includeInactive: true).FirstOrDefault();
+        cues = loaded.FindAll<PlayerCues>(includeInactive: true).FirstOrDefault();
+        crosshair = cues?.bow?.jumpImageIcon?.Find<PlatformImage>();
+        if (crosshair is not null) (crosshairSize, crosshairColour) = (crosshair.Size, crosshair.Colour);
         gamePanels = GamePanels.Of(loaded);
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         survivorButtons.Clear();

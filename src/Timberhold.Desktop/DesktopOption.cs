@@ -8,6 +8,7 @@ public enum OptionSection
     Sound,
     Controls,
     Display,
+    Accessibility,
 }
 
 /// <summary>

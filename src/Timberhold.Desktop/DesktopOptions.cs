@@ -58,8 +58,19 @@ public sealed class DesktopOptions
             "F11 switches it too"),
         DesktopOption.Slider(nameof(Brightness), "Brightness", OptionSection.Display, 100, 50, 150, keyStep: 5, Percent,
             o => o.Brightness, (o, v) => o.Brightness = v, dragStep: 5),
-        DesktopOption.Slider(nameof(CameraShake), "Camera shake", OptionSection.Display, 100, 0, 100, keyStep: 10, Percent,
+        DesktopOption.Toggle(nameof(Captions), "Sound captions", OptionSection.Accessibility, false, "Shown", "Off",
+            o => o.Captions, (o, v) => o.Captions = v, "the sounds of the fight in words, with the side they came from"),
+        DesktopOption.Choice(nameof(CuePalette), "Cue colours", OptionSection.Accessibility, (int)CuePalette.Standard,
+            Enum.GetValues<CuePalette>().Select(v => (int)v).ToArray(), v => PaletteLabel((CuePalette)v), o => (int)o.CuePalette,
+            (o, v) => o.CuePalette = (CuePalette)v, "every cue also differs by shape"),
+        DesktopOption.Slider(nameof(CameraShake), "Camera shake", OptionSection.Accessibility, 100, 0, 100, keyStep: 10, Percent,
             o => o.CameraShake, (o, v) => o.CameraShake = v, "on a blow; 0 keeps the view still"),
+        DesktopOption.Toggle(nameof(ReducedFlashing), "Reduced flashing", OptionSection.Accessibility, false, "On", "Off",
+            o => o.ReducedFlashing, (o, v) => o.ReducedFlashing = v, "names and counters stay lit, struck zombies do not flash"),
+        DesktopOption.Slider(nameof(CrosshairSize), "Crosshair size", OptionSection.Accessibility, 100, 50, 200, keyStep: 10, Percent,
+            o => o.CrosshairSize, (o, v) => o.CrosshairSize = v, dragStep: 5),
+        DesktopOption.Slider(nameof(CrosshairOpacity), "Crosshair opacity", OptionSection.Accessibility, 100, 20, 100, keyStep: 10, Percent,
+            o => o.CrosshairOpacity, (o, v) => o.CrosshairOpacity = v, dragStep: 5),
     ];
 
     public DesktopOptions() => ResetToDefaults();
@@ -93,6 +104,19 @@ public sealed class DesktopOptions
 
     /// <summary>Which pad's button names the prompts use.</summary>
     public PadPrompts PadPrompts { get; set; }
+
+    /// <summary>The colours of the cues (threat arrows, hit markers, the attacked survivor's flash).</summary>
+    public CuePalette CuePalette { get; set; }
+
+    /// <summary>The aim icon's size and opacity, in percent of the game's own.</summary>
+    public int CrosshairSize { get; set; }
+    public int CrosshairOpacity { get; set; }
+
+    /// <summary>The survivors' names and the syrup counter stay lit instead of flashing, and a struck zombie's part does not flash.</summary>
+    public bool ReducedFlashing { get; set; }
+
+    /// <summary>Whether the sounds that tell of the fight are captioned, with the side they came from.</summary>
+    public bool Captions { get; set; }
 
     /// <summary>Percent of the camera's shake on a blow; 0 keeps the view still.</summary>
     public int CameraShake { get; set; }
@@ -161,4 +185,11 @@ public sealed class DesktopOptions
     private static string Whole(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Percent(int value) => Whole(value) + "%";
+
+    private static string PaletteLabel(CuePalette palette) => palette switch
+    {
+        CuePalette.RedGreenSafe => "Red-green safe",
+        CuePalette.BlueYellowSafe => "Blue-yellow safe",
+        _ => "Standard",
+    };
 }

@@ -6,7 +6,7 @@ namespace Timberhold.Desktop;
 /// <summary>
 /// Which part of the interface goes in which layer, decided once a frame before anything is drawn.
 /// From the bottom: the world; the widgets hanging in it, left out wherever a panel of the canvas
-/// covers them; the HUD; the advert banner; the player's cues, inside the area the HUD leaves clear;
+/// covers them; the HUD; the advert banner; the player's cues, clear of everything the canvas shows and the bow;
 /// then each modal panel over a scrim that dims everything beneath it; last the full-screen advert.
 /// A modal panel over another gets a darker scrim, so the one beneath cannot read through it.
 /// </summary>
@@ -27,8 +27,13 @@ internal sealed class InterfaceLayers
     /// <summary>The modal panels shown this frame, the lowest first.</summary>
     public List<SceneObject> Modal { get; } = new();
 
-    /// <summary>Where the cues may be drawn: clear of the top bar, the survivors' list, the message line and the banner.</summary>
-    public CanvasRect CueArea { get; private set; }
+    /// <summary>
+    /// What the threat arrows keep off, in canvas units: every panel and button shown (the top bar, the
+    /// survivors' list, the message line, the hint and order cards, any panel), the banner's strip and the bow.
+    /// </summary>
+    public IReadOnlyList<CanvasRect> CueKeepOut => cueKeepOut;
+
+    private readonly List<CanvasRect> cueKeepOut = new();
 
     public bool IsModal(SceneObject sceneObject) => modalRoots.Contains(sceneObject);
 
@@ -56,7 +61,20 @@ internal sealed class InterfaceLayers
         foreach (var canvasComponent in game.Scene.System<DrawingIndex>().Canvases)
             if (!canvasComponent.Owner.IsDestroyed) Collect(canvasComponent.Owner, canvas);
         hidden = null;
-        CueArea = CueAreaOf(ui, canvas);
+        cueKeepOut.Clear();
+        cueKeepOut.AddRange(covers);
+        cueKeepOut.Add(new CanvasRect((canvas.Width - BannerStrip.Size.X) / 2f, canvas.Height - BannerStrip.Size.Y, BannerStrip.Size.X, BannerStrip.Size.Y));
+        cueKeepOut.Add(BowArea(canvas));
+    }
+
+    /// <summary>
+    /// Where the bow hangs at the lower right of the view, measured on the screen at the default field
+    /// of view: its size follows the view's height, its place the view's centre.
+    /// </summary>
+    public static CanvasRect BowArea(CanvasSize canvas)
+    {
+        var centre = canvas.Width / 2f;
+        return new CanvasRect(centre + 0.2f * canvas.Height, 0.48f * canvas.Height, 0.46f * canvas.Height, 0.52f * canvas.Height);
     }
 
     /// <summary>A world widget's area on the canvas, in canvas units, lies under a panel or button of the canvas.</summary>
@@ -93,20 +111,4 @@ internal sealed class InterfaceLayers
 
     private static bool IsWholeCanvas(CanvasRect rect, CanvasSize canvas) =>
         rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= canvas.Width && rect.Y + rect.Height >= canvas.Height;
-
-    private static CanvasRect CueAreaOf(UB_UICanvas? ui, CanvasSize canvas)
-    {
-        var (left, top, right, bottom) = (0f, 0f, canvas.Width, canvas.Height - BannerStrip.Size.Y);
-        if (ui?.pnlTop is { IsActiveInHierarchy: true } hud)
-        {
-            if (hud.FindChild("TopBar")?.Find<Panel>() is { } bar) top = MathF.Max(top, Bottom(bar.ResolveRect(canvas)));
-            if (hud.FindChild("SurvivorButtons")?.Find<Panel>() is { IsVisible: true } list) left = MathF.Max(left, Right(list.ResolveRect(canvas)));
-        }
-        if (ui?.txtDisplay?.Owner.Parent?.Find<Panel>() is { IsVisible: true } line) bottom = MathF.Min(bottom, line.ResolveRect(canvas).Y);
-        return new CanvasRect(left, top, right - left, bottom - top);
-    }
-
-    private static float Bottom(CanvasRect rect) => rect.Y + rect.Height;
-
-    private static float Right(CanvasRect rect) => rect.X + rect.Width;
 }

@@ -133,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in opaque) batch.Count = 0;
         foreach (var batch in translucent) batch.Count = 0;
         foreach (var instance in statics) Submit(instance);
+        scene.System<AnimationSystem>().PoseAll();
         GatherMoving(index);
         var arrows = scene.System<ArrowFlights>();
         var now = scene.Clock.Now;

@@ -89,6 +89,7 @@ public sealed class SceneObject
         Placement.Position = position;
         Placement.Rotation = rotation;
         RefreshActivity();
+        Scene.System<Physics.PhysicsSystem>().HierarchyChanged();
     }
 
     /// <summary>The first component of the kind on this object itself.</summary>

@@ -70,8 +70,8 @@ public sealed class KeyBindings
     /// <summary>
     /// Reads every action's sources under the Controls page's rules: a source the menus keep, of the
     /// wrong kind for its slot, or already taken by an earlier action is refused. An action whose
-    /// stored keys were all refused gets its defaults back (as far as they are free), and is
-    /// named in <see cref="TakeLoadNotice"/>; one the player emptied stays empty.
+    /// stored keys were all refused gets its defaults back (as far as they are free), set so in the
+    /// store and named in <see cref="TakeLoadNotice"/>; one the player emptied stays empty.
     /// </summary>
     public void Load(IPreferences store)
     {
@@ -97,6 +97,8 @@ public sealed class KeyBindings
             reset.Add(action);
             for (var slot = 0; slot < SlotCount; slot++)
                 if (slots[action][slot] is null && defaults[slot] is { } source && ActionOf(source) is null) slots[action][slot] = source;
+            // Kept at the store's next save, so that the next start has nothing to tell.
+            store.SetString(StorePrefix + action, StoredText(slots[action]));
         }
         loadNotice = reset.Count == 0 ? null
             : $"Stored keys for {string.Join(", ", reset.Select(action => action.Label()))} could not be used: back to the defaults.";

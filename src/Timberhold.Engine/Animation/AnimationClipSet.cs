@@ -7,6 +7,7 @@ namespace Timberhold.Engine.Animation;
 public sealed class AnimationClipSet
 {
     private readonly Dictionary<string, AnimationClip> clips = new();
+    private readonly Dictionary<string, float> offsetReaches = new();
 
     /// <summary>Adds a state whose clip repeats every <paramref name="length"/> seconds.</summary>
     public AnimationClipSet Loop(string state, float length, params MotionTrack[] tracks) =>
@@ -16,9 +17,21 @@ public sealed class AnimationClipSet
     public AnimationClipSet Once(string state, float length, params MotionTrack[] tracks) =>
         Add(state, new AnimationClip(length, false, tracks));
 
+    /// <summary>The farthest any clip of the set moves the child of that name from rest.</summary>
+    public float OffsetReach(string target)
+    {
+        if (offsetReaches.TryGetValue(target, out var reach)) return reach;
+        foreach (var clip in clips.Values)
+        foreach (var track in clip.Tracks)
+            if (track.Target == target) reach = MathF.Max(reach, track.OffsetReach);
+        offsetReaches[target] = reach;
+        return reach;
+    }
+
     private AnimationClipSet Add(string state, AnimationClip clip)
     {
         clips[state] = clip;
+        offsetReaches.Clear();
         return this;
     }
 

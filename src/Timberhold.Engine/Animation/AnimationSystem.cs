@@ -1,6 +1,6 @@
 namespace Timberhold.Engine.Animation;
 
-/// <summary>Advances the scene's animators once a frame, first of the systems, so colliders on moved children are in place for the frame.</summary>
+/// <summary>Advances the scene's animators once a frame, first of the systems; each poses its model when something needs it placed.</summary>
 internal sealed class AnimationSystem : SceneSystem
 {
     private readonly List<Animator> animators = new();
@@ -17,6 +17,13 @@ internal sealed class AnimationSystem : SceneSystem
         if (delta <= 0f) return;
         foreach (var animator in animators)
             if (animator.Owner.IsActiveInHierarchy) animator.Advance(delta);
+    }
+
+    /// <summary>Before drawing: every active model posed for this moment.</summary>
+    internal void PoseAll()
+    {
+        foreach (var animator in animators)
+            if (animator.Owner.IsActiveInHierarchy) animator.PoseIfStale();
     }
 
     internal protected override void OnUnload() => animators.Clear();

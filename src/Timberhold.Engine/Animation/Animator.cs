@@ -4,7 +4,10 @@ namespace Timberhold.Engine.Animation;
 /// Plays named states on a model. The state's clip (if its clip set has one) moves the model's
 /// named children relative to where they stood before any clip touched them; a state without a
 /// clip is recorded all the same and leaves the children at rest. Clips advance on game time, so a
-/// model stands still while the time scale is 0.
+/// model stands still while the time scale is 0. The children are posed when something needs them
+/// placed, not on every advance: the drawing before each frame it draws, a ray before it tests the
+/// colliders on them, and <see cref="PoseParts"/> for anyone else; what none of those look at is
+/// not posed at all.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -14,9 +17,19 @@ public sealed class Animator : Component
     private AnimationClip? clip;
     private AnimationTarget?[]? clipTargets;
     private AnimationTarget?[]? posedTargets;
+    private bool poseStale;
+    private AnimationClipSet? clips;
 
     /// <summary>The model's states; usually one set shared by every copy of the model.</summary>
-    public AnimationClipSet? Clips { get; set; }
+    public AnimationClipSet? Clips
+    {
+        get => clips;
+        set
+        {
+            clips = value;
+            if (IsAttached) Scene.System<PhysicsSystem>().AnimatorsChanged();
+        }
+    }
 
     public string CurrentState { get; private set; } = "";
 
@@ -37,22 +50,40 @@ public sealed class Animator : Component
         StateTime = 0f;
         clip = Clips?.Find(state);
         clipTargets = clip is null ? null : Bind(clip);
-        Pose();
-        // A ray cast later in this frame must see the new pose (frame-start moves it sees anyway).
-        Scene.System<PhysicsSystem>().CollidersMoved();
+        // Room for the children the pose moves now, rather than when a ray or the drawing first poses them.
+        if (clipTargets is not null) moved.EnsureCapacity(clipTargets.Length);
+        poseStale = true;
     }
+
+    /// <summary>Places the model's children as the current state stands at this moment.</summary>
+    public void PoseParts() => PoseIfStale();
 
     internal void Advance(float seconds)
     {
         if (clip is null || seconds <= 0f) return;
         if (!clip.Loop && StateTime >= clip.Length) return;
         StateTime = clip.Loop ? StateTime + seconds : MathF.Min(StateTime + seconds, clip.Length);
+        poseStale = true;
+    }
+
+    internal void PoseIfStale()
+    {
+        if (!poseStale) return;
+        poseStale = false;
         Pose();
     }
 
-    internal protected override void OnAttached() => Scene.System<AnimationSystem>().Add(this);
+    internal protected override void OnAttached()
+    {
+        Scene.System<AnimationSystem>().Add(this);
+        Scene.System<PhysicsSystem>().AnimatorsChanged();
+    }
 
-    internal protected override void OnDetached() => Scene.System<AnimationSystem>().Remove(this);
+    internal protected override void OnDetached()
+    {
+        Scene.System<AnimationSystem>().Remove(this);
+        Scene.System<PhysicsSystem>().AnimatorsChanged();
+    }
 
     private void Pose()
     {

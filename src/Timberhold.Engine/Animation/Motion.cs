@@ -21,6 +21,8 @@ public static class Motion
     {
         public override Pose PoseAt(float clipPhase) =>
             extreme * MathF.Sin(2f * MathF.PI * (clipPhase * cycles + phase));
+
+        public override float OffsetReach => extreme.Offset.Length();
     }
 
     private sealed class KeyTrack : MotionTrack
@@ -31,7 +33,11 @@ public static class Motion
         {
             if (keys.Length == 0) throw new ArgumentException("A key track needs at least one key", nameof(keys));
             this.keys = keys.OrderBy(key => key.At).ToArray();
+            // Eased between keys, an offset never lies farther out than the longer of the two.
+            OffsetReach = keys.Max(key => key.Pose.Offset.Length());
         }
+
+        public override float OffsetReach { get; }
 
         public override Pose PoseAt(float phase)
         {

@@ -9,4 +9,7 @@ public abstract class MotionTrack
     public string Target { get; }
 
     public abstract Pose PoseAt(float phase);
+
+    /// <summary>The farthest the track moves its child from rest, in the parent's units.</summary>
+    public abstract float OffsetReach { get; }
 }

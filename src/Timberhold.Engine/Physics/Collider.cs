@@ -49,26 +49,8 @@ public abstract class Collider : Component
     /// <summary>How far the volume reaches from its centre, however it is turned.</summary>
     internal abstract float Reach { get; }
 
-    /// <summary>
-    /// A box that holds the volume whatever the rotations of the objects between it and its root:
-    /// turns keep lengths, so below the root's own child the local offsets add up to a reach. Only the
-    /// root's placement is read, never a walk of rotations down the chain.
-    /// </summary>
-    internal Bounds BoundsAboutRoot(out SceneObject root)
-    {
-        var reach = Reach;
-        var offset = Centre;
-        var current = Owner;
-        while (current.Parent is { } parent)
-        {
-            reach += offset.Length();
-            offset = current.Placement.LocalPosition;
-            current = parent;
-        }
-        root = current;
-        var centre = root.Placement.LocalPosition + Vector3.Transform(offset, root.Placement.LocalRotation);
-        return new Bounds(centre - new Vector3(reach), centre + new Vector3(reach));
-    }
+    /// <summary>The moving colliders of this one's root object, while this one is among them.</summary>
+    internal MovingRoot? Root;
 
     /// <summary>Distance along a unit direction to where the ray enters; false when it misses or starts inside.</summary>
     internal abstract bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance);

@@ -15,6 +15,10 @@ internal sealed class ColliderGrid
     // Group g holds members[groupStart[g]] up to, not including, members[groupStart[g + 1]].
     private int[] groupStart = new int[17];
     private Bounds[] bounds = new Bounds[16];
+    // Built by root: the roots, and which of them group g stands for (its members are the root's,
+    // posed before a ray tests them); null when each group is one collider of members.
+    private List<MovingRoot>? roots;
+    private int[] rootOf = new int[16];
     // The last query that visited each group, so a group in several cells is visited once.
     private int[] visited = new int[16];
     private int stamp;
@@ -33,6 +37,7 @@ internal sealed class ColliderGrid
     public void Build(List<Collider> colliders)
     {
         Begin(colliders.Count);
+        roots = null;
         foreach (var collider in colliders)
         {
             if (!collider.Owner.IsActiveInHierarchy) continue;
@@ -43,38 +48,22 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// Snapshots the active colliders of the list in runs of neighbours under one root object, each run
-    /// in one box that holds its members however the objects between them and the root turn, widened
-    /// by the margin: animated parts cost a few lengths each, not a walk of rotations.
+    /// Snapshots the roots with an active member, each in one box about its root's position widened
+    /// by the margin. The members stay in their roots: a snapshot copies no references.
     /// </summary>
-    public void BuildByRoot(List<Collider> colliders, float margin)
+    public void BuildByRoot(List<MovingRoot> movingRoots, float margin)
     {
-        Begin(colliders.Count);
-        SceneObject? root = null;
-        var box = default(Bounds);
-        foreach (var collider in colliders)
+        Begin(movingRoots.Count);
+        roots = movingRoots;
+        for (var i = 0; i < movingRoots.Count; i++)
         {
-            if (!collider.Owner.IsActiveInHierarchy) continue;
-            var colliderBox = collider.BoundsAboutRoot(out var colliderRoot);
-            if (colliderRoot != root)
-            {
-                if (root is not null) EndGroup(box.Expanded(margin));
-                root = colliderRoot;
-                box = colliderBox;
-            }
-            else
-            {
-                box = new Bounds(Vector3.Min(box.Min, colliderBox.Min), Vector3.Max(box.Max, colliderBox.Max));
-            }
-            members[memberCount++] = collider;
+            var root = movingRoots[i];
+            if (!root.HasActiveMember) continue;
+            rootOf[count] = i;
+            EndGroup(root.Snapshot(margin));
         }
-        if (root is not null) EndGroup(box.Expanded(margin));
         var widest = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var size = bounds[i].Max - bounds[i].Min;
-            widest = MathF.Max(widest, MathF.Max(size.X, size.Z));
-        }
+        for (var i = 0; i < count; i++) widest = MathF.Max(widest, bounds[i].Max.X - bounds[i].Min.X);
         // Cells as wide as the widest box keep each in at most four, so the grid need not regrow as they walk about.
         Finish(widest);
     }
@@ -89,6 +78,7 @@ internal sealed class ColliderGrid
             members = new Collider[size];
             groupStart = new int[size + 1];
             bounds = new Bounds[size];
+            rootOf = new int[size];
             visited = new int[size];
         }
     }
@@ -184,7 +174,14 @@ internal sealed class ColliderGrid
                 if (visited[group] == stamp) continue;
                 visited[group] = stamp;
                 if (!bounds[group].Overlaps(box)) continue;
-                for (var m = groupStart[group]; m < groupStart[group + 1]; m++) results.Add(members[m]);
+                if (roots is null)
+                {
+                    for (var m = groupStart[group]; m < groupStart[group + 1]; m++) results.Add(members[m]);
+                    continue;
+                }
+                var root = roots[rootOf[group]];
+                root.PoseParts();
+                results.AddRange(root.Members);
             }
         }
     }
@@ -197,17 +194,25 @@ internal sealed class ColliderGrid
             if (visited[group] == stamp) continue;
             visited[group] = stamp;
             if (!bounds[group].IntersectRay(origin, inverse, best, out _)) continue;
-            for (var m = groupStart[group]; m < groupStart[group + 1]; m++)
+            if (roots is null)
             {
-                var collider = members[m];
-                // Active now, not only when the snapshot was taken.
-                if (!collider.Owner.IsActiveInHierarchy) continue;
-                if (collider.IntersectRay(collider.WorldTransform, origin, direction, best, out var distance) && distance < best)
-                {
-                    best = distance;
-                    hit = collider;
-                }
+                for (var m = groupStart[group]; m < groupStart[group + 1]; m++) TestCollider(members[m], origin, direction, ref best, ref hit);
+                continue;
             }
+            var root = roots[rootOf[group]];
+            root.PoseParts();
+            foreach (var member in root.Members) TestCollider(member, origin, direction, ref best, ref hit);
+        }
+    }
+
+    private static void TestCollider(Collider collider, Vector3 origin, Vector3 direction, ref float best, ref Collider? hit)
+    {
+        // Active now, not only when the snapshot was taken.
+        if (!collider.Owner.IsActiveInHierarchy) return;
+        if (collider.IntersectRay(collider.WorldTransform, origin, direction, best, out var distance) && distance < best)
+        {
+            best = distance;
+            hit = collider;
         }
     }
 

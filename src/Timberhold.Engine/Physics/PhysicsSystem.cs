@@ -1,13 +1,15 @@
 using System.Numerics;
+using Timberhold.Engine.Animation;
 
 namespace Timberhold.Engine.Physics;
 
 /// <summary>
 /// The colliders of a scene in two broad phases: static ones, rebuilt when one of them changes, and
 /// moving ones, re-snapshotted at most once between moves (frame start, each physics step, agents'
-/// and bodies' moves) in one bound per root object, so an animated figure's parts are placed only
-/// when a ray reaches its bound. Ray tests use the colliders' current placement; the snapshot only
-/// picks the candidates, with a margin for what moves in between.
+/// and bodies' moves) in one bound per root object (<see cref="MovingRoot"/>), so a snapshot reads one
+/// position a figure and its parts are posed and placed only when a ray reaches its bound. Ray tests
+/// use the colliders' current placement; the snapshot only picks the candidates, with a margin for
+/// what moves in between.
 /// </summary>
 public sealed class PhysicsSystem : SceneSystem
 {
@@ -16,6 +18,10 @@ public sealed class PhysicsSystem : SceneSystem
 
     private readonly List<Collider> statics = new();
     private readonly List<Collider> moving = new();
+    private readonly List<MovingRoot> roots = new();
+    private readonly Dictionary<SceneObject, MovingRoot> rootsByObject = new();
+    private readonly List<Animator> measureScratch = new();
+    private bool regroup;
     private readonly ColliderGrid staticGrid = new();
     private readonly ColliderGrid movingGrid = new();
     private bool staticsDirty = true;
@@ -51,11 +57,26 @@ public sealed class PhysicsSystem : SceneSystem
     /// <summary>Platform code that moves objects with colliders outside the physics steps calls this.</summary>
     internal void CollidersMoved() => movingDirty = true;
 
+    /// <summary>An object changed parent: the moving colliders are grouped by root again before the next ray.</summary>
+    internal void HierarchyChanged()
+    {
+        regroup = true;
+        movingDirty = true;
+    }
+
+    /// <summary>An animator joined or left, or took other clips: how far the parts it poses reach is measured again.</summary>
+    internal void AnimatorsChanged()
+    {
+        foreach (var root in roots) root.Changed();
+        movingDirty = true;
+    }
+
     internal void Add(Collider collider)
     {
         var list = ListOf(collider);
         collider.SystemIndex = list.Count;
         list.Add(collider);
+        if (!collider.IsStatic) Join(collider);
         ShapeChanged(collider);
     }
 
@@ -68,7 +89,35 @@ public sealed class PhysicsSystem : SceneSystem
         last.SystemIndex = collider.SystemIndex;
         list.RemoveAt(list.Count - 1);
         collider.SystemIndex = -1;
+        if (!collider.IsStatic) Leave(collider);
         ShapeChanged(collider);
+    }
+
+    private void Join(Collider collider)
+    {
+        var rootObject = collider.Owner.Root;
+        if (!rootsByObject.TryGetValue(rootObject, out var root))
+        {
+            root = new MovingRoot(rootObject, measureScratch) { Index = roots.Count };
+            rootsByObject[rootObject] = root;
+            roots.Add(root);
+        }
+        root.Members.Add(collider);
+        collider.Root = root;
+    }
+
+    private void Leave(Collider collider)
+    {
+        if (collider.Root is not { } root) return;
+        collider.Root = null;
+        root.Members.Remove(collider);
+        root.Changed();
+        if (root.Members.Count > 0) return;
+        var last = roots[^1];
+        roots[root.Index] = last;
+        last.Index = root.Index;
+        roots.RemoveAt(roots.Count - 1);
+        rootsByObject.Remove(root.Root);
     }
 
     internal void ShapeChanged(Collider collider)
@@ -80,6 +129,7 @@ public sealed class PhysicsSystem : SceneSystem
         }
         else
         {
+            collider.Root?.Changed();
             movingDirty = true;
         }
     }
@@ -93,9 +143,19 @@ public sealed class PhysicsSystem : SceneSystem
     private void Refresh()
     {
         if (staticsDirty) RebuildStatics();
+        if (regroup) Regroup();
         if (!movingDirty) return;
-        movingGrid.BuildByRoot(moving, MovingMargin);
+        movingGrid.BuildByRoot(roots, MovingMargin);
         movingDirty = false;
+    }
+
+    private void Regroup()
+    {
+        regroup = false;
+        foreach (var collider in moving) collider.Root = null;
+        roots.Clear();
+        rootsByObject.Clear();
+        foreach (var collider in moving) Join(collider);
     }
 
     private void RebuildStatics()

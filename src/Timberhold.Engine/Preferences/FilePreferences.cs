@@ -248,6 +248,8 @@ public sealed class FilePreferences : PreferenceValues
     /// </summary>
     private void SetAside(string target, string reason)
     {
+        // Deleted meanwhile: nothing is left to keep.
+        if (!File.Exists(target)) return;
         var stamp = $"{target}.bad-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         var folder = System.IO.Path.GetDirectoryName(target)!;
         var length = new FileInfo(target).Length;

@@ -33,8 +33,13 @@ public sealed class SoundListener : Component
     }
 }
 
-/// <summary>Where the scene's listener is, for the sources that play positionally.</summary>
+/// <summary>Where the scene's listener is, for the sources that play positionally, and who hears of each sound started.</summary>
 public sealed class SoundSpace : SceneSystem
 {
     public SoundListener? Listener { get; internal set; }
+
+    /// <summary>A source started its clip (what the captions hear).</summary>
+    public event Action<SoundSource>? Played;
+
+    internal void Tell(SoundSource source) => Played?.Invoke(source);
 }

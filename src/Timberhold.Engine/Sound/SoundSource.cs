@@ -30,6 +30,7 @@ public sealed class SoundSource : Component
         playback = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f) * gain, Loop, pan);
         startedAt = Scene.Clock.UnscaledNow;
         Scene.Game.Services.Audio.Play(playback);
+        Scene.System<SoundSpace>().Tell(this);
     }
 
     /// <summary>Stops the clip if it is still sounding; a clip that has played out needs no stopping.</summary>

@@ -9,7 +9,10 @@ public enum HitMarker
     None,
     Body,
 
-    /// <summary>A head hit or a kill: the shot ended the zombie.</summary>
+    /// <summary>A shot in the head, which ends the zombie at once.</summary>
+    Head,
+
+    /// <summary>A shot elsewhere that ended the zombie.</summary>
     Kill,
 }
 
@@ -92,6 +95,15 @@ public sealed class PlayerCues : Behaviour
     /// the camp as a player would find it with only the view and the HUD.
     /// </summary>
     public bool IsShown { get; set; } = true;
+
+    /// <summary>What an attacked survivor's entry flashes to: the player's cue palette picks it.</summary>
+    public Colour EntryAlarmColour { get; set; } = EntryAlarm;
+
+    /// <summary>
+    /// The player's comfort setting: the names and the syrup counter stay lit instead of flashing,
+    /// and a struck zombie part keeps its colour.
+    /// </summary>
+    public bool ReducedFlashing { get; set; }
 
     /// <summary>A survivor, by name, whom syrup just brought back from dying.</summary>
     public event Action<string>? SurvivorRevived;
@@ -209,11 +221,11 @@ public sealed class PlayerCues : Behaviour
 
     private void FlashEntries()
     {
-        var lit = (int)(Clock.UnscaledNow * EntryFlashesPerSecond * 2f) % 2 == 0;
+        var lit = ReducedFlashing || (int)(Clock.UnscaledNow * EntryFlashesPerSecond * 2f) % 2 == 0;
         foreach (var (name, entry) in survivorEntries)
         {
             var resting = entryColours.TryGetValue(entry, out var colour) ? colour : entry.Colour;
-            entry.Colour = survivorsUnderAttack.Contains(name) && lit ? EntryAlarm : resting;
+            entry.Colour = survivorsUnderAttack.Contains(name) && lit ? EntryAlarmColour : resting;
         }
     }
 
@@ -221,7 +233,7 @@ public sealed class PlayerCues : Behaviour
     {
         if (syrupCounter is null) return;
         var age = Clock.Now - revivedAt;
-        var lit = age < RevivalFlashSeconds && (int)(age * EntryFlashesPerSecond * 2f) % 2 == 0;
+        var lit = age < RevivalFlashSeconds && (ReducedFlashing || (int)(age * EntryFlashesPerSecond * 2f) % 2 == 0);
         syrupCounter.Colour = lit ? CounterFlash : counterColour;
     }
 
@@ -269,16 +281,16 @@ public sealed class PlayerCues : Behaviour
 
     private void OnLanded(SceneObject zone, EnemyBehaviourScript zombie)
     {
-        Hit = zombie.IsDead ? HitMarker.Kill : HitMarker.Body;
+        Hit = zone.Name == Weapon_Raycast.HeadZone ? HitMarker.Head : zombie.IsDead ? HitMarker.Kill : HitMarker.Body;
         hitShownAt = Clock.Now;
         if (hitSound is not null)
         {
-            hitSound.Clip = Hit == HitMarker.Kill ? killSound : bodyHitSound;
+            hitSound.Clip = Hit == HitMarker.Body ? bodyHitSound : killSound;
             hitSound.Play();
         }
         RestoreFlashedParts();
         // The zone is a collider-only object under the part whose shapes are seen.
-        if (zone.Parent is not { } part) return;
+        if (zone.Parent is not { } part || ReducedFlashing) return;
         foreach (var shape in part.Components.OfType<Shape>())
         {
             flashedParts.Add((shape, shape.Colour));

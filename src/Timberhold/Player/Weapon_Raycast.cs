@@ -10,7 +10,7 @@ public sealed class Weapon_Raycast : Behaviour
 {
     private const string ZombieTag = EnemyBehaviourScript.HitZoneTag;
     private const string SurvivorTag = "NPC";
-    private const string HeadZone = "HeadAdjust";
+    internal const string HeadZone = "HeadAdjust";
     private const string BodyZone = "SpineAdjust";
     private const string LeftLegZone = "LeftLeg";
     private const string RightLegZone = "RightLeg";

@@ -103,6 +103,7 @@ public static partial class CampScene
             killSound = KillSound,
             syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
         });
+        body.Add(new SoundCaptions());
         foreach (var name in SurvivorButtonNames)
             if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
         if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;

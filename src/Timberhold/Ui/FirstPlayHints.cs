@@ -244,7 +244,7 @@ public sealed class FirstPlayHints : Behaviour
     private string TextOf(Hint hint) => hint switch
     {
         Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; Guard only stands still.",
-        Hint.ZombieNear => "A zombie is near the camp: the arrows at the screen's edge point to it. Turn and shoot.",
+        Hint.ZombieNear => "Zombies near! A yellow arrow at the screen's edge points to one out of sight, a big red one to one going for a survivor.",
         Hint.SurvivorAttacked => AttackWarning(),
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
         _ => "Arrows are running low. The Market button at the top gives more for a short advert.",

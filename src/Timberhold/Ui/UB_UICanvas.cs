@@ -166,6 +166,7 @@ public sealed partial class UB_UICanvas : Behaviour
     protected override void OnAfterFrame()
     {
         ShowStoreTrouble();
+        ClearStatusWhenRead();
         if (UB_Object_Manager.IsTimerRunning) SetText(txtTime, UB_Object_Manager.TimeMainScreen);
 
         if (txtArrow is not null)
@@ -203,7 +204,11 @@ public sealed partial class UB_UICanvas : Behaviour
         ShowHordeProgress();
         if (generator.HordeNum == 1 || isContinue)
         {
-            SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready.");
+            // A new game keeps the arrows of the highest horde's camp: the report says where they came from.
+            var keptArrows = generator.HordeNum == 1 && !isContinue && maxHordeResources != ""
+                ? "\nThe camp keeps the " + Whole(UB_Object_Manager.CampValues.Arrow) + " arrows it held at your highest horde."
+                : "";
+            SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready." + keptArrows);
         }
         else
         {
@@ -296,6 +301,7 @@ public sealed partial class UB_UICanvas : Behaviour
         foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
             Show(panel, false);
         TellHowTheCampFell(_name);
+        ShowLinks();
         Show(pnlEnd, true);
         DisplayTextMessage(_name == "Player"
             ? "You were killed by a zombie."
@@ -469,12 +475,12 @@ public sealed partial class UB_UICanvas : Behaviour
         if (IsShown(pnlEnd)) return;
         if (Clock.TimeScale != 0f)
         {
-            SetText(txtDisplay, "Game is paused");
+            DisplayStatus("Game is paused");
             Clock.TimeScale = 0f;
         }
         else
         {
-            SetText(txtDisplay, "Game is resumed");
+            DisplayStatus("Game is resumed");
             Clock.TimeScale = 1f;
         }
     }
@@ -540,17 +546,37 @@ public sealed partial class UB_UICanvas : Behaviour
         Clock.TimeScale = 1f;
     }
 
-    public void BtnRateClicked() => OpenLink(StoreLinks.Rate);
+    /// <summary>The pages the end panel's link buttons open; a button without one is hidden.</summary>
+    public StoreLinks links = StoreLinks.ForThisBuild;
 
-    public void BtnSocialClicked() => OpenLink(StoreLinks.Social);
+    public Button? btnRate;
+    public Button? btnSocial;
+    public Button? btnAppOne;
+    public Button? btnAppTwo;
 
-    public void BtnAppOneClicked() => OpenLink(StoreLinks.AppOne);
+    public void BtnRateClicked() => OpenLink(links.Rate);
 
-    public void BtnAppTwoClicked() => OpenLink(StoreLinks.AppTwo);
+    public void BtnSocialClicked() => OpenLink(links.Social);
+
+    public void BtnAppOneClicked() => OpenLink(links.AppOne);
+
+    public void BtnAppTwoClicked() => OpenLink(links.AppTwo);
+
+    /// <summary>Each link button shows only with a page to open.</summary>
+    private void ShowLinks()
+    {
+        Show(btnRate, links.Rate != "");
+        Show(btnSocial, links.Social != "");
+        Show(btnAppOne, links.AppOne != "");
+        Show(btnAppTwo, links.AppTwo != "");
+    }
 
     /// <summary>Says on the message line what became of the link, with its address where no browser took it.</summary>
-    private void OpenLink(string url) =>
-        SetText(txtDisplay, Scene.Game.Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
+    private void OpenLink(string url)
+    {
+        if (url == "") return;
+        DisplayStatus(Scene.Game.Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
+    }
 
     /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
     private void HideAllPnl()

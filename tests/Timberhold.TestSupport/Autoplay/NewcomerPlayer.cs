@@ -33,6 +33,9 @@ public sealed class NewcomerPlayer
     /// <summary>Seconds of the crosshair off the zombie while aimed before the hand corrects.</summary>
     private const float CorrectAfter = 0.8f;
 
+    /// <summary>Metres within which a newcomer trusts a shot at a zombie among the survivors; farther, they walk up.</summary>
+    private const float CloseEnough = 6f;
+
     /// <summary>Seconds a zombie seen and lost from view stays in mind as a place to turn back to.</summary>
     private const float MemorySeconds = 2f;
 
@@ -141,16 +144,9 @@ public sealed class NewcomerPlayer
                 preferences.SetString(FirstPlayHints.StoredKey(hint), "1");
         var game = CampHarness.Create(seed, preferences);
         game.Tick(FrameTime);
-        game.Pointer.Click("btn" + level.Name);
-        game.Tick(FrameTime);
+        game.ClickAndTick("btn" + level.Name);
         // The clock stands still until the horde starts: the time spent reading costs nothing.
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(FrameTime);
+        game.StartHorde();
         return game;
     }
 
@@ -331,8 +327,10 @@ public sealed class NewcomerPlayer
         {
             case PlanKind.Aim when current.Zombie is { } zombie && wanted.Zombie == zombie:
                 AimAt(zombie);
-                // A survivor in the line of fire, as the crosshair says: a step aside.
+                // A survivor in the line of fire, as the crosshair says: a step aside. A zombie
+                // inside the camp but far for a head shot: closer, as it grows small on the screen.
                 if (aimIcon.Picture == CampScene.AimPictures.Empty) walk = new Vector2(1f, 0f);
+                else if (IsGoingForSurvivor(zombie) && Vector3.Distance(zombie.Owner.Parent!.Placement.Position, player.Placement.Position) > CloseEnough) walk = new Vector2(0f, 1f);
                 Shoot();
                 break;
             case PlanKind.Marker:
@@ -391,6 +389,8 @@ public sealed class NewcomerPlayer
     private void AimAt(EnemyBehaviourScript zombie)
     {
         var root = zombie.Owner.Parent!;
+        // Posed as the window poses what it draws.
+        root.Find<Animator>()?.PoseParts();
         var head = Find(root, "HeadAdjust") is { } zone && zone.Find<Collider>() is { } collider
             ? zone.Placement.ToWorldPoint(collider.Centre)
             : root.Placement.Position + new Vector3(0f, 1.8f, 0f);

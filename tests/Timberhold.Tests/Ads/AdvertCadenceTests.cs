@@ -20,19 +20,9 @@ public sealed class AdvertCadenceTests
 
     private void Frame() => game.Tick(TestGame.FrameTime);
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        Frame();
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
-    private void StartFirstHorde()
-    {
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnHorde");
-    }
+    private void StartFirstHorde() => game.StartHorde();
 
     [Fact]
     public void One_banner_per_run_at_its_first_horde_destroyed_at_the_end_and_asked_for_again_after_play_again()
@@ -117,6 +107,31 @@ public sealed class AdvertCadenceTests
 
         Assert.Equal(0, service.Interstitials[0].ShowCount);
         Assert.True(game.Scene.FindObject("pnlHorde")!.IsActiveInHierarchy);
+    }
+
+    /// <summary>The market button is left as it is while the clock stands between hordes, and follows the advert again once the next horde runs.</summary>
+    [Fact]
+    public void Between_hordes_the_market_button_waits_for_the_clock()
+    {
+        StartFirstHorde();
+        var market = game.Scene.FindObject("btnMarket")!;
+        var shut = game.Scene.FindObject("btnMarketX")!;
+        Assert.False(market.IsActive);
+
+        UB_Object_Manager.KilledZombiesInHorde = UB_Object_Manager.MyEnemyGenerator!.HordeSize;
+        Frame();
+        Assert.False(UB_Object_Manager.IsTimerRunning);
+        Assert.True(game.Scene.FindObject("pnlHorde")!.IsActiveInHierarchy);
+        service.RewardedLoads.Single().Complete();
+        game.Run(3f);
+        Assert.True(Manager.IsRewardedAdReady());
+        Assert.False(market.IsActive);
+        Assert.True(shut.IsActive);
+
+        Click("btnHorde");
+        Frame();
+        Assert.True(market.IsActive);
+        Assert.False(shut.IsActive);
     }
 
     [Fact]

@@ -17,14 +17,7 @@ public sealed class NewcomerPlayerTests
     public NewcomerPlayerTests()
     {
         game = CampHarness.Create(seed: 5);
-        game.Tick(TestGame.FrameTime);
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(TestGame.FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(TestGame.FrameTime);
+        game.StartHorde();
         foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
         UB_Object_Manager.ZombiePool.Clear();
         player = game.Scene.FindObject("Player")!;

@@ -38,4 +38,20 @@ public sealed class ComfortTests
         if (moves) Assert.InRange(furthest, 0.01f, 0.2f * shake / 100f + 1e-4f);
         else Assert.Equal(0f, furthest);
     }
+
+    [Theory]
+    [InlineData(100, 100, 48f, 255)]
+    [InlineData(150, 50, 72f, 128)]
+    [InlineData(50, 20, 24f, 51)]
+    public void The_crosshair_takes_the_size_and_opacity_set(int size, int opacity, float pixels, int alpha)
+    {
+        var play = DesktopInputTests.Reach("playing");
+        play.Options.CrosshairSize = size;
+        play.Options.CrosshairOpacity = opacity;
+        play.Frame();
+
+        var crosshair = play.Game.Scene.FindObject("jumpImageIcon")!.Find<Image>()!;
+        Assert.Equal(new Vector2(pixels), crosshair.Size);
+        Assert.Equal(alpha, crosshair.Colour.A);
+    }
 }

@@ -227,7 +227,7 @@ public sealed class DesktopMenuTests
         Assert.True(play.IsShown("pnlOptionsSound"));
         play.Device.Tap(InputSource.Pad(GamepadButton.LeftTrigger1));
         play.Frame();
-        Assert.True(play.IsShown("pnlOptionsDisplay"));
+        Assert.True(play.IsShown("pnlOptions" + Enum.GetValues<OptionSection>()[^1]));
         Assert.False(play.IsShown("pnlOptionsSound"));
     }
 

@@ -67,38 +67,77 @@ public sealed class InterfaceLayerTests
         Assert.Equal(covered, layers.IsCovered(new CanvasRect(x, y, 30f, 30f)));
     }
 
-    /// <summary>The threat arrows stay clear of the top bar, the survivors' list, the message line and the banner.</summary>
-    [Fact]
-    public void Cues_keep_clear_of_the_hud_at_the_screens_edges()
+    /// <summary>What a threat arrow must never cover, by name, in pixels: the HUD, the list, the cards and panels shown, the bow.</summary>
+    private static List<(string Name, Rectangle Rect)> Forbidden(DesktopPlay play, float scale)
     {
-        var (play, layers) = Plan("playing");
         var canvas = play.Game.CanvasSize;
-        CanvasRect Rect(string name) => play.Game.Scene.FindObject(name)!.Find<Panel>()!.ResolveRect(canvas);
-        var area = layers.CueArea;
-
-        Assert.True(area.X >= Rect("SurvivorButtons").X + Rect("SurvivorButtons").Width);
-        Assert.True(area.Y >= Rect("TopBar").Y + Rect("TopBar").Height);
-        Assert.True(area.Y + area.Height <= Rect("pnlDisplay").Y);
-        Assert.True(area.Y + area.Height <= canvas.Height - BannerStrip.Size.Y);
-        Assert.True(area.Contains(new Vector2(canvas.Width, canvas.Height) / 2f));
-        Assert.Equal(canvas.Width, area.X + area.Width);
+        var named = new List<(string, CanvasRect)>();
+        foreach (var name in new[] { "TopBar", "pnlDisplay", "pnlHint", "pnlSpeech", "pnlHordeInfo", "pnlSettings" })
+            if (play.Game.Scene.FindObject(name)?.Find<Panel>() is { IsVisible: true } panel) named.Add((name, panel.ResolveRect(canvas)));
+        foreach (var entry in play.Game.Scene.FindObject("SurvivorButtons")!.Children)
+            if (entry.Find<Button>() is { IsVisible: true } button) named.Add((entry.Name, button.ResolveRect(canvas)));
+        named.Add(("bow", InterfaceLayers.BowArea(canvas)));
+        return named.Select(item => (item.Item1, new Rectangle(item.Item2.X * scale, item.Item2.Y * scale, item.Item2.Width * scale, item.Item2.Height * scale))).ToList();
     }
 
-    /// <summary>The arrow's tip lies on the edge of the area, pulled in by the margin, whichever side the area is narrower on.</summary>
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>
+    /// Round the whole compass, both sizes of arrow, at three window shapes, in play and with the order
+    /// card and the hint open: every arrow lies on the screen inside its inset and covers none of them.
+    /// </summary>
     [Theory]
-    [InlineData(0f, 640f, 86f)]
-    [InlineData(90f, 1270f, 360f)]
-    [InlineData(180f, 640f, 590f)]
-    [InlineData(270f, 212f, 360f)]
-    [InlineData(225f, 410f, 590f)]
-    public void Threat_arrows_point_from_the_centre_to_the_edge_of_the_area(float bearing, float x, float y)
+    [InlineData("playing", 1280, 720)]
+    [InlineData("orders", 1280, 720)]
+    [InlineData("orders", 1920, 1080)]
+    [InlineData("orders", 1024, 768)]
+    [InlineData("orders", 2560, 1080)]
+    public void Threat_arrows_sit_at_the_screens_edge_and_never_over_the_hud_a_card_or_the_bow(string state, int width, int height)
     {
-        var area = new Rectangle(202f, 76f, 1078f, 524f);
+        var (play, _) = Plan(state);
+        play.Game.CanvasSize = CanvasSize.ForWindow(width, height);
+        var layers = new InterfaceLayers();
+        layers.Plan(play.Game, play.Input.Menus.Panels, play.Input.IsHiddenTouchControl);
+        var scale = height / play.Game.CanvasSize.Height;
+        var unit = height / 720f;
+        var keepOut = layers.CueKeepOut.Select(rect => new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale)).ToList();
+        var forbidden = Forbidden(play, scale);
+        Assert.Contains(forbidden, item => item.Name == (state == "orders" ? "pnlSpeech" : "TopBar"));
+        var inset = CueRenderer.InsetOf(unit);
 
-        var tip = CueRenderer.EdgePoint(bearing, new Vector2(640f, 360f), area, 10f);
+        for (var bearing = 0f; bearing < 360f; bearing += 3f)
+            foreach (var attacking in new[] { false, true })
+            {
+                var size = CueRenderer.SizeOf(new ThreatMarker(bearing, attacking), unit);
+                var middle = CuePlacement.Place(bearing, new Rectangle(0f, 0f, width, height), inset, size, keepOut);
+                Assert.True(middle is not null, $"no place for an arrow at {bearing}°");
+                var arrow = CuePlacement.Bounds(middle!.Value, bearing, size);
+                Assert.True(arrow.X >= inset - 0.5f && arrow.Y >= inset - 0.5f && arrow.X + arrow.Width <= width - inset + 0.5f && arrow.Y + arrow.Height <= height - inset + 0.5f,
+                    $"the arrow at {bearing}° leaves the screen: {arrow.X:F0},{arrow.Y:F0} {arrow.Width:F0}x{arrow.Height:F0}");
+                foreach (var (name, rect) in forbidden)
+                    Assert.False(Overlap(arrow, rect), $"the arrow at {bearing}° covers {name}");
+            }
+    }
 
-        Assert.Equal(x, tip.X, 0.5f);
-        Assert.Equal(y, tip.Y, 0.5f);
+    /// <summary>An arrow goes where the bearing meets the screen's edge; one the list would cover slides down the same edge, below it.</summary>
+    [Fact]
+    public void A_threat_arrow_meets_the_edge_at_its_bearing_and_slides_along_it_past_the_list()
+    {
+        var (play, layers) = Plan("playing");
+        var keepOut = layers.CueKeepOut.Select(rect => new Rectangle(rect.X, rect.Y, rect.Width, rect.Height)).ToList();
+        var screen = new Rectangle(0f, 0f, 1280f, 720f);
+        const float size = 26f;
+        var reach = 10f + CuePlacement.Reach(size);
+
+        var right = CuePlacement.Place(90f, screen, 10f, size, keepOut)!.Value;
+        Assert.Equal(1280f - reach, right.X, 1f);
+        Assert.Equal(360f, right.Y, 1f);
+
+        var left = CuePlacement.Place(270f, screen, 10f, size, keepOut)!.Value;
+        var list = play.Game.Scene.FindObject("btnTina")!.Find<Button>()!.ResolveRect(play.Game.CanvasSize);
+        Assert.Equal(reach, left.X, 1f);
+        Assert.True(left.Y > list.Y + list.Height, $"the arrow sits at {left.Y}, the list ends at {list.Y + list.Height}");
     }
 
     /// <summary>No modal card's foot overlaps the message line beneath it.</summary>

@@ -58,12 +58,16 @@ public sealed class AnimationTests
 
         model.Animator.Play("Walk");
         model.Game.Tick(0.25f);
+        // Nothing draws or casts here: the parts wait for someone to ask for them.
+        AssertNear(Quaternion.Identity, model.Leg.Placement.LocalRotation);
+        model.Animator.PoseParts();
 
         // A quarter of the way round: the leg at its full swing, the body at the bottom of its second bob.
         Assert.Equal(0.25f, model.Animator.StateTime, 4);
         AssertNear(Placement.Euler(30f, 0f), model.Leg.Placement.LocalRotation);
         AssertNear(new Vector3(0f, 1f, 0f), model.Body.Placement.LocalPosition);
         model.Game.Tick(0.125f);
+        model.Animator.PoseParts();
         AssertNear(new Vector3(0f, 0.9f, 0f), model.Body.Placement.LocalPosition);
 
         var colliderMoved = model.Leg.Placement.ToWorldPoint(model.LegCollider.Centre);
@@ -74,6 +78,7 @@ public sealed class AnimationTests
         model.Game.Tick(0.25f);
         model.Game.Tick(0.125f);
         model.Game.Tick(0.25f);
+        model.Animator.PoseParts();
         Assert.Equal(1f, model.Animator.StateTime, 4);
         AssertNear(Quaternion.Identity, model.Leg.Placement.LocalRotation);
     }
@@ -89,11 +94,12 @@ public sealed class AnimationTests
         Assert.Equal("LeftLeg", Cast(standing)?.Name);
 
         model.Animator.Play("Lying");
+        // The ray poses the model before it tests the leg: the leg is gone from where it stood.
+        Assert.Null(Cast(standing));
         var lying = model.Leg.Placement.ToWorldPoint(model.LegCollider.Centre);
 
         Assert.True(Vector3.Distance(standing, lying) > 0.9f);
         Assert.Equal("LeftLeg", Cast(lying)?.Name);
-        Assert.Null(Cast(standing));
     }
 
     [Fact]
@@ -102,10 +108,12 @@ public sealed class AnimationTests
         var model = Build();
         model.Animator.Play("Walk");
         model.Game.Tick(0.1f);
+        model.Animator.PoseParts();
         var pose = model.Leg.Placement.LocalRotation;
 
         model.Game.Clock.TimeScale = 0f;
         model.Game.Run(1f);
+        model.Animator.PoseParts();
 
         Assert.Equal(0.1f, model.Animator.StateTime, 4);
         Assert.Equal(pose, model.Leg.Placement.LocalRotation);
@@ -122,12 +130,14 @@ public sealed class AnimationTests
         Assert.Equal(0.5f, model.Animator.StateTime, 4);
 
         model.Game.Run(2f);
+        model.Animator.PoseParts();
         Assert.True(model.Animator.IsFinished);
         Assert.Equal(2f, model.Animator.StateTime, 4);
         AssertNear(Placement.Euler(-90f, 0f), model.Body.Placement.LocalRotation);
         AssertNear(new Vector3(0f, 0.5f, 0f), model.Body.Placement.LocalPosition);
 
         model.Animator.Play("Dying");
+        model.Animator.PoseParts();
         Assert.False(model.Animator.IsFinished);
         Assert.Equal(0f, model.Animator.StateTime);
         AssertNear(Quaternion.Identity, model.Body.Placement.LocalRotation);
@@ -140,8 +150,10 @@ public sealed class AnimationTests
         model.Animator.Play("Walk");
         model.Game.Tick(0.25f);
 
+        model.Animator.PoseParts();
         model.Animator.Play("Idle");
         model.Game.Tick(0.25f);
+        model.Animator.PoseParts();
 
         Assert.Equal("Idle", model.Animator.CurrentState);
         Assert.False(model.Animator.IsFinished);
@@ -160,6 +172,7 @@ public sealed class AnimationTests
         var arm = model.Game.Scene.CreateObject("RightArm", model.Body);
         model.Animator.Play("Wave");
         model.Game.Tick(0.25f);
+        model.Animator.PoseParts();
 
         AssertNear(Placement.Euler(0f, 0f, 40f), arm.Placement.LocalRotation);
     }

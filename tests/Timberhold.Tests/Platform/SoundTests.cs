@@ -3,21 +3,6 @@ namespace Timberhold.Tests.Platform;
 
 public sealed class SoundTests
 {
-    private sealed class RecordingAudio : IAudioOutput
-    {
-        public List<string> Events { get; } = new();
-
-        public List<SoundPlayback> Played { get; } = new();
-
-        public void Play(SoundPlayback playback)
-        {
-            Played.Add(playback);
-            Events.Add($"play {playback.ClipName} {playback.Volume} {playback.Loop}");
-        }
-
-        public void Stop(SoundPlayback playback) => Events.Add($"stop {playback.ClipName}");
-    }
-
     private static (Game Game, SoundSource Source, RecordingAudio Audio) Build(bool loop)
     {
         var audio = new RecordingAudio();
@@ -125,7 +110,7 @@ public sealed class SoundTests
 
         source!.Play();
 
-        Assert.Equal(pan, Assert.Single(audio.Played).Pan, 2);
+        Assert.Equal(pan, Assert.Single(audio.Playbacks).Pan, 2);
     }
 
     [Theory]

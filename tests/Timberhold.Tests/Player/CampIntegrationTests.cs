@@ -34,11 +34,7 @@ public sealed class CampIntegrationTests
         Assert.True(UB_Object_Manager.IsTimerRunning);
     }
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(FrameTime);
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
     private string Text(string name) => game.Scene.FindObject(name)!.Find<Text>()!.Value;
 

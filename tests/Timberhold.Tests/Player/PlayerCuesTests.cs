@@ -20,21 +20,12 @@ public sealed class PlayerCuesTests
     {
         UB_Object_Manager.ResetForProgramStart();
         game = TestGame.Create(CampScene.Build, seed: 3);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        Assert.True(UB_Object_Manager.IsTimerRunning);
+        game.StartHorde();
         player = game.Scene.FindObject("Player")!;
         look = player.Find<UB_PlayerLook>()!;
         cues = player.Find<PlayerCues>()!;
         player.Placement.Position = Vector3.Zero;
         player.Placement.Rotation = Placement.Euler(0f, 0f);
-        game.Tick(TestGame.FrameTime);
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
         game.Tick(TestGame.FrameTime);
     }
 
@@ -120,7 +111,7 @@ public sealed class PlayerCuesTests
 
     [Theory]
     [InlineData("SpineAdjust", HitMarker.Body)]
-    [InlineData("HeadAdjust", HitMarker.Kill)]
+    [InlineData("HeadAdjust", HitMarker.Head)]
     public void A_shot_that_strikes_shows_its_marker_and_flashes_the_part_it_struck(string zoneName, HitMarker marker)
     {
         // Towards +X, between two survivors standing round the fire.
@@ -128,6 +119,8 @@ public sealed class PlayerCuesTests
         zombie.Stop();
         game.Tick(TestGame.FrameTime);
         var zone = FindDeep(zombie.Owner.Parent!, zoneName);
+        // Aimed where the zombie is drawn: posed as the window poses it before each frame.
+        zombie.Owner.Parent!.Find<Animator>()!.PoseParts();
         AimAt(zone.Placement.ToWorldPoint(zone.Find<Collider>()!.Centre));
         var part = zone.Parent!;
         var colour = part.Find<Shape>()!.Colour;
@@ -136,13 +129,42 @@ public sealed class PlayerCuesTests
 
         Assert.Equal(marker, cues.Hit);
         Assert.True(cues.IsHitShown);
-        Assert.Equal(marker == HitMarker.Kill ? CampScene.KillSound : CampScene.BodyHitSound, game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.Clip);
+        Assert.Equal(marker == HitMarker.Body ? CampScene.BodyHitSound : CampScene.KillSound, game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.Clip);
         Assert.True(game.Scene.FindObject("HitSound")!.Find<SoundSource>()!.IsPlaying);
         Assert.NotEqual(colour, part.Find<Shape>()!.Colour);
         game.Run(MathF.Max(PlayerCues.HitMarkerSeconds, EnemyBehaviourScript.FadeSeconds));
         Assert.False(cues.IsHitShown);
         // A wound flashes and heals; a kill leaves the body the dead colour.
-        Assert.Equal(marker == HitMarker.Kill ? EnemyBehaviourScript.DeadColour : colour, part.Find<Shape>()!.Colour);
+        Assert.Equal(marker == HitMarker.Body ? colour : EnemyBehaviourScript.DeadColour, part.Find<Shape>()!.Colour);
+    }
+
+    [Fact]
+    public void With_reduced_flashing_an_attacked_survivors_entry_stays_lit_and_a_struck_part_keeps_its_colour()
+    {
+        cues.ReducedFlashing = true;
+        var aisa = game.Scene.FindObject("Aisa")!;
+        var entry = game.Scene.FindObject("btnAisa")!.Find<Button>()!;
+        aisa.Placement.Position = new Vector3(0f, 0f, -6f);
+        ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -6f - PlayerCues.ClosingInDistance + 1.5f)).Target = aisa;
+        var colours = new HashSet<Colour>();
+        // Long enough for several flashes at their pace.
+        for (var frame = 0; frame < 45; frame++)
+        {
+            game.Tick(TestGame.FrameTime);
+            if (cues.SurvivorsUnderAttack.Contains("Aisa")) colours.Add(entry.Colour);
+        }
+        Assert.Equal([cues.EntryAlarmColour], colours);
+
+        var struck = ZombieFixtures.Zombie(game, new Vector3(5f, 0f, 0f));
+        struck.Stop();
+        game.Tick(TestGame.FrameTime);
+        var zone = FindDeep(struck.Owner.Parent!, "SpineAdjust");
+        AimAt(zone.Placement.ToWorldPoint(zone.Find<Collider>()!.Centre));
+        var colour = zone.Parent!.Find<Shape>()!.Colour;
+        player.FindInChildren<Weapon_Raycast>()!.FireClick();
+
+        Assert.Equal(HitMarker.Body, cues.Hit);
+        Assert.Equal(colour, zone.Parent!.Find<Shape>()!.Colour);
     }
 
     private static SceneObject FindDeep(SceneObject root, string name) =>

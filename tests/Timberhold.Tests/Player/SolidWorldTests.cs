@@ -22,20 +22,12 @@ public sealed class SolidWorldTests
     {
         UB_Object_Manager.ResetForProgramStart();
         game = TestGame.Create(CampScene.Build, seed: 2);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
+        game.StartHorde();
         player = game.Scene.FindObject("Player")!;
         eye = game.Scene.FindObject("PlayerCamera")!;
         moveStick = game.Scene.FindObject("MoveJoystick")!.Find<Joystick>()!;
         // Only the player walks: the survivors would step into its way.
         foreach (var survivor in game.Scene.FindObject("Survivors")!.Children) survivor.SetActive(false);
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
     }
 
     /// <summary>On the ground at that distance from the camp's centre, the angle in degrees from +Z towards +X.</summary>

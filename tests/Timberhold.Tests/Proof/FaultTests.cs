@@ -220,13 +220,7 @@ public sealed class FaultTests(ITestOutputHelper output)
         var service = new ScriptedAdvertising();
         var game = AdvertGame.Create(service, CampScene.Build);
         void Frame() => game.Tick(TestGame.FrameTime);
-        void Click(string name)
-        {
-            game.Pointer.Click(name);
-            Frame();
-        }
-        Frame();
-        foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" }) Click(button);
+        game.StartHorde();
         var manager = UB_Object_Manager.MyAdsManager!;
         var mainThread = Environment.CurrentManagedThreadId;
         var hooks = 0;

@@ -99,12 +99,16 @@ public sealed class ReaderFuzzTests
             };
             var json = "{" + string.Join(",", original.Select(pair => $"\"{pair.Key}\":\"{pair.Value}\"")) + "}";
             var bytes = Encoding.UTF8.GetBytes(json);
-            var spans = original.Keys.Select(key =>
+            // A member's span runs from the separator before it (the brace, for the first) to its closing quote.
+            // A byte changed there may cost that member and, when it ends a text early or late, the next one;
+            // every other member must be read as it was.
+            var spans = new List<(string Key, int Start, int End)>();
+            foreach (var key in original.Keys)
             {
-                var start = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
-                var end = json.IndexOf('"', json.IndexOf(':', start) + 2) + 1;
-                return (Key: key, Start: start, End: end);
-            }).ToList();
+                var start = spans.Count == 0 ? 0 : spans[^1].End;
+                var name = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
+                spans.Add((key, start, json.IndexOf('"', json.IndexOf(':', name) + 2) + 1));
+            }
             var random = new Random(14);
             for (var run = 0; run < 1_500; run++)
             {
@@ -117,10 +121,15 @@ public sealed class ReaderFuzzTests
 
                 var store = new FilePreferences(path, TextWriter.Null);
 
-                foreach (var (key, start, end) in spans)
+                // A closing brace ends the object there, as a cut file does.
+                var cut = at < mutated.Length && mutated[at] == (byte)'}' ? at : mutated.Length;
+                for (var i = 0; i < spans.Count; i++)
                 {
-                    var touched = at >= start && at < end || mutated.Length < end;
-                    if (!touched && store.HasKey(key)) Assert.Equal(original[key], store.GetString(key));
+                    var (key, _, end) = spans[i];
+                    var touched = at >= spans[Math.Max(0, i - 1)].Start && at < end || cut < end;
+                    if (touched) continue;
+                    Assert.True(store.HasKey(key), $"run {run}: byte {at} set to {mutated[Math.Min(at, mutated.Length - 1)]} lost {key}");
+                    Assert.Equal(original[key], store.GetString(key));
                 }
                 // Whatever was read survives a save and a fresh read unchanged.
                 store.Save();
@@ -178,15 +187,10 @@ public sealed class StartupFuzzTests
 
             var game = CampHarness.Create(seed: run, preferences: preferences);
             void Frame() => game.Tick(TestGame.FrameTime);
-            void Click(string name)
-            {
-                game.Pointer.Click(name);
-                Frame();
-            }
+            void Click(string name) => game.ClickAndTick(name);
             Frame();
             if (game.Scene.FindObject("btnContinue")!.IsActiveInHierarchy && random.Next(2) == 0) Click("btnContinue");
-            else for (var page = 0; page < 3; page++) Click("btnIntro");
-            Click("btnHorde");
+            game.StartHorde();
             game.Run(random.Next(1, 20));
             Assert.True(float.IsFinite(UB_Object_Manager.Sensitivity) && UB_Object_Manager.Sensitivity is >= 1f and <= 30f, context);
             UB_Object_Manager.MyUI!.EndGame("Player");

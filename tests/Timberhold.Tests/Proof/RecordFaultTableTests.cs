@@ -59,16 +59,9 @@ public sealed class RecordFaultTableTests : IDisposable
 
     private static void Frame(Game game) => game.Tick(TestGame.FrameTime);
 
-    private static void Click(Game game, string button)
-    {
-        game.Pointer.Click(button);
-        Frame(game);
-    }
+    private static void Click(Game game, string button) => game.ClickAndTick(button);
 
-    private static void StartNewGame(Game game)
-    {
-        foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" }) Click(game, button);
-    }
+    private static void StartNewGame(Game game) => game.StartHorde();
 
     private static string Text(Game game, string name) => game.Scene.FindObject(name)!.Find<Text>()!.Value;
 

@@ -451,6 +451,7 @@ public sealed class RecordLossTableTests : IDisposable
         told.Value = "";
         play.StartPlaying();
         Assert.DoesNotContain("Stored keys", told.Value);
+        Assert.Equal("Mouse.Left,,Pad.RightTrigger2", play.Run.Preferences.GetString("desktop.binding.Shoot"));
     }
 
     private void AnImmutableDamagedFileIsSetAsideOnce()

@@ -2,26 +2,6 @@ using System.Numerics;
 
 namespace Timberhold.Tests.State;
 
-/// <summary>Whole-number draws given in advance, for tests that need to know which line comes up.</summary>
-internal sealed class ScriptedRandom : IRandomSource
-{
-    private readonly Queue<int> draws;
-
-    public ScriptedRandom(params int[] draws) => this.draws = new Queue<int>(draws);
-
-    public int Draws { get; private set; }
-
-    public int Range(int min, int max)
-    {
-        Draws++;
-        return draws.Count > 0 ? draws.Dequeue() : min;
-    }
-
-    public float Range(float min, float max) => min;
-
-    public Vector3 InsideUnitSphere() => Vector3.Zero;
-}
-
 /// <summary>Enters its object into the survivor table when created, as a survivor does.</summary>
 internal sealed class SurvivorStandIn : UB_Character
 {

@@ -18,21 +18,14 @@ public sealed class CampEconomyTests
     public CampEconomyTests()
     {
         game = CampHarness.Create(seed: 5);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        Assert.True(IsTimerRunning);
+        game.StartHorde();
         // The horde's zombies are made and the first is out: take them all off the field.
         foreach (var zombie in UB_Object_Manager.Zombies.ToArray()) zombie.Owner.Root.SetActive(false);
         UB_Object_Manager.Zombies.Clear();
         ZombiePool.Clear();
     }
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
     private void Order(string survivor, string order)
     {
@@ -162,6 +155,25 @@ public sealed class CampEconomyTests
         Assert.Equal(food - 1, CampValues.Food);
         Assert.Equal(5, mona.GetHP());
         RunUntil(() => mona.npcTarget?.Name == "ScrapT1", 5f, "Mona goes back to the scrap heap");
+    }
+
+    /// <summary>Each meal costs one vegetable from the store, carried to the kitchen; with none in the store no meal is made.</summary>
+    [Fact]
+    public void Each_meal_takes_one_vegetable_and_without_vegetables_none_is_cooked()
+    {
+        var kumiko = Npc("Kumiko");
+        Order("Kumiko", "btnFood");
+        game.Run(40f);
+        Assert.Equal(0, CampValues.Food);
+
+        CampValues.Vegetable = 3;
+        int Vegetables() => CampValues.Vegetable + (kumiko.carryObject == CampValue.Vegetable ? 1 : 0);
+        RunUntil(() => CampValues.Food == 2, 120f, "two meals are cooked");
+        Assert.Equal(1, Vegetables());
+        RunUntil(() => CampValues.Food == 3, 60f, "the third meal is cooked");
+        Assert.Equal(0, Vegetables());
+        game.Run(40f);
+        Assert.Equal(3, CampValues.Food);
     }
 
     [Fact]

@@ -14,18 +14,11 @@ public sealed class SurvivorActivityTests
     {
         UB_Object_Manager.ResetForProgramStart();
         game = TestGame.Create(CampScene.Build, seed: 4, preferences: new MemoryPreferences());
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
-        UB_Object_Manager.SpawnPoints.Clear();
-        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
+        game.StartHorde();
+        game.KeepZombiesOut();
     }
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
     private void Order(string survivor, string order)
     {

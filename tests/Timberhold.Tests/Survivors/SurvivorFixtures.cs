@@ -146,16 +146,6 @@ internal sealed class Camp
     }
 }
 
-/// <summary>Every whole-number draw is the top of its range: no lucky headshot, the last speech line.</summary>
-internal sealed class TopRandom : IRandomSource
-{
-    public int Range(int min, int max) => max <= min ? min : max - 1;
-
-    public float Range(float min, float max) => max;
-
-    public Vector3 InsideUnitSphere() => Vector3.Zero;
-}
-
 internal static class SurvivorTestExtensions
 {
     public static string State(this NewBehaviourScript npc) => npc.Owner.Find<Animator>()!.CurrentState;

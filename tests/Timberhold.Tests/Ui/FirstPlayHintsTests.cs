@@ -21,11 +21,8 @@ public sealed class FirstPlayHintsTests
     {
         UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build, seed: 4, preferences: store);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click(game, "btnIntro");
-        Click(game, "btnHorde");
-        UB_Object_Manager.SpawnPoints.Clear();
-        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
+        game.StartHorde();
+        game.KeepZombiesOut();
         return game;
     }
 
@@ -52,11 +49,7 @@ public sealed class FirstPlayHintsTests
         player.Placement.Rotation = Placement.Euler(0f, best);
     }
 
-    private static void Click(Game game, string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    private static void Click(Game game, string button) => game.ClickAndTick(button);
 
     /// <summary>Brings the hint's moment about in the running horde.</summary>
     private static void Cause(Game game, Hint hint)
@@ -209,9 +202,7 @@ public sealed class FirstPlayHintsTests
     {
         UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build, seed: 4, preferences: new MemoryPreferences());
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click(game, "btnIntro");
-        Click(game, "btnHorde");
+        game.StartHorde();
 
         Assert.Equal(Hint.Orders, HintsOf(game).Shown);
         Assert.True(game.Scene.FindObject("pnlHint")!.IsActiveInHierarchy);

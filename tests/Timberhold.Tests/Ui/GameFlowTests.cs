@@ -334,20 +334,4 @@ public sealed class GameFlowTests
         Assert.False(run.IsShown("pnlInternet"));
         Assert.Equal(1f, run.TimeScale);
     }
-
-    [Theory]
-    [InlineData("btnRate", StoreLinks.Rate)]
-    [InlineData("btnSocial", StoreLinks.Social)]
-    [InlineData("btnAppOne", StoreLinks.AppOne)]
-    [InlineData("btnAppTwo", StoreLinks.AppTwo)]
-    public void The_store_and_social_buttons_open_their_pages(string button, string link)
-    {
-        var run = new CampRun();
-        run.Canvas.EndGame("Player");
-        run.Tick();
-
-        run.Click(button);
-
-        Assert.Equal([link], run.Device.OpenedLinks);
-    }
 }

@@ -14,16 +14,10 @@ public sealed class LayeringTests
     {
         UB_Object_Manager.ResetForProgramStart();
         game = TestGame.Create(CampScene.Build, seed: 6);
-        game.Tick(TestGame.FrameTime);
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
+        game.StartHorde();
     }
 
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    private void Click(string button) => game.ClickAndTick(button);
 
     private bool Shown(string panel) => game.Scene.FindObject(panel)!.IsActiveInHierarchy;
 

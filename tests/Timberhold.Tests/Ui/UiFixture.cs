@@ -2,18 +2,6 @@ using Timberhold.Scenes;
 
 namespace Timberhold.Tests.Ui;
 
-/// <summary>Hears which clips were started and stopped.</summary>
-internal sealed class RecordingAudio : IAudioOutput
-{
-    public List<string> Played { get; } = new();
-
-    public List<string> Stopped { get; } = new();
-
-    public void Play(SoundPlayback playback) => Played.Add(playback.ClipName);
-
-    public void Stop(SoundPlayback playback) => Stopped.Add(playback.ClipName);
-}
-
 /// <summary>The camp scene from a fresh program start, with the store, network and speakers a test steers.</summary>
 internal sealed class CampRun
 {
@@ -66,11 +54,7 @@ internal sealed class CampRun
     }
 
     /// <summary>Presses the button as a player would, then lets a frame pass.</summary>
-    public void Click(string button)
-    {
-        Game.Pointer.Click(button);
-        Tick();
-    }
+    public void Click(string button) => Game.ClickAndTick(button);
 
     public string Text(string name) => Object(name).Find<Text>()!.Value;
 
@@ -80,13 +64,7 @@ internal sealed class CampRun
     public string Stored(string key) => Preferences.GetString(key);
 
     /// <summary>From the intro through its three pages to the running first horde.</summary>
-    public void StartNewGame()
-    {
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnIntro");
-        Click("btnHorde");
-    }
+    public void StartNewGame() => Game.StartHorde();
 
     private SceneObject Object(string name) =>
         Game.Scene.FindObject(name) ?? throw new InvalidOperationException($"No object named '{name}'");

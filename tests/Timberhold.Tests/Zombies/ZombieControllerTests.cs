@@ -66,7 +66,7 @@ public sealed class ZombieControllerTests
     [InlineData(2, "Injured")]
     public void A_zombie_walks_with_the_gait_drawn_at_creation_and_limps_after_a_leg_hit(int draw, string gait)
     {
-        var gaits = new ScriptedRandom();
+        var gaits = ScriptedRandom.ThenSeeded(1);
         gaits.Whole.Enqueue(draw);
         var game = ZombieFixtures.EmptyScene(random: gaits);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
@@ -122,7 +122,7 @@ public sealed class ZombieControllerTests
     [MemberData(nameof(SurvivorShots))]
     public void A_survivors_killing_shot_is_credited_to_the_survivor_with_its_line(int scrap, int earlierHits, int draw, string line, int scrapLeft)
     {
-        var random = new ScriptedRandom();
+        var random = ScriptedRandom.ThenSeeded(1);
         var game = ZombieFixtures.EmptyScene(random);
         var message = ZombieFixtures.MessageLine(game);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
@@ -144,7 +144,7 @@ public sealed class ZombieControllerTests
     [Fact]
     public void A_survivors_shot_without_scrap_or_luck_only_hurts()
     {
-        var random = new ScriptedRandom();
+        var random = ScriptedRandom.ThenSeeded(1);
         var game = ZombieFixtures.EmptyScene(random);
         var message = ZombieFixtures.MessageLine(game);
         var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);

@@ -19,20 +19,6 @@ internal sealed class TargetDummy : UB_Character
     public override void EnterRestMode(string _txtRest) => RestLines.Add(_txtRest);
 }
 
-/// <summary>Whole-number draws taken from a script first, then from a seeded source.</summary>
-internal sealed class ScriptedRandom(int seed = 1) : IRandomSource
-{
-    private readonly SeededRandom fallback = new(seed);
-
-    public Queue<int> Whole { get; } = new();
-
-    public int Range(int min, int max) => Whole.Count > 0 ? Whole.Dequeue() : fallback.Range(min, max);
-
-    public float Range(float min, float max) => fallback.Range(min, max);
-
-    public Vector3 InsideUnitSphere() => fallback.InsideUnitSphere();
-}
-
 /// <summary>Small scenes for the horde and zombie tests, each from a fresh registry.</summary>
 internal static class ZombieFixtures
 {
@@ -43,7 +29,7 @@ internal static class ZombieFixtures
         return new Game(new GameServices
         {
             Preferences = new MemoryPreferences(),
-            Random = new RandomStreams(random ?? new ScriptedRandom(), new ScriptedRandom(2)),
+            Random = new RandomStreams(random ?? ScriptedRandom.ThenSeeded(1), ScriptedRandom.ThenSeeded(2)),
             Device = new ScriptedDevice(),
         }, scene =>
         {

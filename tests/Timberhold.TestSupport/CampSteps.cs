@@ -1,0 +1,35 @@
+namespace Timberhold.TestSupport;
+
+/// <summary>The steps camp tests take as a player would: a click and its frame, and the way into the first horde.</summary>
+public static class CampSteps
+{
+    private static readonly string[] IntroPages = ["pnlIntro", "pnlIntro2", "pnlIntro3"];
+
+    /// <summary>A tap on the widget (pressed and released over it), then one frame.</summary>
+    public static void ClickAndTick(this Game game, string widget, float seconds = TestGame.FrameTime)
+    {
+        game.Pointer.Click(widget);
+        game.Tick(seconds);
+    }
+
+    /// <summary>
+    /// From the camp as it first shows (its first frame is run if it has not been) through the
+    /// intro's pages and the horde report into the horde, whose clock then runs.
+    /// </summary>
+    public static void StartHorde(this Game game)
+    {
+        if (game.Clock.FrameCount == 0) game.Tick(TestGame.FrameTime);
+        for (var page = 0; page < IntroPages.Length && IntroPages.Any(name => IsShown(game, name)); page++) game.ClickAndTick("btnIntro");
+        game.ClickAndTick("btnHorde");
+        if (!UB_Object_Manager.IsTimerRunning) throw new InvalidOperationException("The horde did not start: its clock stands still");
+    }
+
+    /// <summary>The zombies out now taken off the field, and no more released: for tests of the camp alone.</summary>
+    public static void KeepZombiesOut(this Game game)
+    {
+        UB_Object_Manager.SpawnPoints.Clear();
+        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
+    }
+
+    private static bool IsShown(Game game, string name) => game.Scene.FindObject(name)?.IsActiveInHierarchy == true;
+}
