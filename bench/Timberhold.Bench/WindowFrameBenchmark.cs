@@ -38,8 +38,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
         };
         output.WriteLine($"Machine load (1-minute average) before: {LoadAverage()}, on {Environment.ProcessorCount} cores.");
         output.WriteLine();
-        output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | world draw calls | bytes per frame | of them the window's own | process memory MB |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| scene | window | instances drawn | game median ms | reference median ms | game / reference (median of blocks) | spread of blocks (p10–p90) | slow frames: over 33 ms (cut at 250 ms) | world draw calls | bytes per frame | of them the window's own | process memory MB |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         // raylib opens one window per process: every row is loaded in turn into the same one.
         using var host = new DesktopHost([CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
@@ -50,7 +50,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         {
             if (!Resize(host, row.Width, row.Height))
             {
-                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | | | |");
+                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | | | | |");
                 continue;
             }
             UB_Object_Manager.ResetForProgramStart();
@@ -77,6 +77,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var game = new List<double>();
         var drawn = new List<double>();
         var ratios = new double[blocks];
+        var cutBefore = host.Game.Clock.CutFrames;
         long gameBytes = 0;
         long hostBytes = 0;
         for (var block = 0; block < blocks; block++)
@@ -106,8 +107,11 @@ public sealed class WindowFrameBenchmark : IBenchmark
             ratios[block] = gameBlock / referenceBlock;
         }
         var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
+        // Slower than the game's 30 frames a second; a frame over the clock's cut also lost game time.
+        var slow = game.Count(ms => ms > 1000.0 / 30.0);
+        var cut = host.Game.Clock.CutFrames - cutBefore;
         Array.Sort(ratios);
-        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {host.WorldDrawCalls} | {(double)gameBytes / game.Count:F1} | {(double)hostBytes / game.Count:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
+        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(drawn):F2} | {ratios[blocks / 2]:F3} | {ratios[blocks / 10]:F3}–{ratios[blocks * 9 / 10]:F3} | {slow} of {game.Count} ({cut}) | {host.WorldDrawCalls} | {(double)gameBytes / game.Count:F1} | {(double)hostBytes / game.Count:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
     }
 
     /// <summary>A frame of play in which nobody can die: the horde attacks, the good guys stand.</summary>
