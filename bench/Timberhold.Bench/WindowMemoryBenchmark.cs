@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberhold.Desktop;
+using Timberhold.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Bench;
@@ -87,7 +88,7 @@ public sealed class WindowMemoryBenchmark : IBenchmark
 
     private static void GameFrames(int frames)
     {
-        using var host = new DesktopHost([WindowFrameBenchmark.CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
             Uncapped = true,
         };
@@ -106,7 +107,7 @@ public sealed class WindowMemoryBenchmark : IBenchmark
         {
             var submission = Submission(world);
             using var reference = new ReferenceFrame();
-            for (var i = 0; i < frames; i++) reference.Draw(submission);
+            for (var i = 0; i < frames; i++) reference.Draw(submission, null);
             PrintMemory();
         }
         CloseWindow();
@@ -116,7 +117,7 @@ public sealed class WindowMemoryBenchmark : IBenchmark
     private static WorldRenderer.WorldSubmission Submission(WorldRenderer world)
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(1), Device = new ScriptedDevice() }, WindowFrameBenchmark.CampWithEye);
+        var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(1), Device = new ScriptedDevice() }, CampScene.Build);
         game.Tick(1f / 30f);
         WindowFrameBenchmark.StartHorde(game);
         BeginDrawing();

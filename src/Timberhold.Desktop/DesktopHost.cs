@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
+    private readonly InterfaceBatch interfaceBatch;
     private readonly CaptionRenderer captions;
     private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
@@ -87,6 +88,7 @@ public sealed class DesktopHost : IDisposable
             font = new InterfaceFont(errors);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
+            interfaceBatch = new InterfaceBatch();
             captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
         }
@@ -112,6 +114,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
+
+    /// <summary>GL draw calls of the 2D layer (widgets in the world, HUD, cues, panels, adverts) in the last frame.</summary>
+    public int InterfaceDrawCalls => interfaceBatch.DrawCalls;
+
+    /// <summary>Runs a frame and returns a copy of its 2D layer as it went out.</summary>
+    internal InterfaceSubmission RunFrameAndCopyInterface()
+    {
+        interfaceBatch.CaptureNext = true;
+        RunFrame(null);
+        return interfaceBatch.Captured!;
+    }
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
@@ -147,8 +160,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         inputDevice.Dispose();
+        interfaceBatch.Dispose();
         font.Dispose();
-        interfaceRenderer.Dispose();
         world.Dispose();
         audio.Dispose();
         CloseWindow();
@@ -159,7 +172,6 @@ public sealed class DesktopHost : IDisposable
         // What the first frame can do without waits until it has been shown.
         if (framesShown == 1)
         {
-            font.PrepareAfterFirstFrame();
             interfaceRenderer.PrepareAfterFirstFrame();
         }
         var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -188,6 +200,7 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         world.Draw(Game.Scene);
         BrightnessFilter.Apply(Options.Brightness);
+        interfaceBatch.Begin();
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
@@ -197,6 +210,7 @@ public sealed class DesktopHost : IDisposable
         captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
+        interfaceBatch.End();
         HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
         beforeShowing?.Invoke();
         EndDrawing();

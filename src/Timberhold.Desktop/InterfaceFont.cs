@@ -7,8 +7,9 @@ namespace Timberhold.Desktop;
 /// The interface's typeface: the game's own sans-serif TrueType face (DejaVu Sans, with its
 /// licence beside it), read from beside the executable so every system draws the same text,
 /// rendered large and filtered so that it stays clean from small labels to 1080p titles. Only a
-/// broken install, without the file, falls back on raylib's built-in pixel font. The mipmaps,
-/// which only small text needs, are made after the first frame.
+/// broken install, without the file, falls back on raylib's built-in pixel font. Its glyphs are
+/// drawn from the interface's one texture (<see cref="Atlas"/>), which also holds the pictures and
+/// the shapes' white.
 /// </summary>
 internal sealed class InterfaceFont : IDisposable
 {
@@ -19,25 +20,29 @@ internal sealed class InterfaceFont : IDisposable
     public static string FacePath { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
 
     private readonly bool loaded;
-    private bool mipmapped;
 
     public InterfaceFont(TextWriter errors)
     {
-        if (File.Exists(FacePath))
+        var font = File.Exists(FacePath) ? LoadFontEx(FacePath, AtlasSize, Latin1, Latin1.Length) : default;
+        loaded = IsFontValid(font) && font.GlyphCount > 0;
+        if (loaded)
         {
-            var font = LoadFontEx(FacePath, AtlasSize, Latin1, Latin1.Length);
-            if (IsFontValid(font) && font.GlyphCount > 0)
-            {
-                ReleaseGlyphImages(font);
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Font = font;
-                loaded = true;
-                return;
-            }
+            ReleaseGlyphImages(font);
         }
-        errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
-        Font = GetFontDefault();
+        else
+        {
+            errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
+            font = GetFontDefault();
+        }
+        Atlas = new InterfaceAtlas(font.Texture, Pictures.AreaSize);
+        // The glyphs live on in the atlas; the built-in font keeps its own texture, which raylib owns.
+        if (loaded) UnloadTexture(font.Texture);
+        font.Texture = Atlas.Texture;
+        Font = font;
     }
+
+    /// <summary>The interface's one texture, which the glyphs are drawn from.</summary>
+    public InterfaceAtlas Atlas { get; }
 
     /// <summary>The game's own face was loaded (not the built-in fallback).</summary>
     public bool IsOwnFace => loaded;
@@ -47,20 +52,20 @@ internal sealed class InterfaceFont : IDisposable
     /// <summary>Letter spacing for a size: the built-in font needs air between its pixel letters.</summary>
     public float Spacing(float size) => loaded ? 0f : size / 10f;
 
-    /// <summary>Makes the mipmaps that keep small text smooth; the host calls it once the first frame has been shown.</summary>
-    public void PrepareAfterFirstFrame()
+    /// <summary>The atlas took its pictures and mipmaps: the font draws from it as it now stands.</summary>
+    public void AtlasFinished()
     {
-        if (!loaded || mipmapped) return;
-        mipmapped = true;
         var font = Font;
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        font.Texture = Atlas.Texture;
         Font = font;
     }
 
     public void Dispose()
     {
-        if (loaded) UnloadFont(Font);
+        var font = Font;
+        Atlas.Dispose();
+        font.Texture = default;
+        if (loaded) UnloadFont(font);
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ namespace Timberhold.Engine.Preferences;
 public sealed class FilePreferences : PreferenceValues
 {
     /// <summary>Larger files are not ours: what lies past this is not read, and the file is set aside whole.</summary>
-    internal const int MaxFileBytes = 16 << 20;
+    internal const int MaxFileBytes = 4 << 20;
 
     /// <summary>How long a save waits for another copy's save to end before it counts as failed.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);

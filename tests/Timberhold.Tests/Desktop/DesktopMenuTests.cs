@@ -155,7 +155,7 @@ public sealed class DesktopMenuTests
     public void Options_that_stand_for_the_games_own_settings_start_where_the_game_does()
     {
         var run = new CampRun();
-        foreach (var option in DesktopOptions.All.Where(option => !option.IsKeptHere))
+        foreach (var option in DesktopOptions.All.Where(option => option.GameSliderName is not null))
         {
             var slider = run.Game.Scene.FindObject(option.GameSliderName!)!.Find<Slider>()!;
             Assert.Equal((option.Min, option.Max), ((int)slider.MinValue, (int)slider.MaxValue));
