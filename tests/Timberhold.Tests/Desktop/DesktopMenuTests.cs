@@ -155,7 +155,7 @@ public sealed class DesktopMenuTests
     public void An_option_that_mirrors_a_game_slider_has_that_sliders_range_and_starting_value()
     {
         var run = new CampRun();
-        foreach (var option in DesktopOptions.All.Where(option => !option.IsKeptHere))
+        foreach (var option in DesktopOptions.All.Where(option => option.GameSliderName is not null))
         {
             var slider = run.Game.Scene.FindObject(option.GameSliderName!)!.Find<Slider>()!;
             Assert.Equal((option.Min, option.Max), ((int)slider.MinValue, (int)slider.MaxValue));
