@@ -34,6 +34,7 @@ internal static class SoundSynthesis
         ["zombie_attack"] = () => Growl,
         ["zombie_hurt"] = () => Grunt,
         ["zombie_die"] = () => Fall,
+        ["zombie-emerges"] = () => Moan,
         ["survivor-death"] = () => Fall,
         ["player-death"] = () => Fall,
     };
@@ -95,6 +96,15 @@ internal static class SoundSynthesis
         var rumble = Saw(70f * t) * (0.6f + 0.4f * Sine(28f * t));
         var rasp = (float)(noise.NextDouble() * 2 - 1) * 0.25f;
         return (rumble * 0.5f + rasp) * Envelope(t, length, 0.02f, 0.15f);
+    }
+
+    /// <summary>A long low moan over snapping twigs: something has come out of the trees.</summary>
+    private static float Moan(float t, float length, Random noise)
+    {
+        var pitch = 95f + 25f * Sine(0.35f * t / length);
+        var voice = Saw(pitch * t) * (0.55f + 0.45f * Sine(3.1f * t));
+        var twigs = noise.NextDouble() < 0.004 ? (float)(noise.NextDouble() * 2 - 1) : 0f;
+        return (voice * 0.45f + twigs * 0.6f) * Envelope(t, length, 0.15f, 0.5f);
     }
 
     private static float Grunt(float t, float length, Random noise)

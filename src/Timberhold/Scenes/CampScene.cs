@@ -27,7 +27,7 @@ public static partial class CampScene
     private static SoundClip[] Sounds =>
     [
         ForestAmbience, HordeClearedJingle, SurvivorAlarm, SyrupRevival, BodyHitSound, KillSound, BowShot, BowFill, PlayerDeath,
-        SurvivorParts.FireSound, SurvivorParts.EndSound, ZombieHurtSound, ZombieDieSound, ZombieAttackSound,
+        SurvivorParts.FireSound, SurvivorParts.EndSound, ZombieHurtSound, ZombieDieSound, ZombieAttackSound, ZombieEmergesSound,
     ];
 
     /// <summary>

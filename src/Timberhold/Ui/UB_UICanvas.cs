@@ -103,7 +103,7 @@ public sealed partial class UB_UICanvas : Behaviour
 
     protected override void OnFirstActive()
     {
-        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = Difficulty.Stored(UB_Object_Manager.LoadPrefsString(Difficulty.StoredKey));
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = ChosenLevel;
         ShowLevelChoice();
         ReadRecords();
 
@@ -119,14 +119,22 @@ public sealed partial class UB_UICanvas : Behaviour
         SetText(txtHordeInfo, "Horde #1");
     }
 
+    /// <summary>The level the store holds: the one the next game is played at.</summary>
+    public Difficulty ChosenLevel => Difficulty.Stored(Scene.Game.Services.Preferences.GetString(Difficulty.StoredKey));
+
     /// <summary>
-    /// The intro's level button: the level is kept in the store for the next start, and the first
-    /// page shows its records and what it changes. Each level has records of its own.
+    /// The intro's level buttons and the Options row: the level is kept in the store. Before a game
+    /// starts it applies at once, and the first page shows its records and what it changes (each
+    /// level has records of its own); during a game it applies from the next, so a run is played
+    /// and recorded at one level.
     /// </summary>
     public void ChooseLevel(Difficulty level)
     {
+        var store = Scene.Game.Services.Preferences;
+        store.SetString(Difficulty.StoredKey, level.Name);
+        store.Save();
+        if (!IsShown(pnlIntro)) return;
         if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = level;
-        UB_Object_Manager.SavePrefsString(Difficulty.StoredKey, level.Name);
         ShowLevelChoice();
         ReadRecords();
         LoadSavedResources();
@@ -703,6 +711,7 @@ public sealed partial class UB_UICanvas : Behaviour
                 PreferencesTrouble.SaveFailed => SaveFailedLine,
                 PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
                 PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                PreferencesTrouble.TooLarge => "Records file too large: its first part is kept, the file set aside.",
                 PreferencesTrouble.NoFolder => "No folder to keep records in: this run keeps none.",
                 _ => null,
             };

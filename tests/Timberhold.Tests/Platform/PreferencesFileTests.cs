@@ -84,6 +84,20 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal("bestKill='7'", Describe(preferences));
         Assert.Equal(length, new FileInfo(Assert.Single(AsideFiles)).Length);
         Assert.Contains($"larger than {FilePreferences.MaxFileBytes} bytes", errors.ToString());
+        Assert.Equal(PreferencesTrouble.TooLarge, preferences.TakeTrouble());
+    }
+
+    [Fact]
+    public void A_file_of_brackets_never_closed_is_read_past_at_once()
+    {
+        // Each unclosed array is a member that cannot be read; trying every one to the file's end would take hours.
+        var lines = string.Concat(Enumerable.Repeat("\n  \"a\": [[", 400_000));
+        File.WriteAllText(StorePath, "{\"bestKill\": 7," + lines + "\n  \"mH\": 4}");
+
+        var reading = Task.Run(() => new FilePreferences(StorePath, errors));
+
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "the start waited on the brackets");
+        Assert.Equal("bestKill='7' mH='4'", Describe(reading.Result));
     }
 
     [Fact]

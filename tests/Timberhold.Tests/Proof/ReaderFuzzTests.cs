@@ -143,6 +143,47 @@ public sealed class ReaderFuzzTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_byte_changed_anywhere_in_a_saved_store_costs_at_most_the_member_on_its_line()
+    {
+        var folder = ScratchFolder.Create("timberhold-fuzz-");
+        try
+        {
+            // The store as the game writes it: one member a line.
+            var path = Path.Combine(folder.FullName, "preferences.json");
+            var store = new FilePreferences(path, TextWriter.Null, StoredKeys.Records);
+            var original = new Dictionary<string, string>
+            {
+                [StoredKeys.HighestHorde] = "4", [StoredKeys.HighestHordeResources] = "12#3#7#0#2#41", [StoredKeys.BestTime] = "12:34",
+                [StoredKeys.BestKill] = "57", [StoredKeys.LookSensitivity] = "15", ["desktop.MasterVolume"] = "65", ["desktop.binding.Run"] = "Key.LeftShift,,",
+            };
+            foreach (var (key, value) in original) store.SetString(key, value);
+            store.Save();
+            var bytes = File.ReadAllBytes(path);
+            var lines = Encoding.UTF8.GetString(bytes).Split('\n');
+            var random = new Random(23);
+            for (var run = 0; run < 2_000; run++)
+            {
+                var mutated = (byte[])bytes.Clone();
+                var at = random.Next(mutated.Length);
+                mutated[at] = (byte)random.Next(256);
+                var damaged = Path.Combine(folder.FullName, $"p{run}.json");
+                File.WriteAllBytes(damaged, mutated);
+                var line = Encoding.UTF8.GetString(bytes, 0, at).Count(c => c == '\n');
+
+                var read = new FilePreferences(damaged, TextWriter.Null);
+
+                foreach (var (key, value) in original)
+                    if (!lines[line].Contains($"\"{key}\"", StringComparison.Ordinal))
+                        Assert.True(value == read.GetString(key, "<absent>"), $"byte {at} set to {mutated[at]} lost {key}");
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }
 
 /// <summary>
