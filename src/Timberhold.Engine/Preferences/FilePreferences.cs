@@ -195,9 +195,10 @@ public sealed class FilePreferences : PreferenceValues
         }
         var complete = PreferencesReader.Read(content.AsSpan(0, Math.Min(length, MaxFileBytes)), Values);
         if (complete && length <= MaxFileBytes) return;
-        damage = length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
+        var tooLarge = length > MaxFileBytes;
+        damage = tooLarge ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
         // Written back at once: a run that saves nothing must not lose what was recovered.
-        Report(PreferencesTrouble.Repaired);
+        Report(tooLarge ? PreferencesTrouble.TooLarge : PreferencesTrouble.Repaired);
         Write();
     }
 

@@ -719,6 +719,7 @@ public sealed partial class UB_UICanvas : Behaviour
                 PreferencesTrouble.SaveFailed => SaveFailedLine,
                 PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
                 PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                PreferencesTrouble.TooLarge => "Records file too large: its first part is kept, the file set aside.",
                 PreferencesTrouble.NoFolder => "No folder to keep records in: this run keeps none.",
                 _ => null,
             };

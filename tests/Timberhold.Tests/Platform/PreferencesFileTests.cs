@@ -84,6 +84,7 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal("bestKill='7'", Describe(preferences));
         Assert.Equal(length, new FileInfo(Assert.Single(AsideFiles)).Length);
         Assert.Contains($"larger than {FilePreferences.MaxFileBytes} bytes", errors.ToString());
+        Assert.Equal(PreferencesTrouble.TooLarge, preferences.TakeTrouble());
     }
 
     [Fact]
