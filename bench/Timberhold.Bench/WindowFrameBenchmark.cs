@@ -44,8 +44,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
         output.WriteLine($"Machine load (1-minute average) before: {LoadAverage()}, on {Environment.ProcessorCount} cores.");
         output.WriteLine();
-        output.WriteLine("| scene | window | instances drawn | game median ms | world reference median ms | world and 2D reference median ms | game / world reference (median of blocks) | spread (p10–p90) | game / world and 2D reference (median of blocks) | spread (p10–p90) | world draw calls | 2D draw calls | 2D quads | bytes per frame | of them the window's own | process memory MB |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| scene | window | instances drawn | game median ms | world reference median ms | world and 2D reference median ms | game / world reference (median of blocks) | spread (p10–p90) | game / world and 2D reference (median of blocks) | spread (p10–p90) | slow frames: over 33 ms (cut at 250 ms) | world draw calls | 2D draw calls | 2D quads | bytes per frame | of them the window's own | process memory MB |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         // raylib opens one window per process: every row is loaded in turn into the same one.
         using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
@@ -56,7 +56,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         {
             if (!Load(host, row.Width, row.Height, row.Zombies))
             {
-                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | | | | | | | | |");
+                output.WriteLine($"| {row.Label} | {row.Width}x{row.Height} | the window stayed at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (screen too small?) | | | | | | | | | | | | | | |");
                 continue;
             }
             Row(output, row.Label, host, reference, frames);
@@ -107,6 +107,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var both = new List<double>();
         var overWorld = new double[blocks];
         var overBoth = new double[blocks];
+        var cutBefore = host.Game.Clock.CutFrames;
         long gameBytes = 0;
         long hostBytes = 0;
         var quads = 0;
@@ -135,12 +136,15 @@ public sealed class WindowFrameBenchmark : IBenchmark
             overBoth[block] = gameBlock / bothBlock;
         }
         var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
+        // Slower than the game's 30 frames a second; a frame over the clock's cut also lost game time.
+        var slow = game.Count(ms => ms > 1000.0 / 30.0);
+        var cut = host.Game.Clock.CutFrames - cutBefore;
         Array.Sort(overWorld);
         Array.Sort(overBoth);
         var counted = blocks * (blockFrames - 1);
         output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(world):F2} | {Median(both):F2} | " +
             $"{overWorld[blocks / 2]:F3} | {overWorld[blocks / 10]:F3}–{overWorld[blocks * 9 / 10]:F3} | {overBoth[blocks / 2]:F3} | {overBoth[blocks / 10]:F3}–{overBoth[blocks * 9 / 10]:F3} | " +
-            $"{host.WorldDrawCalls} | {host.InterfaceDrawCalls} | {quads} | {(double)gameBytes / counted:F1} | {(double)hostBytes / counted:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
+            $"{slow} of {game.Count} ({cut}) | {host.WorldDrawCalls} | {host.InterfaceDrawCalls} | {quads} | {(double)gameBytes / counted:F1} | {(double)hostBytes / counted:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
     }
 
     private static double TimeReference(Action draw, int frames, List<double> times)

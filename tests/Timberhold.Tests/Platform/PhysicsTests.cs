@@ -47,6 +47,29 @@ public sealed class PhysicsTests
     }
 
     /// <summary>Each shape, turned and moved with its object after the scene was built, is met where it now stands.</summary>
+    /// <summary>
+    /// A collider switched off meets no ray from that moment, not only from the next snapshot of the
+    /// colliders: a zombie's head zone switched off in the frame lets the ray on to its body behind.
+    /// </summary>
+    [Fact]
+    public void A_collider_switched_off_in_the_frame_meets_no_ray()
+    {
+        SceneObject head = null!;
+        var game = TestGame.Create(scene =>
+        {
+            var zombie = Place(scene, "Zombie", new Vector3(0f, 0f, 5f));
+            head = Place(scene, "HeadAdjust", new Vector3(0f, 0f, 5f), zombie);
+            head.Add(new SphereCollider { Radius = 0.25f });
+            Place(scene, "SpineAdjust", new Vector3(0f, 0f, 5.6f), zombie).Add(new SphereCollider { Radius = 0.25f });
+        });
+        game.Tick(TestGame.FrameTime);
+        Assert.Equal("HeadAdjust", Physics.CastRay(game.Scene, Vector3.Zero, Vector3.UnitZ, 20f)?.Name);
+
+        head.SetActive(false);
+
+        Assert.Equal("SpineAdjust", Physics.CastRay(game.Scene, Vector3.Zero, Vector3.UnitZ, 20f)?.Name);
+    }
+
     /// <summary>A ray that starts inside a volume does not meet that volume: it goes on to what lies beyond.</summary>
     [Theory]
     [InlineData("sphere")]
