@@ -7,7 +7,9 @@ public static partial class CampScene
     /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
     private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
 
-    private static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
+    public static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
+    public static readonly SoundClip HordeStartHorn = new("horde-start", 1.2f);
+    public static readonly SoundClip CampMusic = new("camp-music", 16f);
 
     static partial void BuildCanvas(Scene scene)
     {
@@ -31,7 +33,10 @@ public static partial class CampScene
         BuildEndPanel(scene, root, canvas);
 
         canvas.auEndHorde = HordeClearedJingle;
+        canvas.auStartHorde = HordeStartHorn;
         root.Add(canvas);
+        var music = scene.CreateObject("MusicBed", root).Add(new SoundSource { Clip = CampMusic, Loop = true, Volume = 0.5f });
+        root.Add(new MusicBed { bed = music, panels = [canvas.pnlIntro, canvas.pnlHorde, canvas.pnlEnd] });
     }
 
     private static void BuildHud(Scene scene, SceneObject root, UB_UICanvas canvas)

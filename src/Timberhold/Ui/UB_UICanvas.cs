@@ -44,6 +44,9 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
     public Text? txtHordeComing;
     public SoundClip? auEndHorde;
+
+    /// <summary>Sounds as a horde is started from its report.</summary>
+    public SoundClip? auStartHorde;
     public SceneObject? pnlEnd;
     public Text? txtEnd;
     public Text? txtBest;
@@ -442,6 +445,11 @@ public sealed partial class UB_UICanvas : Behaviour
     {
         if (UB_Object_Manager.MyEnemyGenerator?.HordeNum == 1 || isContinue) PrepareFirstHorde();
         source?.Stop();
+        if (source is not null && auStartHorde is not null)
+        {
+            source.Clip = auStartHorde;
+            source.Play();
+        }
         Show(pnlHorde, false);
         Show(pnlHordeInfo, true);
         UB_Object_Manager.IsTimerRunning = true;

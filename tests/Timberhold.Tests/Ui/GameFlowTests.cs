@@ -76,7 +76,7 @@ public sealed class GameFlowTests
         Assert.False(run.IsShown("pnlIntro"));
         Assert.Equal("Horde #5", run.Text("txtHorde"));
         Assert.Equal(run.Generator.HordeSize + " zombies are approaching. Get ready.", run.Text("txtZombies"));
-        Assert.Empty(run.Audio.Played);
+        Assert.Equal([Scenes.CampScene.CampMusic.Name], run.Audio.Played);
 
         // The continued horde is the first of this run: it shows the HUD and takes the sensitivity rule.
         run.Click("btnHorde");
