@@ -156,10 +156,16 @@ public static class BenchmarkReport
             l => $"With the survivors standing the same camp takes {Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "standing"))} ms, at work " +
                 $"{Show(l.Cell(Survivors, "1,000", "median ms", secondKey: "at work"))} ms (each run above shows how far apart the runs lie)."),
         new("desktop (#6)", "window, 80 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms")),
-        new("drawing", "window, 80 zombies in view at 1280x720: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1280x720"), 1.1, "times"),
+        new("drawing", "window, 80 zombies in the player's view at 1280x720: the game's frame against the reference drawing of its world", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorld, secondKey: "1280x720"), 1.1, "times"),
             l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
-        new("drawing", "window, 80 zombies in view at 1920x1080: the game's frame against the reference drawing of it", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverReference, secondKey: "1920x1080"), 1.1, "times"),
+        new("drawing", "window, 80 zombies in the player's view at 1920x1080: the game's frame against the reference drawing of its world", "at most 1.1 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorld, secondKey: "1920x1080"), 1.1, "times"),
             l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
+        new("drawing", "window, 80 zombies in the player's view at 1280x720: the game's frame against the reference drawing of its world and its 2D layer", "at most 1.05 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorldAnd2D, secondKey: "1280x720"), 1.05, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
+        new("drawing", "window, 80 zombies in the player's view at 1920x1080: the game's frame against the reference drawing of its world and its 2D layer", "at most 1.05 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorldAnd2D, secondKey: "1920x1080"), 1.05, "times"),
+            l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
+        new("drawing", "window, the 2D layer's draw calls with 80 zombies in view", "at most 3", l => AtMost(Max(l.Column(Window, "2D draw calls")), 3, "at most")),
+        new("drawing", "window, bytes a steady frame of the window's own (horde 1, no new texts but the clock's)", "at most 64 bytes", l => AtMost(l.Cell(Window, "camp, horde 1", "of them the window's own"), 64, "bytes")),
         new("drawing", "window, 300 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 300 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms"),
             l => WindowReading(l, "camp, 300 zombies in view", "1280x720")),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls", secondKey: "1280x720")), 1, "times")),
@@ -186,11 +192,12 @@ public static class BenchmarkReport
     ];
 
     private const string GameMedian = "game median ms";
-    private const string GameOverReference = "game / reference (median of blocks)";
+    private const string GameOverWorld = "game / world reference (median of blocks)";
+    private const string GameOverWorldAnd2D = "game / world and 2D reference (median of blocks)";
 
     private static string WindowReading(Lookup l, string row, string window) =>
         $"At {window} the game drew {Show(l.Cell(Window, row, "instances drawn", secondKey: window))} instances in {Show(l.Cell(Window, row, GameMedian, secondKey: window))} ms a frame; " +
-        $"the reference drawing of the same frame took {Show(l.Cell(Window, row, "reference median ms", secondKey: window))} ms (its table).";
+        $"the reference drawing of the same world took {Show(l.Cell(Window, row, "world reference median ms", secondKey: window))} ms, with the same 2D layer {Show(l.Cell(Window, row, "world and 2D reference median ms", secondKey: window))} ms (its table).";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 

@@ -7,11 +7,13 @@ namespace Timberhold.Bench;
 /// <summary>
 /// The cheapest drawing found of a game frame's picture: the world instances the game submitted,
 /// with its meshes and shading, in one instanced call per mesh, and nothing else (no simulation,
-/// no gathering, no interface). The game's frame is measured against it.
+/// no gathering), with or without the frame's 2D layer as it went out (<see cref="InterfaceReference"/>).
+/// The game's frame is measured against it.
 /// </summary>
 internal sealed class ReferenceFrame : IDisposable
 {
     private readonly WorldShader shader = new();
+    private readonly InterfaceReference interfaceLayer = new();
     private Material material;
 
     public ReferenceFrame()
@@ -20,7 +22,7 @@ internal sealed class ReferenceFrame : IDisposable
         material.Shader = shader.Shader;
     }
 
-    public void Draw(WorldRenderer.WorldSubmission frame)
+    public void Draw(WorldRenderer.WorldSubmission frame, InterfaceSubmission? layer)
     {
         BeginDrawing();
         ClearBackground(WorldRenderer.ToRaylib(frame.Sky));
@@ -33,9 +35,14 @@ internal sealed class ReferenceFrame : IDisposable
             DrawMeshInstanced(batch.Mesh, material, batch.Transforms, batch.Transforms.Length);
         }
         EndMode3D();
+        if (layer is not null) interfaceLayer.Draw(layer);
         EndDrawing();
     }
 
     // Unloads the shader with it; the meshes belong to the game's renderer.
-    public void Dispose() => UnloadMaterial(material);
+    public void Dispose()
+    {
+        interfaceLayer.Dispose();
+        UnloadMaterial(material);
+    }
 }

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberhold.Desktop;
+using Timberhold.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace Timberhold.Bench;
 
 /// <summary>
 /// Resident memory of a process playing the camp at horde 1 in the real window, against a process
-/// that only draws the same world instances with the reference drawing (<see cref="ReferenceFrame"/>).
+/// that only draws the same world instances with the reference drawing (<see cref="ReferenceFrame"/>)
+/// and holds the same interface textures.
 /// Each sample is a fresh process, the game and the reference by turns, so both meet the same load.
 /// The reference builds the camp headless once to learn its instances, then lets the scene go
 /// before it draws; its peak still holds that build, its steady figure does not.
@@ -87,7 +89,7 @@ public sealed class WindowMemoryBenchmark : IBenchmark
 
     private static void GameFrames(int frames)
     {
-        using var host = new DesktopHost([WindowFrameBenchmark.CampWithEye], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
+        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
         {
             Uncapped = true,
         };
@@ -103,10 +105,13 @@ public sealed class WindowMemoryBenchmark : IBenchmark
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         InitWindow(DesktopHost.StartWidth, DesktopHost.StartHeight, DesktopHost.Title);
         using (var world = new WorldRenderer())
+        using (var font = new InterfaceFont(TextWriter.Null, Task.Run(InterfaceFont.Rasterise)))
         {
+            // The same textures as the game's: the interface's atlas with its glyphs and pictures.
+            new InterfaceRenderer(font, TextWriter.Null).PrepareAfterFirstFrame();
             var submission = Submission(world);
             using var reference = new ReferenceFrame();
-            for (var i = 0; i < frames; i++) reference.Draw(submission);
+            for (var i = 0; i < frames; i++) reference.Draw(submission, null);
             PrintMemory();
         }
         CloseWindow();
@@ -116,7 +121,7 @@ public sealed class WindowMemoryBenchmark : IBenchmark
     private static WorldRenderer.WorldSubmission Submission(WorldRenderer world)
     {
         UB_Object_Manager.ResetForProgramStart();
-        var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(1), Device = new ScriptedDevice() }, WindowFrameBenchmark.CampWithEye);
+        var game = new Game(new GameServices { Preferences = new MemoryPreferences(), Random = RandomStreams.Seeded(1), Device = new ScriptedDevice() }, CampScene.Build);
         game.Tick(1f / 30f);
         WindowFrameBenchmark.StartHorde(game);
         BeginDrawing();

@@ -111,7 +111,7 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     {
         var back = tip - towards * 8f * unit;
         var across = new Vector2(-towards.Y, towards.X) * 7f * unit;
-        DrawLineEx(back + across, tip, 3f * unit, colour);
-        DrawLineEx(back - across, tip, 3f * unit, colour);
+        InterfaceRenderer.DrawThickLine(back + across, tip, 3f * unit, colour);
+        InterfaceRenderer.DrawThickLine(back - across, tip, 3f * unit, colour);
     }
 }

@@ -117,14 +117,14 @@ internal sealed class CueRenderer
             var along = CuePlacement.Direction(45f + i * 360f / spokes);
             var from = centre + along * inner * unit;
             var to = centre + along * (i % 2 == 1 && spokes == 8 ? outer * 0.8f : outer) * unit;
-            DrawLineEx(from, to, (thickness + 2f) * unit, outline);
-            DrawLineEx(from, to, thickness * unit, colour);
+            InterfaceRenderer.DrawThickLine(from, to, (thickness + 2f) * unit, outline);
+            InterfaceRenderer.DrawThickLine(from, to, thickness * unit, colour);
         }
         if (hit == HitMarker.Head)
         {
             // A ring inside the ticks: the mark of a head shot.
-            DrawRing(centre, 15f * unit, 21f * unit, 0f, 360f, 40, outline);
-            DrawRing(centre, 16f * unit, 20f * unit, 0f, 360f, 40, colour);
+            DrawRing(centre, 15f * unit, 21f * unit, 0f, 360f, 0, outline);
+            DrawRing(centre, 16f * unit, 20f * unit, 0f, 360f, 0, colour);
         }
     }
 
@@ -135,8 +135,8 @@ internal sealed class CueRenderer
         // raylib's ring angles run clockwise from the +x axis on screen; a bearing of 0 is up, at -90.
         var middle = bearing - 90f;
         // Edged in black, as a red arc over the grass is nearly the grass's own grey.
-        DrawRing(centre, radius - 2f * unit, radius + 16f * unit, middle - 29f, middle + 29f, 24, ColorAlpha(Outline, strength));
-        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 24, ColorAlpha(colours.Hurt, strength));
+        DrawRing(centre, radius - 2f * unit, radius + 16f * unit, middle - 29f, middle + 29f, 0, ColorAlpha(Outline, strength));
+        DrawRing(centre, radius, radius + 14f * unit, middle - 28f, middle + 28f, 0, ColorAlpha(colours.Hurt, strength));
     }
 
     /// <summary>Drawn whichever way round its corners come, as raylib fills only one winding.</summary>

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private static bool opened;
 
     private readonly RaylibAudio audio;
+    private readonly TextWriter errors;
     private readonly SimulatedAdvertising advertising;
 
     /// <summary>The advertising network's clock: real time, moving on while the game stands still too.</summary>
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldRenderer world;
     private readonly InterfaceRenderer interfaceRenderer;
     private readonly CueRenderer cues = new();
+    private readonly InterfaceBatch interfaceBatch;
     private readonly CaptionRenderer captions;
     private readonly InterfaceLayers layers = new();
     private readonly AdvertOverlay adverts;
@@ -52,10 +54,12 @@ public sealed class DesktopHost : IDisposable
         if (!GameLog.ListensToRaylib) SetTraceLogLevel(TraceLogLevel.Error);
         Options.Load(preferences);
         Bindings.Load(preferences);
+        // The face is read and rasterised on a worker while the scene is built and the window opens:
+        // work on data alone. The scene is built here, on the main thread, where its behaviours'
+        // creation hooks run as they do for every later scene.
+        var face = Task.Run(InterfaceFont.Rasterise);
         audio = RaylibAudio.Open(errors);
         advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
-        // The first scene is built (and its clips made) while the window opens, which is mostly
-        // waiting on the display and the GL driver; nothing in a scene's build touches the window.
         var services = new GameServices
         {
             Preferences = preferences,
@@ -64,9 +68,9 @@ public sealed class DesktopHost : IDisposable
             Audio = audio,
             Advertising = advertising,
         };
-        var building = Task.Run(() => new Game(services, scenes));
         try
         {
+            Game = new Game(services, scenes);
             // Drivers without multisampling give a window without it rather than none.
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -77,24 +81,25 @@ public sealed class DesktopHost : IDisposable
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
-            WindowIcon.Apply(errors);
             // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
             SetExitKey(KeyboardKey.Null);
             if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
             inputDevice = new RaylibInputDevice();
             input = new DesktopInput(inputDevice, Options, Bindings);
             isHiddenTouchControl = input.IsHiddenTouchControl;
-            font = new InterfaceFont(errors);
+            font = new InterfaceFont(errors, face);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
+            interfaceBatch = new InterfaceBatch();
             captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
         }
         finally
         {
-            // A failed window leaves no build running behind it; a failed build is thrown here as itself.
-            Game = building.GetAwaiter().GetResult();
+            // A failed window leaves no worker running behind it.
+            face.Wait();
         }
+        this.errors = errors;
     }
 
     public Game Game { get; }
@@ -112,6 +117,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The interface's font, for what the host draws after the game (the crash message).</summary>
     internal InterfaceFont Font => font;
+
+    /// <summary>GL draw calls of the 2D layer (widgets in the world, HUD, cues, panels, adverts) in the last frame.</summary>
+    public int InterfaceDrawCalls => interfaceBatch.DrawCalls;
+
+    /// <summary>Runs a frame and returns a copy of its 2D layer as it went out.</summary>
+    internal InterfaceSubmission RunFrameAndCopyInterface()
+    {
+        interfaceBatch.CaptureNext = true;
+        RunFrame(null);
+        return interfaceBatch.Captured!;
+    }
 
     /// <summary>Instanced draw calls of the world in the last frame.</summary>
     public int WorldDrawCalls => world.DrawCalls;
@@ -147,8 +163,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         inputDevice.Dispose();
+        interfaceBatch.Dispose();
         font.Dispose();
-        interfaceRenderer.Dispose();
         world.Dispose();
         audio.Dispose();
         CloseWindow();
@@ -159,7 +175,7 @@ public sealed class DesktopHost : IDisposable
         // What the first frame can do without waits until it has been shown.
         if (framesShown == 1)
         {
-            font.PrepareAfterFirstFrame();
+            WindowIcon.Apply(errors);
             interfaceRenderer.PrepareAfterFirstFrame();
         }
         var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -189,6 +205,7 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         world.Draw(Game.Scene);
         BrightnessFilter.Apply(Options.Brightness);
+        interfaceBatch.Begin();
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);
@@ -199,6 +216,7 @@ public sealed class DesktopHost : IDisposable
         captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, input.Scale.Shown * Options.TextSize / 100f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
+        interfaceBatch.End();
         HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
         beforeShowing?.Invoke();
         EndDrawing();

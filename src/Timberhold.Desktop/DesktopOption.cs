@@ -9,6 +9,7 @@ public enum OptionSection
     Controls,
     Display,
     Accessibility,
+    Game,
 }
 
 /// <summary>
@@ -61,7 +62,15 @@ public sealed class DesktopOption
     /// </summary>
     public string? GameSliderName { get; private init; }
 
-    public bool IsKeptHere => GameSliderName is null;
+    /// <summary>
+    /// A setting the game keeps itself under its own key and applies itself (the level), read and
+    /// written through the scene's canvas; null for the others.
+    /// </summary>
+    public Func<UB_UICanvas, int>? ReadGame { get; private init; }
+
+    public Action<UB_UICanvas, int>? WriteGame { get; private init; }
+
+    public bool IsKeptHere => GameSliderName is null && ReadGame is null;
 
     /// <summary>A few words for the README beside the label, or null.</summary>
     public string? Note { get; private init; }
@@ -102,6 +111,13 @@ public sealed class DesktopOption
         Func<DesktopOptions, bool> read, Action<DesktopOptions, bool> write, string? note = null) =>
         Choice(name, label, section, defaultValue ? 1 : 0, [0, 1], v => v == 1 ? onLabel : offLabel,
             o => read(o) ? 1 : 0, (o, v) => write(o, v == 1), note);
+
+    public static DesktopOption GameChoice(string name, string label, OptionSection section, int defaultValue, int[] choices,
+        Func<int, string> format, Func<UB_UICanvas, int> read, Action<UB_UICanvas, int> write, string? note = null) =>
+        new(name, label, section, defaultValue, format)
+        {
+            Min = choices.Min(), Max = choices.Max(), Choices = choices, ReadGame = read, WriteGame = write, Note = note,
+        };
 
     public static DesktopOption GameSlider(string name, string label, OptionSection section, int defaultValue, int min, int max,
         string gameSliderName, string? note = null) =>

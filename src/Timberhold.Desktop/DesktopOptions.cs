@@ -20,6 +20,8 @@ public sealed class DesktopOptions
 
     public const string StorePrefix = "desktop.";
 
+    private static readonly List<Difficulty> Levels = [.. Difficulty.Levels];
+
     /// <summary>Every option, in the order the Options page shows them within each section.</summary>
     public static readonly DesktopOption[] All =
     [
@@ -76,6 +78,9 @@ public sealed class DesktopOptions
             o => o.CrosshairSize, (o, v) => o.CrosshairSize = v, dragStep: 5),
         DesktopOption.Slider(nameof(CrosshairOpacity), "Crosshair opacity", OptionSection.Accessibility, 100, 20, 100, keyStep: 10, Percent,
             o => o.CrosshairOpacity, (o, v) => o.CrosshairOpacity = v, dragStep: 5),
+        DesktopOption.GameChoice("Difficulty", "Level", OptionSection.Game, Levels.IndexOf(Difficulty.Standard), [.. Enumerable.Range(0, Levels.Count)],
+            v => Levels[v].Name, ui => Levels.IndexOf(ui.ChosenLevel), (ui, v) => ui.ChooseLevel(Levels[v]),
+            "kept under the game's own `difficulty`, also on the intro's first page; chosen during a game, it applies from the next"),
     ];
 
     public DesktopOptions() => ResetToDefaults();

@@ -49,16 +49,17 @@ public static class Display
     public static string? OpenGLProblem()
     {
         if (Problem() is { } problem) return problem;
-        if (!OperatingSystem.IsLinux()) return null;
+        // macOS gives every Mac since 2012 its OpenGL 4.1.
+        if (OperatingSystem.IsMacOS()) return null;
         lock (Probing)
         {
             try
             {
-                return OpenGLProbe.Problem(heldConnection, held!);
+                return OperatingSystem.IsWindows() ? OpenGLProbe.WindowsProblem() : OpenGLProbe.X11Problem(heldConnection, held!);
             }
-            catch (EntryPointNotFoundException)
+            catch (Exception unusual) when (unusual is EntryPointNotFoundException or DllNotFoundException)
             {
-                // An OpenGL library without the usual GLX calls: the window itself will tell.
+                // A system without the usual calls: the window itself will tell.
                 return null;
             }
         }

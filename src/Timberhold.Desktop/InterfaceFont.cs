@@ -7,37 +7,97 @@ namespace Timberhold.Desktop;
 /// The interface's typeface: the game's own sans-serif TrueType face (DejaVu Sans, with its
 /// licence beside it), read from beside the executable so every system draws the same text,
 /// rendered large and filtered so that it stays clean from small labels to 1080p titles. Only a
-/// broken install, without the file, falls back on raylib's built-in pixel font. The mipmaps,
-/// which only small text needs, are made after the first frame.
+/// broken install, without the file, falls back on raylib's built-in pixel font. Its glyphs are
+/// drawn from the interface's one texture (<see cref="Atlas"/>), which also holds the pictures and
+/// the shapes' white.
 /// </summary>
 internal sealed class InterfaceFont : IDisposable
 {
     private const int AtlasSize = 72;
+
+    /// <summary>Clear pixels round each glyph in the atlas, as raylib's own loading leaves them.</summary>
+    private const int GlyphPadding = 4;
     private static readonly int[] Latin1 = Enumerable.Range(32, 224).ToArray();
 
     /// <summary>The game's face, where the build puts it beside the executable.</summary>
     public static string FacePath { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
 
     private readonly bool loaded;
-    private bool mipmapped;
 
-    public InterfaceFont(TextWriter errors)
+    /// <param name="face">The face's glyphs, rasterised while the window opened (<see cref="Rasterise"/>); none when the file is missing or damaged.</param>
+    public InterfaceFont(TextWriter errors, Task<Face?> face)
     {
-        if (File.Exists(FacePath))
+        Font font;
+        if (face.GetAwaiter().GetResult() is { } glyphs)
         {
-            var font = LoadFontEx(FacePath, AtlasSize, Latin1, Latin1.Length);
-            if (IsFontValid(font) && font.GlyphCount > 0)
-            {
-                ReleaseGlyphImages(font);
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Font = font;
-                loaded = true;
-                return;
-            }
+            loaded = true;
+            font = glyphs.Upload();
         }
-        errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
-        Font = GetFontDefault();
+        else
+        {
+            errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
+            font = GetFontDefault();
+        }
+        Atlas = new InterfaceAtlas(font.Texture, Pictures.AreaSize);
+        // The glyphs live on in the atlas; the built-in font keeps its own texture, which raylib owns.
+        if (loaded) UnloadTexture(font.Texture);
+        font.Texture = Atlas.Texture;
+        Font = font;
     }
+
+    /// <summary>
+    /// Reads and rasterises the game's face: work on the processor alone, which a worker does while
+    /// the window opens. Only the upload of its atlas (<see cref="Face.Upload"/>) needs the window.
+    /// </summary>
+    public static unsafe Face? Rasterise()
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(FacePath);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Latin1)
+            glyphs = LoadFontData(data, file.Length, AtlasSize, codepoints, Latin1.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Latin1.Length, AtlasSize, GlyphPadding, 0);
+        // Text is drawn and measured from the atlas and the glyphs' metrics alone.
+        for (var i = 0; i < Latin1.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Face(glyphs, recs, atlas);
+    }
+
+    /// <summary>A face rasterised: its glyphs' metrics, their places in the atlas image, and the image.</summary>
+    internal sealed unsafe class Face(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        /// <summary>The atlas uploaded as the font's texture; the image is let go.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = Latin1.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            UnloadImage(atlas);
+            return font;
+        }
+    }
+
+    /// <summary>The interface's one texture, which the glyphs are drawn from.</summary>
+    public InterfaceAtlas Atlas { get; }
 
     /// <summary>The game's own face was loaded (not the built-in fallback).</summary>
     public bool IsOwnFace => loaded;
@@ -47,32 +107,19 @@ internal sealed class InterfaceFont : IDisposable
     /// <summary>Letter spacing for a size: the built-in font needs air between its pixel letters.</summary>
     public float Spacing(float size) => loaded ? 0f : size / 10f;
 
-    /// <summary>Makes the mipmaps that keep small text smooth; the host calls it once the first frame has been shown.</summary>
-    public void PrepareAfterFirstFrame()
+    /// <summary>The atlas took its pictures and mipmaps: the font draws from it as it now stands.</summary>
+    public void AtlasFinished()
     {
-        if (!loaded || mipmapped) return;
-        mipmapped = true;
         var font = Font;
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        font.Texture = Atlas.Texture;
         Font = font;
     }
 
     public void Dispose()
     {
-        if (loaded) UnloadFont(Font);
-    }
-
-    /// <summary>
-    /// The glyphs' own images stay in memory after the atlas is uploaded, yet text is drawn and
-    /// measured from the atlas and the glyphs' metrics alone.
-    /// </summary>
-    private static unsafe void ReleaseGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
+        var font = Font;
+        Atlas.Dispose();
+        font.Texture = default;
+        if (loaded) UnloadFont(font);
     }
 }

@@ -14,7 +14,7 @@ namespace Timberhold.Desktop;
 /// The canvas is drawn straight onto the screen every frame: kept in a texture and copied over
 /// the world, it cost the software rasteriser ten times as much as drawing its widgets.
 /// </summary>
-internal sealed class InterfaceRenderer : IDisposable
+internal sealed class InterfaceRenderer
 {
     private const float LineHeight = 1.18f;
 
@@ -44,13 +44,15 @@ internal sealed class InterfaceRenderer : IDisposable
     public InterfaceRenderer(InterfaceFont font, TextWriter errors)
     {
         this.font = font;
-        pictures = new Pictures(errors);
+        pictures = new Pictures(font.Atlas, errors);
     }
 
-    /// <summary>What the first frame can do without: the pictures drawn into their texture.</summary>
-    public void PrepareAfterFirstFrame() => pictures.Prepare();
-
-    public void Dispose() => pictures.Dispose();
+    /// <summary>What the first frame can do without: the pictures drawn into the interface's texture, and its mipmaps.</summary>
+    public void PrepareAfterFirstFrame()
+    {
+        pictures.Prepare();
+        font.AtlasFinished();
+    }
 
     /// <summary>
     /// The canvas but its modal panels, at <paramref name="scale"/> pixels per canvas unit, leaving
@@ -99,7 +101,7 @@ internal sealed class InterfaceRenderer : IDisposable
     {
         var inset = 3f * scale;
         var ring = new Rectangle(area.X - inset, area.Y - inset, area.Width + 2f * inset, area.Height + 2f * inset);
-        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 8, MathF.Max(2f, 3f * scale), colour);
+        DrawRectangleRoundedLinesEx(ring, Math.Clamp(24f * scale / MathF.Min(ring.Width, ring.Height), 0f, 1f), 0, MathF.Max(2f, 3f * scale), colour);
     }
 
     /// <summary>
@@ -204,8 +206,8 @@ internal sealed class InterfaceRenderer : IDisposable
         var t = range == 0f ? 0f : Math.Clamp((slider.Value - slider.MinValue) / range, 0f, 1f);
         var trackHeight = MathF.Max(4f, rect.Height * 0.3f);
         var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackHeight) / 2f, rect.Width, trackHeight);
-        DrawRectangleRounded(track, 1f, 8, Track);
-        DrawRectangleRounded(track with { Width = rect.Width * t }, 1f, 8, ToRaylib(slider.Colour));
+        DrawRectangleRounded(track, 1f, 0, Track);
+        DrawRectangleRounded(track with { Width = rect.Width * t }, 1f, 0, ToRaylib(slider.Colour));
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2f);
         DrawCircleV(knob, rect.Height * 0.45f, Color.White);
     }
@@ -215,7 +217,7 @@ internal sealed class InterfaceRenderer : IDisposable
         var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         var radius = MathF.Min(rect.Width, rect.Height) / 2f;
         DrawCircleV(centre, radius, new Color(255, 255, 255, 40));
-        DrawRing(centre, radius - MathF.Max(2f, radius * 0.05f), radius, 0f, 360f, 48, new Color(255, 255, 255, 110));
+        DrawRing(centre, radius - MathF.Max(2f, radius * 0.05f), radius, 0f, 360f, 0, new Color(255, 255, 255, 110));
         var knob = centre + new Vector2(joystick.Horizontal, -joystick.Vertical) * radius * 0.6f;
         DrawCircleV(knob, radius * 0.38f, new Color(255, 255, 255, 150));
     }
@@ -325,7 +327,21 @@ internal sealed class InterfaceRenderer : IDisposable
         if (colour.A == 0 || rect.Width <= 0f || rect.Height <= 0f) return;
         var shortSide = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0.5f) DrawRectangleRec(rect, colour);
-        else DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 8, colour);
+        // Segments 0: raylib gives each corner as many as its radius needs for an edge within half a pixel.
+        else DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 0, colour);
+    }
+
+    /// <summary>
+    /// A line as one rotated rectangle: raylib's own thick lines are drawn as triangles, a mode of
+    /// their own that would split the interface's one batch in three.
+    /// </summary>
+    internal static void DrawThickLine(Vector2 from, Vector2 to, float thickness, Color colour)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length <= 0f || thickness <= 0f) return;
+        var degrees = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI;
+        DrawRectanglePro(new Rectangle(from.X, from.Y, length, thickness), new Vector2(0f, thickness / 2f), degrees, colour);
     }
 
     /// <summary>Lines as raylib takes them (UTF-8, ending in a zero) with their widths, at the widget's own size.</summary>

@@ -4,10 +4,11 @@ using System.Runtime.InteropServices;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Whether the X display can give the OpenGL 3.3 core context the game draws with. raylib's window
-/// layer crashes the process (a segmentation fault, nothing a player can read) when it cannot
-/// create one, so the game asks first, the way the window layer will: a GLX framebuffer for a
-/// double-buffered window and a 3.3 core context made on it and thrown away.
+/// Whether the system can give the OpenGL 3.3 core context the game draws with. raylib's window
+/// layer crashes the process (a segmentation fault or an access violation, nothing a player can
+/// read) when it cannot create one, so the game asks first, the way the window layer will: on X11 a
+/// GLX framebuffer for a double-buffered window, on Windows a pixel format on a hidden window, and
+/// a 3.3 core context made on it and thrown away.
 /// </summary>
 internal static unsafe class OpenGLProbe
 {
@@ -24,8 +25,10 @@ internal static unsafe class OpenGLProbe
 
     private static int xErrors;
 
+    private const string NoOpenGL33 = "the graphics driver offers no OpenGL 3.3, which the game draws with";
+
     /// <summary>Why no OpenGL 3.3 window can be had on <paramref name="display"/> (an open X connection), or null when one can.</summary>
-    public static string? Problem(IntPtr display, string name)
+    public static string? X11Problem(IntPtr display, string name)
     {
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
             return "the OpenGL library libGL.so.1 is missing; install the graphics driver (on Debian or Ubuntu: libgl1 and libgl1-mesa-dri)";
@@ -63,14 +66,72 @@ internal static unsafe class OpenGLProbe
             var context = create(display, configs[0], IntPtr.Zero, True, version);
             sync(display, 0);
             setErrorHandler((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)previous);
-            if (context == IntPtr.Zero || xErrors > 0)
-                return "the graphics driver offers no OpenGL 3.3, which the game draws with";
+            if (context == IntPtr.Zero || xErrors > 0) return NoOpenGL33;
             destroy(display, context);
             return null;
         }
         finally
         {
             free(configs);
+        }
+    }
+
+    /// <summary>Why no OpenGL 3.3 window can be had on this Windows desktop, or null when one can.</summary>
+    public static string? WindowsProblem()
+    {
+        const uint popup = 0x80000000;
+        const uint drawToWindow = 0x4, supportOpenGL = 0x20, doubleBuffer = 0x1;
+        if (!NativeLibrary.TryLoad("opengl32.dll", out var gl)) return "the system has no OpenGL library (opengl32.dll)";
+        var user = NativeLibrary.Load("user32.dll");
+        var gdi = NativeLibrary.Load("gdi32.dll");
+        var createWindow = (delegate* unmanaged<uint, char*, char*, uint, int, int, int, int, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr>)NativeLibrary.GetExport(user, "CreateWindowExW");
+        var destroyWindow = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(user, "DestroyWindow");
+        var getDC = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(user, "GetDC");
+        var releaseDC = (delegate* unmanaged<IntPtr, IntPtr, int>)NativeLibrary.GetExport(user, "ReleaseDC");
+        var choosePixelFormat = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(gdi, "ChoosePixelFormat");
+        var setPixelFormat = (delegate* unmanaged<IntPtr, int, byte*, int>)NativeLibrary.GetExport(gdi, "SetPixelFormat");
+        var createContext = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(gl, "wglCreateContext");
+        var deleteContext = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(gl, "wglDeleteContext");
+        var makeCurrent = (delegate* unmanaged<IntPtr, IntPtr, int>)NativeLibrary.GetExport(gl, "wglMakeCurrent");
+        var getProcAddress = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(gl, "wglGetProcAddress");
+
+        IntPtr window;
+        fixed (char* staticClass = "STATIC", title = "")
+            window = createWindow(0, staticClass, title, popup, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        if (window == IntPtr.Zero) return "the system would not open a window";
+        var device = getDC(window);
+        var basic = IntPtr.Zero;
+        var core = IntPtr.Zero;
+        try
+        {
+            // PIXELFORMATDESCRIPTOR: its size, version 1, its flags, RGBA, 32 colour bits, 24 depth bits.
+            var format = stackalloc byte[40];
+            new Span<byte>(format, 40).Clear();
+            *(ushort*)format = 40;
+            *(ushort*)(format + 2) = 1;
+            *(uint*)(format + 4) = drawToWindow | supportOpenGL | doubleBuffer;
+            format[9] = 32;
+            format[23] = 24;
+            var chosen = choosePixelFormat(device, format);
+            if (chosen == 0 || setPixelFormat(device, chosen, format) == 0) return "the graphics driver offers no OpenGL pixel format for a window";
+            basic = createContext(device);
+            if (basic == IntPtr.Zero || makeCurrent(device, basic) == 0) return "the graphics driver offers no OpenGL";
+            IntPtr createAddress;
+            fixed (byte* createName = "wglCreateContextAttribsARB\0"u8) createAddress = getProcAddress(createName);
+            // Without it only the system's own OpenGL 1.1 is there: no graphics driver is installed.
+            if (createAddress == IntPtr.Zero) return NoOpenGL33 + " (no graphics driver with OpenGL is installed)";
+            var createCore = (delegate* unmanaged<IntPtr, IntPtr, int*, IntPtr>)createAddress;
+            var version = stackalloc int[] { ContextMajorVersion, 3, ContextMinorVersion, 3, ContextProfileMask, CoreProfileBit, 0 };
+            core = createCore(device, IntPtr.Zero, version);
+            return core == IntPtr.Zero ? NoOpenGL33 : null;
+        }
+        finally
+        {
+            makeCurrent(IntPtr.Zero, IntPtr.Zero);
+            if (core != IntPtr.Zero) deleteContext(core);
+            if (basic != IntPtr.Zero) deleteContext(basic);
+            releaseDC(window, device);
+            destroyWindow(window);
         }
     }
 

@@ -9,10 +9,11 @@ namespace Timberhold.Desktop;
 /// picture the game names has its drawing in one table, looked up by the exact name. An image with
 /// no picture is a plain block of its colour (a bar, a backdrop); a name without a drawing is told
 /// once and left blank. Drawn pictures keep their own colours and take the widget colour's transparency.
-/// Once the first frame is shown, every picture is drawn once into a texture, so that each after
-/// that costs one textured quad instead of its dozens of shapes.
+/// Once the first frame is shown, every picture is drawn once into the interface's texture, so that
+/// each after that costs one textured quad instead of its dozens of shapes, in the same batch as the rest.
 /// </summary>
-internal sealed class Pictures(TextWriter errors) : IDisposable
+/// <param name="atlas">The interface's texture to draw the pictures into; without one they are drawn from their shapes every time.</param>
+internal sealed class Pictures(InterfaceAtlas? atlas, TextWriter errors)
 {
     /// <summary>Pixels a side of a picture's cell in the texture, and the clear margin inside it that keeps neighbours apart in the small mipmaps.</summary>
     private const int Cell = 128;
@@ -45,7 +46,9 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
 
     private readonly OnceReport report = new(errors);
     private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
-    private Texture2D drawn;
+
+    /// <summary>Room the pictures take in the interface's texture.</summary>
+    public static Vector2 AreaSize => new(Columns * Cell, (Drawings.Count + Columns - 1) / Columns * Cell);
 
     public static bool Has(string picture) => Drawings.ContainsKey(picture);
 
@@ -64,46 +67,27 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
         }
         var side = MathF.Min(rect.Width, rect.Height);
         var square = new Rectangle(rect.X + (rect.Width - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        if (cells.TryGetValue(picture, out var cell)) DrawTexturePro(drawn, cell, square, Vector2.Zero, 0f, new Color(255, 255, 255, (int)colour.A));
+        if (atlas is not null && cells.TryGetValue(picture, out var cell)) DrawTexturePro(atlas.Texture, cell, square, Vector2.Zero, 0f, new Color(255, 255, 255, (int)colour.A));
         else drawing(new Frame(square, colour.A / 255f));
     }
 
-    /// <summary>Draws every picture into one texture with mipmaps; called between frames, once the first has been shown.</summary>
+    /// <summary>Draws every picture into the interface's texture; called between frames, once the first has been shown.</summary>
     public void Prepare()
     {
-        if (cells.Count > 0) return;
-        var rows = (Drawings.Count + Columns - 1) / Columns;
-        var target = LoadRenderTexture(Columns * Cell, rows * Cell);
-        if (!IsRenderTextureValid(target))
-        {
-            UnloadRenderTexture(target);
-            return;
-        }
-        var height = rows * Cell;
-        BeginTextureMode(target);
-        ClearBackground(Color.Blank);
-        var index = 0;
+        if (atlas is null || cells.Count > 0) return;
         var places = new List<(string Name, Rectangle Inner)>();
-        foreach (var (name, drawing) in Drawings)
+        atlas.DrawPictures(() =>
         {
-            var inner = new Rectangle(index % Columns * Cell + Margin, index / Columns * Cell + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
-            drawing(new Frame(inner, 1f));
-            places.Add((name, inner));
-            index++;
-        }
-        EndTextureMode();
-        // Drawn once: the framebuffer and its depth buffer are let go, the pictures' texture kept.
-        drawn = target.Texture;
-        Rlgl.UnloadFramebuffer(target.Id);
-        GenTextureMipmaps(ref drawn);
-        SetTextureFilter(drawn, TextureFilter.Trilinear);
-        // A render texture holds its rows bottom up: a negative height reads the cell the right way up.
-        foreach (var (name, inner) in places) cells[name] = new Rectangle(inner.X, height - inner.Y - inner.Height, inner.Width, -inner.Height);
-    }
-
-    public void Dispose()
-    {
-        if (drawn.Id != 0) UnloadTexture(drawn);
+            var index = 0;
+            foreach (var (name, drawing) in Drawings)
+            {
+                var inner = new Rectangle(index % Columns * Cell + Margin, index / Columns * Cell + Margin, Cell - 2 * Margin, Cell - 2 * Margin);
+                drawing(new Frame(inner, 1f));
+                places.Add((name, inner));
+                index++;
+            }
+        });
+        foreach (var (name, inner) in places) cells[name] = new Rectangle(inner.X, atlas.Height - inner.Y - inner.Height, inner.Width, -inner.Height);
     }
 
     private static void Heart(Frame f)
@@ -142,7 +126,7 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
         {
             var angle = tooth * MathF.PI / 4f;
             var outward = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            DrawLineEx(centre, centre + outward * f.Size(0.44f), f.Size(0.16f), steel);
+            InterfaceRenderer.DrawThickLine(centre, centre + outward * f.Size(0.44f), f.Size(0.16f), steel);
         }
         DrawCircleV(centre, f.Size(0.3f), steel);
         DrawCircleV(centre, f.Size(0.12f), f.Ink(60, 64, 70));
@@ -151,21 +135,21 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
     private static void Syrup(Frame f)
     {
         DrawRectangleRec(f.Box(0.42f, 0.08f, 0.16f, 0.14f), f.Ink(120, 84, 50));
-        DrawRectangleRounded(f.Box(0.24f, 0.24f, 0.52f, 0.68f), 0.4f, 8, f.Ink(200, 120, 36));
-        DrawRectangleRounded(f.Box(0.32f, 0.44f, 0.12f, 0.32f), 1f, 8, f.Ink(244, 188, 96));
+        DrawRectangleRounded(f.Box(0.24f, 0.24f, 0.52f, 0.68f), 0.4f, 0, f.Ink(200, 120, 36));
+        DrawRectangleRounded(f.Box(0.32f, 0.44f, 0.12f, 0.32f), 1f, 0, f.Ink(244, 188, 96));
     }
 
     private static void Food(Frame f)
     {
         DrawCircleV(f.At(0.5f, 0.5f), f.Size(0.3f), f.Ink(236, 206, 150));
-        DrawCircleSector(f.At(0.5f, 0.5f), f.Size(0.42f), 0f, 180f, 24, f.Ink(184, 96, 60));
+        DrawCircleSector(f.At(0.5f, 0.5f), f.Size(0.42f), 0f, 180f, 0, f.Ink(184, 96, 60));
         DrawRectangleRec(f.Box(0.08f, 0.46f, 0.84f, 0.08f), f.Ink(150, 74, 46));
     }
 
     private static void Arrow(Frame f)
     {
         var shaft = f.Ink(206, 170, 120);
-        DrawLineEx(f.At(0.16f, 0.84f), f.At(0.78f, 0.22f), f.Size(0.08f), shaft);
+        InterfaceRenderer.DrawThickLine(f.At(0.16f, 0.84f), f.At(0.78f, 0.22f), f.Size(0.08f), shaft);
         Triangle(f.At(0.9f, 0.1f), f.At(0.64f, 0.2f), f.At(0.8f, 0.36f), f.Ink(200, 204, 210));
         var fletch = f.Ink(214, 70, 60);
         Triangle(f.At(0.12f, 0.68f), f.At(0.3f, 0.7f), f.At(0.2f, 0.8f), fletch);
@@ -199,25 +183,25 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
         Bubble(f);
         DrawCircleV(f.At(0.44f, 0.52f), f.Size(0.26f), f.Ink(244, 222, 140));
         DrawCircleV(f.At(0.56f, 0.44f), f.Size(0.22f), f.Ink(30, 34, 40));
-        DrawLineEx(f.At(0.6f, 0.22f), f.At(0.76f, 0.22f), f.Size(0.05f), f.Ink(230, 230, 236));
-        DrawLineEx(f.At(0.76f, 0.22f), f.At(0.6f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
-        DrawLineEx(f.At(0.6f, 0.36f), f.At(0.76f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
+        InterfaceRenderer.DrawThickLine(f.At(0.6f, 0.22f), f.At(0.76f, 0.22f), f.Size(0.05f), f.Ink(230, 230, 236));
+        InterfaceRenderer.DrawThickLine(f.At(0.76f, 0.22f), f.At(0.6f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
+        InterfaceRenderer.DrawThickLine(f.At(0.6f, 0.36f), f.At(0.76f, 0.36f), f.Size(0.05f), f.Ink(230, 230, 236));
     }
 
     private static void Eat(Frame f)
     {
         Bubble(f);
         var steel = f.Ink(220, 224, 230);
-        DrawLineEx(f.At(0.38f, 0.2f), f.At(0.38f, 0.8f), f.Size(0.06f), steel);
-        foreach (var x in new[] { 0.3f, 0.38f, 0.46f }) DrawLineEx(f.At(x, 0.2f), f.At(x, 0.4f), f.Size(0.04f), steel);
-        DrawRectangleRounded(f.Box(0.56f, 0.2f, 0.12f, 0.36f), 1f, 8, steel);
-        DrawLineEx(f.At(0.62f, 0.5f), f.At(0.62f, 0.8f), f.Size(0.06f), steel);
+        InterfaceRenderer.DrawThickLine(f.At(0.38f, 0.2f), f.At(0.38f, 0.8f), f.Size(0.06f), steel);
+        foreach (var x in new[] { 0.3f, 0.38f, 0.46f }) InterfaceRenderer.DrawThickLine(f.At(x, 0.2f), f.At(x, 0.4f), f.Size(0.04f), steel);
+        DrawRectangleRounded(f.Box(0.56f, 0.2f, 0.12f, 0.36f), 1f, 0, steel);
+        InterfaceRenderer.DrawThickLine(f.At(0.62f, 0.5f), f.At(0.62f, 0.8f), f.Size(0.06f), steel);
     }
 
     private static void Panic(Frame f)
     {
         Triangle(f.At(0.5f, 0.08f), f.At(0.06f, 0.88f), f.At(0.94f, 0.88f), f.Ink(226, 64, 48));
-        DrawLineEx(f.At(0.5f, 0.34f), f.At(0.5f, 0.62f), f.Size(0.1f), f.Ink(255, 255, 255));
+        InterfaceRenderer.DrawThickLine(f.At(0.5f, 0.34f), f.At(0.5f, 0.62f), f.Size(0.1f), f.Ink(255, 255, 255));
         DrawCircleV(f.At(0.5f, 0.75f), f.Size(0.06f), f.Ink(255, 255, 255));
     }
 
@@ -230,16 +214,16 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
     private static void Crosshair(Frame f, Color colour, float gap)
     {
         var thick = MathF.Max(2f, f.Size(0.06f));
-        DrawLineEx(f.At(0.5f, 0.08f), f.At(0.5f, 0.5f - gap), thick, colour);
-        DrawLineEx(f.At(0.5f, 0.5f + gap), f.At(0.5f, 0.92f), thick, colour);
-        DrawLineEx(f.At(0.08f, 0.5f), f.At(0.5f - gap, 0.5f), thick, colour);
-        DrawLineEx(f.At(0.5f + gap, 0.5f), f.At(0.92f, 0.5f), thick, colour);
+        InterfaceRenderer.DrawThickLine(f.At(0.5f, 0.08f), f.At(0.5f, 0.5f - gap), thick, colour);
+        InterfaceRenderer.DrawThickLine(f.At(0.5f, 0.5f + gap), f.At(0.5f, 0.92f), thick, colour);
+        InterfaceRenderer.DrawThickLine(f.At(0.08f, 0.5f), f.At(0.5f - gap, 0.5f), thick, colour);
+        InterfaceRenderer.DrawThickLine(f.At(0.5f + gap, 0.5f), f.At(0.92f, 0.5f), thick, colour);
     }
 
     private static void Ring(Frame f, float radius, Color colour, float from = 0f, float to = 360f)
     {
         var thick = MathF.Max(2f, f.Size(0.06f));
-        DrawRing(f.At(0.5f, 0.5f), f.Size(radius) - thick / 2f, f.Size(radius) + thick / 2f, from, to, 32, colour);
+        DrawRing(f.At(0.5f, 0.5f), f.Size(radius) - thick / 2f, f.Size(radius) + thick / 2f, from, to, 0, colour);
     }
 
     private static void AimAtNothing(Frame f) => Crosshair(f, f.Ink(255, 255, 255), 0.14f);
@@ -267,7 +251,7 @@ internal sealed class Pictures(TextWriter errors) : IDisposable
     {
         var colour = f.Ink(250, 210, 80);
         Ring(f, 0.32f, colour);
-        DrawLineEx(f.At(0.28f, 0.28f), f.At(0.72f, 0.72f), MathF.Max(2f, f.Size(0.06f)), colour);
+        InterfaceRenderer.DrawThickLine(f.At(0.28f, 0.28f), f.At(0.72f, 0.72f), MathF.Max(2f, f.Size(0.06f)), colour);
     }
 
     /// <summary>raylib draws only triangles wound one way round; this takes them either way.</summary>

@@ -57,6 +57,7 @@ try
     host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
+    host.Input.Menus.RunHistoryFile = runHistory;
     UB_UICanvas? watched = null;
     while (!host.CloseRequested)
     {

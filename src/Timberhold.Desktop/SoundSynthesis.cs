@@ -31,10 +31,13 @@ internal static class SoundSynthesis
         ["bow-fill"] = () => Reload,
         ["bow-shot"] = () => Twang,
         ["survivor-fire"] = () => Twang,
-        ["zombie_attack"] = () => Growl,
+        ["camp-music"] = CampMusic,
+        ["horde-start"] = () => Horn,
+        ["zombie_attack"] = Growl,
         ["zombie_hurt"] = () => Grunt,
         ["zombie_die"] = () => Fall,
-        ["survivor-death"] = () => Fall,
+        ["zombie-emerges"] = () => Moan,
+        ["survivor-death"] = () => Toll,
         ["player-death"] = () => Fall,
     };
 
@@ -90,11 +93,30 @@ internal static class SoundSynthesis
         return click * (first + second) * 0.7f + Sine(900f * t) * (first + second) * 0.3f;
     }
 
-    private static float Growl(float t, float length, Random noise)
+    /// <summary>
+    /// A low throaty snarl, its rasp and its buzz both low-passed: it carries a fight without the hiss
+    /// of broadband noise, and sits not far above the forest's ambience.
+    /// </summary>
+    private static Voice Growl()
     {
-        var rumble = Saw(70f * t) * (0.6f + 0.4f * Sine(28f * t));
-        var rasp = (float)(noise.NextDouble() * 2 - 1) * 0.25f;
-        return (rumble * 0.5f + rasp) * Envelope(t, length, 0.02f, 0.15f);
+        var rasp = 0f;
+        var rumble = 0f;
+        return (t, length, noise) =>
+        {
+            // One-pole low-passes at about 900 Hz (rasp) and 600 Hz (buzz) at this sample rate.
+            rasp += 0.23f * ((float)(noise.NextDouble() * 2 - 1) - rasp);
+            rumble += 0.16f * (Saw(70f * t) * (0.6f + 0.4f * Sine(28f * t)) - rumble);
+            return (rumble * 0.55f + rasp * 0.35f) * Envelope(t, length, 0.03f, 0.2f) * 0.6f;
+        };
+    }
+
+    /// <summary>A long low moan over snapping twigs: something has come out of the trees.</summary>
+    private static float Moan(float t, float length, Random noise)
+    {
+        var pitch = 95f + 25f * Sine(0.35f * t / length);
+        var voice = Saw(pitch * t) * (0.55f + 0.45f * Sine(3.1f * t));
+        var twigs = noise.NextDouble() < 0.004 ? (float)(noise.NextDouble() * 2 - 1) : 0f;
+        return (voice * 0.45f + twigs * 0.6f) * Envelope(t, length, 0.15f, 0.5f);
     }
 
     private static float Grunt(float t, float length, Random noise)
@@ -112,7 +134,6 @@ internal static class SoundSynthesis
         return (body + breath) * Envelope(t, length, 0.02f, 0.4f);
     }
 
-    /// <summary>Two quick falling beeps, bright enough to cut through a fight.</summary>
     /// <summary>High and low beeps in turn, 0.18 s each, for as long as the clip lasts.</summary>
     private static float Alarm(float t, float length, Random noise)
     {
@@ -132,6 +153,43 @@ internal static class SoundSynthesis
         var local = t - index * step;
         var bell = Sine(notes[index] * t) + 0.25f * Sine(notes[index] * 3f * t);
         return bell * MathF.Exp(-local * 5f) * 0.5f * Envelope(t, length, 0.005f, 0.15f);
+    }
+
+    /// <summary>A low bell struck once, its partials out of tune with each other: someone of the camp is gone.</summary>
+    private static float Toll(float t, float length, Random noise)
+    {
+        var bell = Sine(196f * t) + 0.5f * Sine(196f * 2.41f * t) * MathF.Exp(-t * 3f) + 0.3f * Sine(196f * 3.9f * t) * MathF.Exp(-t * 5f);
+        return bell * MathF.Exp(-t * 2.2f) * 0.45f * Envelope(t, length, 0.004f, 0.2f);
+    }
+
+    /// <summary>Two horn calls, the second a fourth higher: a horde comes out of the forest.</summary>
+    private static float Horn(float t, float length, Random noise)
+    {
+        var half = length / 2f;
+        var pitch = t < half ? 146.8f : 196f;
+        var local = t < half ? t : t - half;
+        var tone = Saw(pitch * t) * 0.25f + Sine(pitch * t) * 0.5f + Sine(pitch * 2f * t) * 0.15f;
+        return tone * Envelope(local, half, 0.06f, 0.12f) * 0.6f;
+    }
+
+    /// <summary>
+    /// A soft bed of slow chords under the intro and the reports: four chords of four seconds, each
+    /// swelling and fading into the next, quieter than the forest.
+    /// </summary>
+    private static Voice CampMusic()
+    {
+        float[][] chords = [[220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f], [130.8f, 196f, 261.6f], [196f, 246.9f, 293.7f]];
+        return (t, length, noise) =>
+        {
+            var step = length / chords.Length;
+            var index = Math.Min(chords.Length - 1, (int)(t / step));
+            var local = t - index * step;
+            // Never quite silent between chords: a bed, not a tune.
+            var swell = 0.55f + 0.45f * MathF.Sin(MathF.PI * Math.Clamp(local / step, 0f, 1f));
+            var pad = 0f;
+            foreach (var note in chords[index]) pad += Sine(note * t) + 0.2f * Sine(note * 2f * t + 0.3f);
+            return pad * swell * 0.12f * Envelope(t, length, LoopOverlap, LoopOverlap);
+        };
     }
 
     private static float Jingle(float t, float length, Random noise)

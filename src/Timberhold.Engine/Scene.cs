@@ -40,9 +40,6 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Physics steps run in the last frame.</summary>
-    public int PhysicsStepsLastFrame { get; private set; }
-
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var created = new SceneObject(this, name, parent);
@@ -135,7 +132,8 @@ public sealed class Scene
     }
 
     /// <summary>One frame: posted actions, first-active hooks, physics steps, frame hooks,
-    /// timed routines, after-frame hooks, then destruction.</summary>
+    /// timed routines, after-frame hooks, then destruction. How many physics steps a frame runs,
+    /// and what happens when frames fall behind, is the clock's policy (see <see cref="GameClock"/>).</summary>
     internal void RunFrame()
     {
         Game.MainThread.RunPending();
@@ -158,7 +156,6 @@ public sealed class Scene
             }
             foreach (var system in systems) system.OnPhysicsStep(step);
         }
-        PhysicsStepsLastFrame = steps;
         if (steps > 0)
             foreach (var stepped in steppedObjects) stepped.Placement.AfterPhysicsSteps();
         Clock.StepFraction = (float)Math.Clamp(physicsAccumulator / step, 0.0, 1.0);

@@ -37,6 +37,8 @@ internal sealed class DesktopMenus
     private SceneObject? quitQuestion;
     private SceneObject? optionsPage;
     private SceneObject? controlsPage;
+    private SceneObject? runsPage;
+    private Text? runsTable;
     private Text? controlsMessage;
     private Text? cursorHint;
 
@@ -82,6 +84,7 @@ internal sealed class DesktopMenus
             BuildPauseMenu(loaded, root);
             BuildOptions(loaded, root);
             BuildControls(loaded, root);
+            BuildRuns(loaded, root);
             BuildQuitQuestion(loaded, root);
             BuildCursorHint(loaded, root);
             BuildIntroVersion(loaded, ui?.pnlIntro);
@@ -91,6 +94,7 @@ internal sealed class DesktopMenus
         Panels.Add(new MenuPanel(quitQuestion!, () => quitQuestion!.FindChild("btnQuitNo")?.Find<Button>(), CloseQuitQuestion));
         Panels.Add(new MenuPanel(controlsPage!, () => bindingCells[(InputAction.WalkForward, 0)], BackFromControls));
         Panels.Add(new MenuPanel(optionsPage!, FirstOptionRow, BackFromOptions));
+        Panels.Add(new MenuPanel(runsPage!, () => runsPage!.FindChild("btnRunsBack")?.Find<Button>(), BackFromRuns));
         Panels.Add(new MenuPanel(pauseMenu!, () => opener ?? pauseMenu!.FindChild("btnResume")?.Find<Button>(), Resume));
         // The intro's controls page speaks of the keys as bound.
         refreshers.Add(() => IntroControls.Write(loaded, bindings, prompts));
@@ -246,6 +250,53 @@ internal sealed class DesktopMenus
         Show(pauseMenu);
     }
 
+    /// <summary>The run history beside the records, which the Runs page reads; none when there is no folder for it.</summary>
+    public string? RunHistoryFile { get; set; }
+
+    /// <summary>Rows the Runs page lists.</summary>
+    private const int BestRunsShown = 10;
+
+    private void OpenRuns()
+    {
+        var runs = RunHistoryFile is { } file ? RunRecord.ReadBest(file, BestRunsShown) : [];
+        if (runsTable is not null) runsTable.Value = RunsTable(runs);
+        LeavePauseMenu("btnRuns");
+        Show(runsPage);
+    }
+
+    private void BackFromRuns()
+    {
+        runsPage?.SetActive(false);
+        Show(pauseMenu);
+    }
+
+    /// <summary>The best runs, one a line: where the game ended, the level, what it took.</summary>
+    internal static string RunsTable(IReadOnlyList<RunRecord> runs)
+    {
+        if (runs.Count == 0) return "No runs yet: each finished game is kept here.";
+        var lines = new List<string>(runs.Count);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var all = run.Kills.Values.Sum();
+            var yours = run.Kills.GetValueOrDefault("Player");
+            var ended = run.Dead == "Player" ? "you fell" : run.Dead + " fell";
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{i + 1}.  Horde {run.Horde}  {run.Time}  {run.Level}  {all} kills ({yours} yours)  {ended}{(run.Side == "" ? "" : ", beyond " + run.Side)}"));
+        }
+        return string.Join("\n", lines);
+    }
+
+    private void BuildRuns(Scene loaded, SceneObject root)
+    {
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlRuns", "Best runs", new(900f, 520f));
+        runsPage = layer;
+        MenuParts.Text(loaded, card, "txtRunsWhere", "Every finished game, kept on this computer beside the records; the highest hordes first.",
+            Anchor.Top, new(0f, 62f), new(840f, 26f), 18f).Colour = MenuParts.Faint;
+        runsTable = MenuParts.Text(loaded, card, "txtRuns", "", Anchor.Top, new(0f, 100f), new(840f, 330f), 19f, TextAlignment.Left);
+        MenuParts.Button(loaded, card, "btnRunsBack", "Back", Anchor.Bottom, new(0f, -18f), new(200f, 48f), BackFromRuns);
+    }
+
     private void AskToQuit()
     {
         LeavePauseMenu("btnQuit");
@@ -271,13 +322,14 @@ internal sealed class DesktopMenus
 
     private void BuildPauseMenu(Scene loaded, SceneObject root)
     {
-        var (layer, card) = MenuParts.Page(loaded, root, "pnlPauseMenu", "Paused", new(420f, 400f));
+        var (layer, card) = MenuParts.Page(loaded, root, "pnlPauseMenu", "Paused", new(420f, 472f));
         pauseMenu = layer;
         var entries = new (string Name, string Label, Action Clicked)[]
         {
             ("btnResume", "Resume", Resume),
             ("btnOptions", "Options", OpenOptions),
             ("btnControls", "Controls", OpenControls),
+            ("btnRuns", "Runs", OpenRuns),
             ("btnQuit", "Quit to desktop", AskToQuit),
         };
         for (var i = 0; i < entries.Length; i++)
@@ -396,6 +448,7 @@ internal sealed class DesktopMenus
         options.ResetToDefaults();
         foreach (var option in DesktopOptions.All)
         {
+            if (option.WriteGame is not null) WriteOption(option, option.Default);
             if (GameSlider(option) is not { } slider) continue;
             slider.Value = option.Default;
             gameSliderMoved = true;
@@ -408,11 +461,17 @@ internal sealed class DesktopMenus
         option.GameSliderName is { } name ? scene?.FindObject(name)?.Find<Slider>() : null;
 
     private int ReadOption(DesktopOption option) =>
-        option.IsKeptHere ? option.Read(options) : (int)MathF.Round(GameSlider(option)?.Value ?? option.Default);
+        option.IsKeptHere ? option.Read(options)
+        : option.ReadGame is { } readGame ? (ui is null ? option.Default : readGame(ui))
+        : (int)MathF.Round(GameSlider(option)?.Value ?? option.Default);
 
     private void WriteOption(DesktopOption option, int value)
     {
         if (option.IsKeptHere) option.Write(options, value);
+        else if (option.WriteGame is { } writeGame)
+        {
+            if (ui is not null) writeGame(ui, value);
+        }
         else if (GameSlider(option) is { } slider)
         {
             slider.Value = value;

@@ -23,7 +23,7 @@ namespace Timberhold.Engine.Preferences;
 public sealed class FilePreferences : PreferenceValues
 {
     /// <summary>Larger files are not ours: what lies past this is not read, and the file is set aside whole.</summary>
-    internal const int MaxFileBytes = 16 << 20;
+    internal const int MaxFileBytes = 4 << 20;
 
     /// <summary>How long a save waits for another copy's save to end before it counts as failed.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
@@ -195,9 +195,10 @@ public sealed class FilePreferences : PreferenceValues
         }
         var complete = PreferencesReader.Read(content.AsSpan(0, Math.Min(length, MaxFileBytes)), Values);
         if (complete && length <= MaxFileBytes) return;
-        damage = length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
+        var tooLarge = length > MaxFileBytes;
+        damage = tooLarge ? $"it is larger than {MaxFileBytes} bytes" : "it is not a complete JSON object";
         // Written back at once: a run that saves nothing must not lose what was recovered.
-        Report(PreferencesTrouble.Repaired);
+        Report(tooLarge ? PreferencesTrouble.TooLarge : PreferencesTrouble.Repaired);
         Write();
     }
 

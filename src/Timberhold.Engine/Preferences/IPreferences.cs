@@ -56,6 +56,8 @@ public enum PreferencesTrouble
     NotKept,
     /// <summary>The store was damaged; what could be read is kept, the damaged file set aside.</summary>
     Repaired,
+    /// <summary>The store was larger than a store can be: what its first part held is kept, the whole file set aside.</summary>
+    TooLarge,
     /// <summary>There is no folder for the store (no home folder): this run keeps nothing.</summary>
     NoFolder,
 }

@@ -18,6 +18,7 @@ internal static class PreferencesReader
     public static bool Read(ReadOnlySpan<byte> content, Dictionary<string, object> values)
     {
         var text = AsUtf8(content);
+        var closing = MatchBrackets(text);
         var at = SkipSpace(text, 0);
         var whole = at < text.Length && text[at] == '{';
         if (whole) at++;
@@ -30,9 +31,13 @@ internal static class PreferencesReader
             if (text[at] == '}')
             {
                 closed = SkipSpace(text, at + 1) == text.Length;
-                break;
+                if (closed) break;
+                // A brace in a member's place, with more after it: read on past it.
+                whole = false;
+                at = NextMemberStart(text, closing, at);
+                continue;
             }
-            if (TryReadMember(text, at, out var key, out var value, out var end))
+            if (TryReadMember(text, closing, at, out var key, out var value, out var end))
             {
                 if (value is null) values.Remove(key);
                 else values[key] = value;
@@ -40,7 +45,7 @@ internal static class PreferencesReader
                 continue;
             }
             whole = false;
-            at = NextMemberStart(text, at);
+            at = NextMemberStart(text, closing, at);
         }
         return whole && closed;
     }
@@ -63,16 +68,16 @@ internal static class PreferencesReader
     /// the closing brace, white space or a comment follows. A value of another kind (true, an
     /// array) is read past and given as null, which removes an earlier member of the same key.
     /// </summary>
-    private static bool TryReadMember(ReadOnlySpan<byte> text, int start, out string key, out object? value, out int end)
+    private static bool TryReadMember(ReadOnlySpan<byte> text, int[] closing, int start, out string key, out object? value, out int end)
     {
         key = "";
         value = null;
         end = start;
-        if (text[start] != '"' || !TryReadValue(text, start, out var keyEnd)) return false;
+        if (text[start] != '"' || !TryReadValue(text, closing, start, out var keyEnd)) return false;
         var colon = SkipSpace(text, keyEnd);
         if (colon >= text.Length || text[colon] != ':') return false;
         var valueStart = SkipSpace(text, colon + 1);
-        if (!TryReadValue(text, valueStart, out end)) return false;
+        if (!TryReadValue(text, closing, valueStart, out end)) return false;
         try
         {
             key = Parse(text[start..keyEnd]).GetString()!;
@@ -106,65 +111,77 @@ internal static class PreferencesReader
 
     /// <summary>
     /// Finds the end of the value at <paramref name="start"/> without judging it: a text to its closing
-    /// quote, an array or object to its closing bracket (at any depth), anything else to the next
-    /// delimiter. False when the file ends first or a text holds a control character.
+    /// quote, an array or object past its closing bracket (at any depth, from <see cref="MatchBrackets"/>),
+    /// anything else to the next delimiter. False when the file ends first or a text holds a control character.
     /// </summary>
-    private static bool TryReadValue(ReadOnlySpan<byte> text, int start, out int end)
+    private static bool TryReadValue(ReadOnlySpan<byte> text, int[] closing, int start, out int end)
     {
         end = start;
         if (start >= text.Length) return false;
-        var depth = 0;
-        var at = start;
-        do
+        switch (text[start])
         {
-            var b = text[at];
-            if (b == '"')
-            {
-                at++;
+            case (byte)'"':
+                var at = start + 1;
                 while (at < text.Length && text[at] != '"')
                 {
                     if (text[at] < 0x20) return false;
                     at += text[at] == '\\' ? 2 : 1;
                 }
                 if (at >= text.Length) return false;
-                at++;
-            }
-            else if (b is (byte)'[' or (byte)'{')
-            {
-                depth++;
-                at++;
-            }
-            else if (b is (byte)']' or (byte)'}')
-            {
-                if (depth == 0) return false;
-                depth--;
-                at++;
-            }
-            else if (depth > 0)
-            {
-                at++;
-            }
-            else
-            {
-                while (at < text.Length && !IsDelimiter(text[at])) at++;
-                if (at == start) return false;
-            }
+                end = at + 1;
+                return true;
+            case (byte)'[' or (byte)'{':
+                if (closing[start] <= start) return false;
+                end = closing[start] + 1;
+                return true;
+            default:
+                end = start;
+                while (end < text.Length && !IsDelimiter(text[end])) end++;
+                return end > start;
         }
-        while (depth > 0 && at < text.Length);
-        end = at;
-        return depth == 0;
+    }
+
+    /// <summary>
+    /// Where each bracket of the file closes, in one pass, brackets inside texts left out; 0 for one
+    /// never closed. One pass for all, so that a file of a million brackets never closed costs no more
+    /// to read than one.
+    /// </summary>
+    private static int[] MatchBrackets(ReadOnlySpan<byte> text)
+    {
+        var closing = new int[text.Length];
+        var open = new Stack<int>();
+        var inText = false;
+        for (var at = 0; at < text.Length; at++)
+        {
+            var b = text[at];
+            if (inText)
+            {
+                if (b == '\\') at++;
+                // A control character cannot stand in a text: a damaged one ends at it.
+                else if (b == '"' || b < 0x20) inText = false;
+            }
+            else if (b == '"') inText = true;
+            else if (b is (byte)'[' or (byte)'{') open.Push(at);
+            else if (b is (byte)']' or (byte)'}' && open.Count > 0) closing[open.Pop()] = at;
+        }
+        return closing;
     }
 
     private static bool IsDelimiter(byte b) => b is (byte)',' or (byte)'}' or (byte)']' or (byte)':' or (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)'/' or (byte)'"';
 
-    /// <summary>After a member that could not be read: the next line or comma that a key's quote follows.</summary>
-    private static int NextMemberStart(ReadOnlySpan<byte> text, int from)
+    /// <summary>
+    /// After a member that could not be read: the next quote that starts a member that can, never
+    /// one after a colon (a value's).
+    /// </summary>
+    private static int NextMemberStart(ReadOnlySpan<byte> text, int[] closing, int from)
     {
         for (var at = from + 1; at < text.Length; at++)
         {
-            if (text[at] != '\n' && text[at] != ',') continue;
-            var next = SkipSpace(text, at + 1);
-            if (next < text.Length && text[next] == '"') return next;
+            if (text[at] != '"') continue;
+            var before = at - 1;
+            while (before > from && text[before] is (byte)' ' or (byte)'\t') before--;
+            if (text[before] == ':') continue;
+            if (TryReadMember(text, closing, at, out _, out _, out _)) return at;
         }
         return text.Length;
     }

@@ -127,6 +127,9 @@ public sealed class UB_AdsManager : Behaviour
     /// <summary>Shows the held rewarded advert; the arrows come with its impression, not with the reward.</summary>
     public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(static _ => { });
 
+    /// <summary>Game seconds until a failed rewarded load is asked for again; null while one is loading or held.</summary>
+    public float? RewardedRetryIn => rewardedRetryIn;
+
     /// <summary>A rewarded advert is held, ready to be shown.</summary>
     public bool IsRewardedAdReady() => rewardedInterstitialAd is not null;
 

@@ -31,7 +31,10 @@ public readonly record struct ThreatMarker(float Bearing, bool IsAttacking);
 /// </summary>
 public sealed class PlayerCues : Behaviour
 {
-    /// <summary>Zombies nearer the camp's centre than this get a marker; the fence stands at 15.</summary>
+    /// <summary>
+    /// Zombies nearer the camp's centre than this are out of the forest's thick and get a marker; the
+    /// fence stands at 15.
+    /// </summary>
     public const float ThreatRadius = 26f;
 
     /// <summary>
@@ -58,6 +61,7 @@ public sealed class PlayerCues : Behaviour
     private static readonly Colour CounterFlash = new(255, 196, 64);
 
     private readonly List<ThreatMarker> threats = new();
+    private readonly HashSet<EnemyBehaviourScript> outOfTheForest = new();
     private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
     private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
     private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
@@ -77,6 +81,9 @@ public sealed class PlayerCues : Behaviour
 
     /// <summary>Sounds once when a survivor comes under attack.</summary>
     public SoundSource? alarm;
+
+    /// <summary>Each zombie calls this once, from where it stands, as it comes out of the forest into the open round the camp.</summary>
+    public SoundClip? emergeCall;
 
     /// <summary>Sounds when syrup brings a survivor back.</summary>
     public SoundSource? revivalChime;
@@ -211,6 +218,12 @@ public sealed class PlayerCues : Behaviour
                 && (zombie.IsAttacking || Vector3.Distance(position, target.Placement.Position) <= ClosingInDistance);
             if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
             if (new Vector2(position.X, position.Z).Length() > ThreatRadius) continue;
+            // Its call comes from its side of the camp; from here on its marker shows while it is out of view.
+            if (outOfTheForest.Add(zombie) && emergeCall is not null && root.Find<SoundSource>() is { } voice)
+            {
+                voice.Clip = emergeCall;
+                voice.Play();
+            }
             // Aimed at the chest, so a zombie whose feet leave the bottom of the view still counts as seen.
             var chest = position + new Vector3(0f, 1.2f, 0f);
             if (IsInView(eye, cam.FieldOfView, aspect, chest)) continue;

@@ -7,7 +7,9 @@ public static partial class CampScene
     /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
     private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
 
-    private static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
+    public static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
+    public static readonly SoundClip HordeStartHorn = new("horde-start", 1.2f);
+    public static readonly SoundClip CampMusic = new("camp-music", 16f);
 
     static partial void BuildCanvas(Scene scene)
     {
@@ -31,7 +33,10 @@ public static partial class CampScene
         BuildEndPanel(scene, root, canvas);
 
         canvas.auEndHorde = HordeClearedJingle;
+        canvas.auStartHorde = HordeStartHorn;
         root.Add(canvas);
+        var music = scene.CreateObject("MusicBed", root).Add(new SoundSource { Clip = CampMusic, Loop = true, Volume = 0.5f });
+        root.Add(new MusicBed { bed = music, panels = [canvas.pnlIntro, canvas.pnlHorde, canvas.pnlEnd] });
     }
 
     private static void BuildHud(Scene scene, SceneObject root, UB_UICanvas canvas)
@@ -54,9 +59,11 @@ public static partial class CampScene
         canvas.txtKilled = CanvasParts.Counter(scene, bar, "Killed", "Skull", new(120, 150, 110), ref x);
         canvas.txtTime = CanvasParts.Text(scene, bar.Owner, "txtTime", "00:00", Anchor.Left, new(x + 8f, 0f), new(96f, 40f), 28f);
 
-        var market = CanvasParts.Button(scene, bar.Owner, "btnMarketX", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
+        // Dark while no advert is ready, and saying why.
+        var market = CanvasParts.Button(scene, bar.Owner, "btnMarketX", MarketReason.Loading, Anchor.Right, new(-212f, 0f), new(100f, 40f), 14f);
         market.Interactable = false;
         market.Colour = CanvasParts.Muted;
+        market.Owner.Add(new MarketReason { darkButton = market });
         var marketReady = CanvasParts.Button(scene, bar.Owner, "btnMarket", "Market", Anchor.Right, new(-212f, 0f), new(100f, 40f));
         marketReady.Owner.Add(new UB_MarketClick { yourButton = marketReady });
         CanvasParts.Button(scene, bar.Owner, "btnSettings", "Settings", Anchor.Right, new(-104f, 0f), new(100f, 40f))
@@ -333,13 +340,16 @@ public static partial class CampScene
             ("btnAppOne", "Our other game", canvas.BtnAppOneClicked),
             ("btnAppTwo", "More games", canvas.BtnAppTwoClicked),
         };
+        var buttons = new Button[links.Length];
         for (var i = 0; i < links.Length; i++)
         {
             var link = CanvasParts.Button(scene, panel.Owner, links[i].Name, links[i].Label, Anchor.BottomLeft,
                 new(24f + i * 160f, -20f), new(148f, 44f), 18f);
             link.Colour = CanvasParts.Muted;
             link.Clicked += links[i].Handler;
+            buttons[i] = link;
         }
+        (canvas.btnRate, canvas.btnSocial, canvas.btnAppOne, canvas.btnAppTwo) = (buttons[0], buttons[1], buttons[2], buttons[3]);
     }
 
     /// <summary>The canvas's look: dark translucent rounded panels, white text, one accent for buttons.</summary>

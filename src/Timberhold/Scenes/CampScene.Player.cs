@@ -18,6 +18,7 @@ public static partial class CampScene
     private static readonly SoundClip SyrupRevival = new("syrup-revival", 0.6f);
     public static readonly SoundClip BodyHitSound = new("hit-marker", 0.12f);
     public static readonly SoundClip KillSound = new("kill-marker", 0.22f);
+    public static readonly SoundClip ZombieEmergesSound = new("zombie-emerges", 1.4f);
     private static readonly SoundClip BowShot = new("bow-shot", 0.4f);
     private static readonly SoundClip BowFill = new("bow-fill", 0.6f);
     private static readonly SoundClip PlayerDeath = new("player-death", 2.5f);
@@ -101,6 +102,7 @@ public static partial class CampScene
             hitSound = hit,
             bodyHitSound = BodyHitSound,
             killSound = KillSound,
+            emergeCall = ZombieEmergesSound,
             syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
         });
         body.Add(new SoundCaptions());

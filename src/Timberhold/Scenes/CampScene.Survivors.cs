@@ -6,6 +6,9 @@ public static partial class CampScene
 {
     static partial void BuildSurvivors(Scene scene) => SurvivorParts.Build(scene);
 
+    /// <summary>A survivor's death, a low bell of its own: no zombie's fall sounds like it.</summary>
+    public static SoundClip SurvivorDeathSound => SurvivorParts.EndSound;
+
     /// <summary>The six survivors around the campfire, their models and motion, their icons and the order buttons.</summary>
     internal static class SurvivorParts
     {

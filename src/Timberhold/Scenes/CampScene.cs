@@ -26,8 +26,8 @@ public static partial class CampScene
     /// <summary>Every clip the camp plays, zombies' and survivors' included, so the host makes them all before the first frame.</summary>
     private static SoundClip[] Sounds =>
     [
-        ForestAmbience, HordeClearedJingle, SurvivorAlarm, SyrupRevival, BodyHitSound, KillSound, BowShot, BowFill, PlayerDeath,
-        SurvivorParts.FireSound, SurvivorParts.EndSound, ZombieHurtSound, ZombieDieSound, ZombieAttackSound,
+        ForestAmbience, HordeClearedJingle, HordeStartHorn, CampMusic, SurvivorAlarm, SyrupRevival, BodyHitSound, KillSound, BowShot, BowFill, PlayerDeath,
+        SurvivorParts.FireSound, SurvivorParts.EndSound, ZombieHurtSound, ZombieDieSound, ZombieAttackSound, ZombieEmergesSound,
     ];
 
     /// <summary>

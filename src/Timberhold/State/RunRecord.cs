@@ -31,6 +31,27 @@ public sealed record RunRecord(string Level, string Time, int Horde, string Dead
         }
     }
 
+    /// <summary>
+    /// The best runs of the history, best first: the highest horde, then the longest time. A missing
+    /// or unreadable file has none; a damaged line is passed over.
+    /// </summary>
+    public static List<RunRecord> ReadBest(string file, int count)
+    {
+        var runs = new List<RunRecord>();
+        try
+        {
+            if (File.Exists(file))
+                foreach (var line in File.ReadLines(file))
+                    if (FromJsonLine(line) is { } run) runs.Add(run);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return runs;
+        }
+        return runs.OrderByDescending(run => run.Horde).ThenByDescending(run => StoredNumbers.TryReadClock(run.Time, out var clock) ? clock : 0)
+            .Take(count).ToList();
+    }
+
     /// <summary>Appends the run to the history file, making its folder if need be; false (and the reason) when it could not.</summary>
     public bool AppendTo(string file, out string? problem)
     {

@@ -91,7 +91,7 @@ public class ActionPickDrop : ActionArrived
                     break;
                 case UB_Object_Manager.CampValue.Potion:
                     camp.Potion += 1;
-                    UB_Object_Manager.DisplayMessage(npc.Name + ": Potion ready");
+                    UB_Object_Manager.DisplayMessage(npc.Name + ": Syrup ready");
                     break;
             }
             return;

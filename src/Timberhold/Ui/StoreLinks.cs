@@ -1,16 +1,15 @@
 namespace Timberhold;
 
-/// <summary>Pages the end panel's buttons open; set for each build.</summary>
-public static class StoreLinks
+/// <summary>
+/// The pages the end panel's buttons open, all set here. A button whose page is not set is not
+/// shown: better no button than one that opens a page that is not there.
+/// </summary>
+/// <param name="Rate">The game's own store page, for rating it.</param>
+/// <param name="Social">The maker's social page.</param>
+/// <param name="AppOne">The store page of another game of the maker's.</param>
+/// <param name="AppTwo">The maker's page of more games.</param>
+public sealed record StoreLinks(string Rate, string Social, string AppOne, string AppTwo)
 {
-    /// <summary>The game's own store page, for rating it.</summary>
-    public const string Rate = "https://example.com/timberhold/store";
-
-    /// <summary>The maker's social page.</summary>
-    public const string Social = "https://example.com/timberhold/social";
-
-    /// <summary>The store pages of two other apps of the maker.</summary>
-    public const string AppOne = "https://example.com/timberhold/app-one";
-
-    public const string AppTwo = "https://example.com/timberhold/app-two";
+    /// <summary>This build's pages: none yet, as the game has no store or social page of its own.</summary>
+    public static readonly StoreLinks ForThisBuild = new("", "", "", "");
 }

@@ -45,8 +45,14 @@ public sealed partial class UB_UICanvas
         ]),
     ];
 
-    /// <summary>The message line; it holds exactly the last message written.</summary>
+    /// <summary>The message line; it holds exactly the last message written, a status line only for a while.</summary>
     public Text? txtDisplay;
+
+    /// <summary>Real seconds a status line (paused, resumed, a link opened) stays before the line clears.</summary>
+    public const float StatusShownFor = 5f;
+
+    /// <summary>When the status line on show clears, in real seconds; null when the line holds a message that stays.</summary>
+    private double? statusClearsAt;
 
     /// <summary>The speaker answers with a random line of the speech key.</summary>
     public void DisplayKeyMessage(string _name, string _key) =>
@@ -73,8 +79,23 @@ public sealed partial class UB_UICanvas
         return "";
     }
 
+    /// <summary>A line about the game itself rather than the camp: it says its piece and goes, and is no part of the recap.</summary>
+    public void DisplayStatus(string _text)
+    {
+        if (txtDisplay is not null) txtDisplay.Value = _text;
+        statusClearsAt = Clock.UnscaledNow + StatusShownFor;
+    }
+
+    private void ClearStatusWhenRead()
+    {
+        if (statusClearsAt is not { } at || Clock.UnscaledNow < at) return;
+        statusClearsAt = null;
+        if (txtDisplay is not null) txtDisplay.Value = "";
+    }
+
     private void ShowMessage(string message)
     {
+        statusClearsAt = null;
         if (txtDisplay is not null) txtDisplay.Value = message;
         // Once the game is over nothing more belongs to its recap.
         if (IsShown(pnlEnd)) return;

@@ -44,6 +44,9 @@ public sealed partial class UB_UICanvas : Behaviour
     /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
     public Text? txtHordeComing;
     public SoundClip? auEndHorde;
+
+    /// <summary>Sounds as a horde is started from its report.</summary>
+    public SoundClip? auStartHorde;
     public SceneObject? pnlEnd;
     public Text? txtEnd;
     public Text? txtBest;
@@ -103,7 +106,7 @@ public sealed partial class UB_UICanvas : Behaviour
 
     protected override void OnFirstActive()
     {
-        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = Difficulty.Stored(UB_Object_Manager.LoadPrefsString(Difficulty.StoredKey));
+        if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = ChosenLevel;
         ShowLevelChoice();
         ReadRecords();
 
@@ -119,14 +122,22 @@ public sealed partial class UB_UICanvas : Behaviour
         SetText(txtHordeInfo, "Horde #1");
     }
 
+    /// <summary>The level the store holds: the one the next game is played at.</summary>
+    public Difficulty ChosenLevel => Difficulty.Stored(Scene.Game.Services.Preferences.GetString(Difficulty.StoredKey));
+
     /// <summary>
-    /// The intro's level button: the level is kept in the store for the next start, and the first
-    /// page shows its records and what it changes. Each level has records of its own.
+    /// The intro's level buttons and the Options row: the level is kept in the store. Before a game
+    /// starts it applies at once, and the first page shows its records and what it changes (each
+    /// level has records of its own); during a game it applies from the next, so a run is played
+    /// and recorded at one level.
     /// </summary>
     public void ChooseLevel(Difficulty level)
     {
+        var store = Scene.Game.Services.Preferences;
+        store.SetString(Difficulty.StoredKey, level.Name);
+        store.Save();
+        if (!IsShown(pnlIntro)) return;
         if (UB_Object_Manager.MyEnemyGenerator is { } generator) generator.Difficulty = level;
-        UB_Object_Manager.SavePrefsString(Difficulty.StoredKey, level.Name);
         ShowLevelChoice();
         ReadRecords();
         LoadSavedResources();
@@ -166,6 +177,7 @@ public sealed partial class UB_UICanvas : Behaviour
     protected override void OnAfterFrame()
     {
         ShowStoreTrouble();
+        ClearStatusWhenRead();
         if (UB_Object_Manager.IsTimerRunning) SetText(txtTime, UB_Object_Manager.TimeMainScreen);
 
         if (txtArrow is not null)
@@ -203,7 +215,11 @@ public sealed partial class UB_UICanvas : Behaviour
         ShowHordeProgress();
         if (generator.HordeNum == 1 || isContinue)
         {
-            SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready.");
+            // A new game keeps the arrows of the highest horde's camp: the report says where they came from.
+            var keptArrows = generator.HordeNum == 1 && !isContinue && maxHordeResources != ""
+                ? "\nThe camp keeps the " + Whole(UB_Object_Manager.CampValues.Arrow) + " arrows it held at your highest horde."
+                : "";
+            SetText(txtZombies, Whole(generator.HordeSize) + " zombies are approaching. Get ready." + keptArrows);
         }
         else
         {
@@ -296,6 +312,7 @@ public sealed partial class UB_UICanvas : Behaviour
         foreach (var panel in new[] { pnlSpeech, pnlSettings, pnlAds, pnlHorde, pnlInternet })
             Show(panel, false);
         TellHowTheCampFell(_name);
+        ShowLinks();
         Show(pnlEnd, true);
         DisplayTextMessage(_name == "Player"
             ? "You were killed by a zombie."
@@ -428,6 +445,11 @@ public sealed partial class UB_UICanvas : Behaviour
     {
         if (UB_Object_Manager.MyEnemyGenerator?.HordeNum == 1 || isContinue) PrepareFirstHorde();
         source?.Stop();
+        if (source is not null && auStartHorde is not null)
+        {
+            source.Clip = auStartHorde;
+            source.Play();
+        }
         Show(pnlHorde, false);
         Show(pnlHordeInfo, true);
         UB_Object_Manager.IsTimerRunning = true;
@@ -469,12 +491,12 @@ public sealed partial class UB_UICanvas : Behaviour
         if (IsShown(pnlEnd)) return;
         if (Clock.TimeScale != 0f)
         {
-            SetText(txtDisplay, "Game is paused");
+            DisplayStatus("Game is paused");
             Clock.TimeScale = 0f;
         }
         else
         {
-            SetText(txtDisplay, "Game is resumed");
+            DisplayStatus("Game is resumed");
             Clock.TimeScale = 1f;
         }
     }
@@ -540,17 +562,37 @@ public sealed partial class UB_UICanvas : Behaviour
         Clock.TimeScale = 1f;
     }
 
-    public void BtnRateClicked() => OpenLink(StoreLinks.Rate);
+    /// <summary>The pages the end panel's link buttons open; a button without one is hidden.</summary>
+    public StoreLinks links = StoreLinks.ForThisBuild;
 
-    public void BtnSocialClicked() => OpenLink(StoreLinks.Social);
+    public Button? btnRate;
+    public Button? btnSocial;
+    public Button? btnAppOne;
+    public Button? btnAppTwo;
 
-    public void BtnAppOneClicked() => OpenLink(StoreLinks.AppOne);
+    public void BtnRateClicked() => OpenLink(links.Rate);
 
-    public void BtnAppTwoClicked() => OpenLink(StoreLinks.AppTwo);
+    public void BtnSocialClicked() => OpenLink(links.Social);
+
+    public void BtnAppOneClicked() => OpenLink(links.AppOne);
+
+    public void BtnAppTwoClicked() => OpenLink(links.AppTwo);
+
+    /// <summary>Each link button shows only with a page to open.</summary>
+    private void ShowLinks()
+    {
+        Show(btnRate, links.Rate != "");
+        Show(btnSocial, links.Social != "");
+        Show(btnAppOne, links.AppOne != "");
+        Show(btnAppTwo, links.AppTwo != "");
+    }
 
     /// <summary>Says on the message line what became of the link, with its address where no browser took it.</summary>
-    private void OpenLink(string url) =>
-        SetText(txtDisplay, Scene.Game.Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
+    private void OpenLink(string url)
+    {
+        if (url == "") return;
+        DisplayStatus(Scene.Game.Services.Device.OpenLink(url) ? "Opened in your browser" : "No browser opened. The page is " + url);
+    }
 
     /// <summary>Hides every listed panel, unless the game is over: then the end panel stays alone.</summary>
     private void HideAllPnl()
@@ -677,6 +719,7 @@ public sealed partial class UB_UICanvas : Behaviour
                 PreferencesTrouble.SaveFailed => SaveFailedLine,
                 PreferencesTrouble.NotKept => "Records file unreadable: left as it is, and this run keeps no records.",
                 PreferencesTrouble.Repaired => "Records file was damaged: what could be read is kept.",
+                PreferencesTrouble.TooLarge => "Records file too large: its first part is kept, the file set aside.",
                 PreferencesTrouble.NoFolder => "No folder to keep records in: this run keeps none.",
                 _ => null,
             };

@@ -151,6 +151,6 @@ public sealed class EnemyGenerator : Behaviour
         numSpawnedZombies++;
     }
 
-    /// <summary>The clock text mm:ss as the number mm * 100 + ss; 0 past the 16-bit reading limit.</summary>
+    /// <summary>The clock text mm:ss as the number mm * 100 + ss; 0 when it does not read as one (minutes beyond a 32-bit number).</summary>
     private static int ClockNumber(string clockText) => StoredNumbers.TryReadClock(clockText, out var number) ? number : 0;
 }

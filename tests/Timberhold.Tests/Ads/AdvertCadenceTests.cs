@@ -109,6 +109,31 @@ public sealed class AdvertCadenceTests
         Assert.True(game.Scene.FindObject("pnlHorde")!.IsActiveInHierarchy);
     }
 
+    /// <summary>The market button is left as it is while the clock stands between hordes, and follows the advert again once the next horde runs.</summary>
+    [Fact]
+    public void Between_hordes_the_market_button_waits_for_the_clock()
+    {
+        StartFirstHorde();
+        var market = game.Scene.FindObject("btnMarket")!;
+        var shut = game.Scene.FindObject("btnMarketX")!;
+        Assert.False(market.IsActive);
+
+        UB_Object_Manager.KilledZombiesInHorde = UB_Object_Manager.MyEnemyGenerator!.HordeSize;
+        Frame();
+        Assert.False(UB_Object_Manager.IsTimerRunning);
+        Assert.True(game.Scene.FindObject("pnlHorde")!.IsActiveInHierarchy);
+        service.RewardedLoads.Single().Complete();
+        game.Run(3f);
+        Assert.True(Manager.IsRewardedAdReady());
+        Assert.False(market.IsActive);
+        Assert.True(shut.IsActive);
+
+        Click("btnHorde");
+        Frame();
+        Assert.True(market.IsActive);
+        Assert.False(shut.IsActive);
+    }
+
     [Fact]
     public void A_rewarded_advert_that_fails_to_present_gives_no_arrows_and_a_new_one_is_asked_for()
     {

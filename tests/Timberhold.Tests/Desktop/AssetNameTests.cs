@@ -53,7 +53,7 @@ public sealed class AssetNameTests
         audio.Prepare([new SoundClip("no-such-sound", 1f), new SoundClip("bow-shot", 0.4f)]);
         audio.Play(new SoundPlayback("no-such-sound", 1f, 1f, loop: false));
         audio.Play(new SoundPlayback("no-such-sound", 1f, 1f, loop: false));
-        var pictures = new Pictures(errors);
+        var pictures = new Pictures(atlas: null, errors);
         for (var i = 0; i < 3; i++) pictures.Draw("NoSuchPicture", new Rectangle(0, 0, 32, 32), Color.White);
 
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

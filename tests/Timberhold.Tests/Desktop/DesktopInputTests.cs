@@ -441,6 +441,7 @@ public sealed class DesktopInputTests
                 play.Run.Device.Reachability = NetworkReachability.ViaLocalNetwork;
                 break;
             case "end":
+                play.Run.Canvas.links = Ui.LinkTests.Pages;
                 play.Run.Canvas.EndGame("Bob");
                 break;
             case "pause menu":

@@ -152,15 +152,17 @@ public sealed class DesktopMenuTests
     }
 
     [Fact]
-    public void An_option_that_mirrors_a_game_slider_has_that_sliders_range_and_starting_value()
+    public void Options_that_stand_for_the_games_own_settings_start_where_the_game_does()
     {
         var run = new CampRun();
-        foreach (var option in DesktopOptions.All.Where(option => !option.IsKeptHere))
+        foreach (var option in DesktopOptions.All.Where(option => option.GameSliderName is not null))
         {
             var slider = run.Game.Scene.FindObject(option.GameSliderName!)!.Find<Slider>()!;
             Assert.Equal((option.Min, option.Max), ((int)slider.MinValue, (int)slider.MaxValue));
         }
         Assert.Equal(UB_UICanvas.StartingSensitivity, DesktopOptions.Option("Sensitivity").Default);
+        // The frame-rate cap stands in for the frame rate the game asks for, and starts at it.
+        Assert.Equal(run.Game.Clock.TargetFrameRate, DesktopOptions.Option("FrameRateCap").Default);
     }
 
     [Fact]

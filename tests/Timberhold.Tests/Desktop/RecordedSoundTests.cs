@@ -18,22 +18,63 @@ public sealed class SoundServerFactAttribute : FactAttribute
 /// The camp played through the real window and sound device into a private sound server whose only
 /// output is a silent virtual sink, recorded and cut into the moments the player hears.
 /// </summary>
-public sealed class RecordedSoundTests(ITestOutputHelper output)
+public sealed class RecordedSoundTests(ITestOutputHelper output, RecordedSoundTests.OneRecording shared) : IClassFixture<RecordedSoundTests.OneRecording>
 {
+    /// <summary>One run of the sound check serves every test here: a run takes some twenty seconds.</summary>
+    public sealed class OneRecording : IDisposable
+    {
+        private readonly Lazy<RecordedSound> recording = new(RecordedSound.Record);
+
+        public RecordedSound Recording => recording.Value;
+
+        public void Dispose()
+        {
+            if (recording.IsValueCreated) recording.Value.Dispose();
+        }
+    }
+
     /// <summary>RMS below this is silence.</summary>
     public const float Silence = RecordedSound.Silence;
+
+    /// <summary>
+    /// Each of the camp's sounds for what matters is heard alone (the ambience volume at 0), the death at
+    /// half the effects volume at about half the loudness, and a zombie's strike band-limited and not
+    /// much louder than the forest.
+    /// </summary>
+    [SoundServerFact]
+    public void The_sounds_that_tell_a_fight_are_heard_at_their_level_and_a_strike_is_not_harsh()
+    {
+        var recording = shared.Recording;
+        output.WriteLine("Loudness a second (RMS): " + recording.Table);
+        var horde = recording.Loudness("horde").Rms;
+        output.WriteLine($"horde's ambience {horde:F4}");
+        foreach (var moment in new[] { "attack", "death", "revival", "start", "end" })
+        {
+            var (peak, _) = recording.Transient(moment);
+            output.WriteLine($"{moment}: peak {peak:F4}, whole {recording.Loudness(moment).Rms:F4}, above 4 kHz {recording.ShareAbove(moment, 4000f):P1}");
+            Assert.True(peak > 4f * Silence, $"{moment} was not heard: peak {peak:F4}; {recording.Table}");
+        }
+        var death = recording.Transient("death").Peak;
+        var half = recording.Transient("death-half").Peak;
+        Assert.InRange(half / death, 0.35f, 0.7f);
+        var attack = recording.Loudness("attack").Rms;
+        Assert.True(attack < 2.5f * horde, $"a strike at {attack:F4} is far above the forest at {horde:F4}");
+        Assert.True(recording.ShareAbove("attack", 4000f) < 0.05f, $"a strike has {recording.ShareAbove("attack", 4000f):P1} of its power above 4 kHz");
+    }
 
     [SoundServerFact]
     public void The_camp_sounds_as_it_plays_ambience_in_a_horde_a_shot_as_a_transient_a_zombie_on_its_side_and_nothing_at_volume_0()
     {
-        using var recording = RecordedSound.Record();
+        var recording = shared.Recording;
         output.WriteLine("Loudness a second (RMS): " + recording.Table);
         var quiet = recording.Quiet;
         var horde = recording.Loudness("horde");
         var left = recording.Channels("left");
 
-        Assert.True(quiet.Seconds > 0.5f, $"no silence between the mark and the horde: {recording.Table}");
-        Assert.True(quiet.Rms < Silence, $"the intro was not silent: {recording.Table}");
+        Assert.True(quiet.Seconds > 0.5f, $"no silence between the mark and the music: {recording.Table}");
+        Assert.True(quiet.Rms < Silence, $"the intro's music was heard with the ambience volume at 0: {recording.Table}");
+        var music = recording.Loudness("music");
+        Assert.True(music.Rms > 4f * Silence, $"no music under the intro: {music.Rms:F4}; {recording.Table}");
         Assert.True(horde.Rms > 4f * Silence, $"no ambience in the horde: {recording.Table}");
         var (shotPeak, before) = recording.Transient("shot");
         Assert.True(shotPeak > 3f * before, $"the shot did not stand out: peak {shotPeak:F4} over {before:F4}; {recording.Table}");
@@ -77,15 +118,15 @@ public sealed class RecordedSound : IDisposable
             if (line.Split(' ') is ["moment", var name, var start, var end]) moments[name] = (long.Parse(start), long.Parse(end));
         // Neither the recorder's start nor the silence it records keeps the program's time (a sink
         // with nothing to play records less than the time that passed), so the recording is cut by
-        // what it holds: the beep, the silence after it, and the ambience setting in with the horde,
-        // from which on the program's times hold.
+        // what it holds: the beep, the silence after it, and the intro's music setting in with the
+        // ambience volume, from which on the program's times hold.
         var beep = Next(0, rms => rms >= MarkLoudness, 1);
         // The beep's two tones have a breath between them: silence is a tenth of a second and more.
         var afterBeep = Next(beep, rms => rms < Silence, 5);
         var ambience = Next(afterBeep, rms => rms >= 2f * Silence, 5);
-        if (ambience >= Length || !moments.TryGetValue("horde", out var horde)) throw new InvalidOperationException("The recording never heard the horde begin: " + Table);
+        if (ambience >= Length || !moments.TryGetValue("music", out var music)) throw new InvalidOperationException("The recording never heard the music begin: " + Table);
         Quiet = (Rms(afterBeep, ambience, channels), (ambience - afterBeep) / (float)rate);
-        anchor = (ambience, horde.Start);
+        anchor = (ambience, music.Start);
         // The groan and the ambience play on under the muted volume, and the beep follows it.
         var mutedFrom = Next(Range("left").From, rms => rms < Silence, 10);
         var heardAgain = Next(mutedFrom, rms => rms >= MarkLoudness, 1);
@@ -93,7 +134,7 @@ public sealed class RecordedSound : IDisposable
         Table = string.Join("; ", PerSecond().Select((rms, second) => $"{second}s {rms:F4}"));
     }
 
-    /// <summary>Between the mark's beep and the horde: the intro, where nothing plays.</summary>
+    /// <summary>Between the mark's beep and the music: the intro at ambience volume 0, where nothing is heard.</summary>
     public (float Rms, float Seconds) Quiet { get; }
 
     /// <summary>From the master volume's fall to 0 until the sound comes back.</summary>
@@ -163,6 +204,38 @@ public sealed class RecordedSound : IDisposable
         var (from, to) = Range(moment);
         var rms = Rms(from, to, channels);
         return (rms, to - from);
+    }
+
+    /// <summary>The share of the moment's power above the frequency, from the spectra of its 2048-sample windows (Hann-weighted).</summary>
+    public float ShareAbove(string moment, float hertz)
+    {
+        const int size = 2048;
+        var (from, to) = Range(moment);
+        var window = new double[size];
+        for (var i = 0; i < size; i++) window[i] = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (size - 1));
+        var cut = (int)(hertz * size / rate);
+        double above = 0, total = 0;
+        var samples = new double[size];
+        for (var start = from; start + size <= to; start += size)
+        {
+            for (var i = 0; i < size; i++) samples[i] = channels[0][start + i] * window[i];
+            for (var bin = 1; bin < size / 2; bin++)
+            {
+                // One bin of the discrete transform, by a rotating phasor.
+                double re = 0, im = 0, c = 1, s = 0;
+                var (cs, sn) = (Math.Cos(2 * Math.PI * bin / size), -Math.Sin(2 * Math.PI * bin / size));
+                for (var i = 0; i < size; i++)
+                {
+                    re += samples[i] * c;
+                    im += samples[i] * s;
+                    (c, s) = (c * cs - s * sn, c * sn + s * cs);
+                }
+                var power = re * re + im * im;
+                total += power;
+                if (bin >= cut) above += power;
+            }
+        }
+        return total == 0 ? 0f : (float)(above / total);
     }
 
     public (float Left, float Right) Channels(string moment)

@@ -25,6 +25,19 @@ public sealed class RendererTests(Window window)
         Assert.Equal(instances + 100, host.WorldInstances);
     }
 
+    [WindowFact]
+    public void The_whole_2D_layer_goes_out_in_one_draw_call()
+    {
+        var host = window.Host;
+        window.Load(Window.Camp);
+        // The camp opens on the intro over its scrim, the HUD beneath: panels, text, pictures, survivors' icons in the world.
+        Assert.True(host.Game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy);
+        host.RunFrame();
+        Assert.Equal(1, host.InterfaceDrawCalls);
+        host.RunFrame();
+        Assert.Equal(1, host.InterfaceDrawCalls);
+    }
+
     private static void Tree(Scene scene, Vector3 at, Colour needles)
     {
         var tree = scene.CreateObject("Tree");

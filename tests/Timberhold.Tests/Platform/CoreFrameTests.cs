@@ -57,6 +57,30 @@ public sealed class CoreFrameTests
         Assert.Null(game.Scene.FindObject("doomed"));
     }
 
+    /// <summary>
+    /// The loop's policy: frames of a sixtieth and a thirtieth of a second run the physics steps
+    /// their time holds, the remainder carried on; a hitch is cut to a quarter of a second, counted,
+    /// and never made up.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1f / 60f, 1f / 60f, 1f / 60f }, 2, 0.05, 0)]
+    [InlineData(new[] { 1f / 30f, 1f / 30f, 1f / 30f }, 5, 0.1, 0)]
+    [InlineData(new[] { 0.25f }, 12, 0.25, 0)]
+    [InlineData(new[] { 1f, 0.01f }, 13, 0.26, 1)]
+    [InlineData(new[] { 3f, 3f }, 25, 0.5, 2)]
+    public void Frames_run_the_steps_their_time_holds_and_a_hitch_is_cut_to_a_quarter_second(float[] frames, int steps, double gameSeconds, int cut)
+    {
+        var (game, recorder) = GameWithRecorder();
+        game.Tick(0f);
+        recorder.Log.Clear();
+
+        foreach (var seconds in frames) game.Tick(seconds);
+
+        Assert.Equal(steps, recorder.Log.Count(entry => entry == "physics"));
+        Assert.Equal(gameSeconds, game.Clock.Now, 5);
+        Assert.Equal(cut, game.Clock.CutFrames);
+    }
+
     [Theory]
     [InlineData(1f / 30f, 30, 50)]
     [InlineData(1f / 60f, 60, 50)]

@@ -47,6 +47,54 @@ public sealed class PhysicsTests
     }
 
     /// <summary>Each shape, turned and moved with its object after the scene was built, is met where it now stands.</summary>
+    /// <summary>
+    /// A collider switched off meets no ray from that moment, not only from the next snapshot of the
+    /// colliders: a zombie's head zone switched off in the frame lets the ray on to its body behind.
+    /// </summary>
+    [Fact]
+    public void A_collider_switched_off_in_the_frame_meets_no_ray()
+    {
+        SceneObject head = null!;
+        var game = TestGame.Create(scene =>
+        {
+            var zombie = Place(scene, "Zombie", new Vector3(0f, 0f, 5f));
+            head = Place(scene, "HeadAdjust", new Vector3(0f, 0f, 5f), zombie);
+            head.Add(new SphereCollider { Radius = 0.25f });
+            Place(scene, "SpineAdjust", new Vector3(0f, 0f, 5.6f), zombie).Add(new SphereCollider { Radius = 0.25f });
+        });
+        game.Tick(TestGame.FrameTime);
+        Assert.Equal("HeadAdjust", Physics.CastRay(game.Scene, Vector3.Zero, Vector3.UnitZ, 20f)?.Name);
+
+        head.SetActive(false);
+
+        Assert.Equal("SpineAdjust", Physics.CastRay(game.Scene, Vector3.Zero, Vector3.UnitZ, 20f)?.Name);
+    }
+
+    /// <summary>A ray that starts inside a volume does not meet that volume: it goes on to what lies beyond.</summary>
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_ray_from_inside_a_volume_passes_out_of_it(string shape)
+    {
+        var game = TestGame.Create(scene =>
+        {
+            var around = Place(scene, "Around", new Vector3(0f, 0f, 0.3f));
+            around.Add<Collider>(shape switch
+            {
+                "sphere" => new SphereCollider { Radius = 1f },
+                "box" => new BoxCollider { Size = new Vector3(2f, 2f, 2f) },
+                _ => new CapsuleCollider { Radius = 1f, Height = 3f },
+            });
+            Place(scene, "Wall", new Vector3(0f, 0f, 6f)).Add(new BoxCollider { Size = new Vector3(4f, 4f, 1f), IsStatic = true });
+        });
+
+        var hit = Physics.CastRay(game.Scene, Vector3.Zero, Vector3.UnitZ, 20f);
+
+        Assert.Equal("Wall", hit?.Name);
+        Assert.Equal(5.5f, hit!.Value.Distance, 3);
+    }
+
     [Theory]
     [InlineData("sphere", 9.541743f)]
     [InlineData("box", 9.5f)]

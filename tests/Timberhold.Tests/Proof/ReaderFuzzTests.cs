@@ -99,12 +99,16 @@ public sealed class ReaderFuzzTests
             };
             var json = "{" + string.Join(",", original.Select(pair => $"\"{pair.Key}\":\"{pair.Value}\"")) + "}";
             var bytes = Encoding.UTF8.GetBytes(json);
-            var spans = original.Keys.Select(key =>
+            // A member's span runs from the separator before it (the brace, for the first) to its closing quote.
+            // A byte changed there may cost that member and, when it ends a text early or late, the next one;
+            // every other member must be read as it was.
+            var spans = new List<(string Key, int Start, int End)>();
+            foreach (var key in original.Keys)
             {
-                var start = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
-                var end = json.IndexOf('"', json.IndexOf(':', start) + 2) + 1;
-                return (Key: key, Start: start, End: end);
-            }).ToList();
+                var start = spans.Count == 0 ? 0 : spans[^1].End;
+                var name = json.IndexOf($"\"{key}\"", StringComparison.Ordinal);
+                spans.Add((key, start, json.IndexOf('"', json.IndexOf(':', name) + 2) + 1));
+            }
             var random = new Random(14);
             for (var run = 0; run < 1_500; run++)
             {
@@ -117,16 +121,62 @@ public sealed class ReaderFuzzTests
 
                 var store = new FilePreferences(path, TextWriter.Null);
 
-                foreach (var (key, start, end) in spans)
+                // A closing brace ends the object there, as a cut file does.
+                var cut = at < mutated.Length && mutated[at] == (byte)'}' ? at : mutated.Length;
+                for (var i = 0; i < spans.Count; i++)
                 {
-                    var touched = at >= start && at < end || mutated.Length < end;
-                    if (!touched && store.HasKey(key)) Assert.Equal(original[key], store.GetString(key));
+                    var (key, _, end) = spans[i];
+                    var touched = at >= spans[Math.Max(0, i - 1)].Start && at < end || cut < end;
+                    if (touched) continue;
+                    Assert.True(store.HasKey(key), $"run {run}: byte {at} set to {mutated[Math.Min(at, mutated.Length - 1)]} lost {key}");
+                    Assert.Equal(original[key], store.GetString(key));
                 }
                 // Whatever was read survives a save and a fresh read unchanged.
                 store.Save();
                 var reread = new FilePreferences(path, TextWriter.Null);
                 foreach (var key in original.Keys.Concat(new[] { "x" }))
                     Assert.Equal(store.GetString(key, "<absent>"), reread.GetString(key, "<absent>"));
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_byte_changed_anywhere_in_a_saved_store_costs_at_most_the_member_on_its_line()
+    {
+        var folder = ScratchFolder.Create("timberhold-fuzz-");
+        try
+        {
+            // The store as the game writes it: one member a line.
+            var path = Path.Combine(folder.FullName, "preferences.json");
+            var store = new FilePreferences(path, TextWriter.Null, StoredKeys.Records);
+            var original = new Dictionary<string, string>
+            {
+                [StoredKeys.HighestHorde] = "4", [StoredKeys.HighestHordeResources] = "12#3#7#0#2#41", [StoredKeys.BestTime] = "12:34",
+                [StoredKeys.BestKill] = "57", [StoredKeys.LookSensitivity] = "15", ["desktop.MasterVolume"] = "65", ["desktop.binding.Run"] = "Key.LeftShift,,",
+            };
+            foreach (var (key, value) in original) store.SetString(key, value);
+            store.Save();
+            var bytes = File.ReadAllBytes(path);
+            var lines = Encoding.UTF8.GetString(bytes).Split('\n');
+            var random = new Random(23);
+            for (var run = 0; run < 2_000; run++)
+            {
+                var mutated = (byte[])bytes.Clone();
+                var at = random.Next(mutated.Length);
+                mutated[at] = (byte)random.Next(256);
+                var damaged = Path.Combine(folder.FullName, $"p{run}.json");
+                File.WriteAllBytes(damaged, mutated);
+                var line = Encoding.UTF8.GetString(bytes, 0, at).Count(c => c == '\n');
+
+                var read = new FilePreferences(damaged, TextWriter.Null);
+
+                foreach (var (key, value) in original)
+                    if (!lines[line].Contains($"\"{key}\"", StringComparison.Ordinal))
+                        Assert.True(value == read.GetString(key, "<absent>"), $"byte {at} set to {mutated[at]} lost {key}");
             }
         }
         finally

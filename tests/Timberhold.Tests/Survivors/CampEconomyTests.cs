@@ -157,6 +157,25 @@ public sealed class CampEconomyTests
         RunUntil(() => mona.npcTarget?.Name == "ScrapT1", 5f, "Mona goes back to the scrap heap");
     }
 
+    /// <summary>Each meal costs one vegetable from the store, carried to the kitchen; with none in the store no meal is made.</summary>
+    [Fact]
+    public void Each_meal_takes_one_vegetable_and_without_vegetables_none_is_cooked()
+    {
+        var kumiko = Npc("Kumiko");
+        Order("Kumiko", "btnFood");
+        game.Run(40f);
+        Assert.Equal(0, CampValues.Food);
+
+        CampValues.Vegetable = 3;
+        int Vegetables() => CampValues.Vegetable + (kumiko.carryObject == CampValue.Vegetable ? 1 : 0);
+        RunUntil(() => CampValues.Food == 2, 120f, "two meals are cooked");
+        Assert.Equal(1, Vegetables());
+        RunUntil(() => CampValues.Food == 3, 60f, "the third meal is cooked");
+        Assert.Equal(0, Vegetables());
+        game.Run(40f);
+        Assert.Equal(3, CampValues.Food);
+    }
+
     [Fact]
     public void One_survivor_at_each_job_keeps_the_camp_supplied_through_a_horde_of_six_minutes()
     {

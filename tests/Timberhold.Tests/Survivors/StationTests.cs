@@ -36,7 +36,7 @@ public sealed class StationTests
     [InlineData(CampValue.Scrap, 5, 0, 2, 0, 0, 0, "Aisa: Scrap ready")]
     [InlineData(CampValue.Vegetable, 5, 0, 0, 1, 0, 0, "Aisa: Vegetables ready")]
     [InlineData(CampValue.Food, 5, 0, 0, 0, 1, 0, "")]
-    [InlineData(CampValue.Potion, 5, 0, 0, 0, 0, 1, "Aisa: Potion ready")]
+    [InlineData(CampValue.Potion, 5, 0, 0, 0, 0, 1, "Aisa: Syrup ready")]
     [InlineData(CampValue.Arrow, 5, 0, 0, 0, 0, 0, "")]
     [InlineData(CampValue.Nothing, 0, 0, 0, 0, 0, 0, "")]
     public void A_drop_off_delivers_its_own_kind_whatever_is_carried_and_costs_one_stamina_without_floor(

@@ -1,4 +1,5 @@
-using Timberhold.Scenes;
+using Raylib_cs;
+using Timberhold.Tests.Desktop;
 
 namespace Timberhold.Tests.Ui;
 
@@ -76,5 +77,42 @@ public sealed class DifficultyTests
         Assert.Equal($"{generator.HordeSize - 1} in the forest, next in 01:00", forest.Value);
         game.RunUntil(() => false, 20f);
         Assert.Equal($"{generator.HordeSize - 1} in the forest, next in 00:40", forest.Value);
+    }
+
+    [Fact]
+    public void The_level_row_of_the_options_is_kept_for_the_next_game_and_the_run_under_way_stays_at_its_level()
+    {
+        var play = DesktopInputTests.Reach("options");
+        var generator = UB_Object_Manager.MyEnemyGenerator!;
+        var size = generator.HordeSize;
+
+        play.Click("btnOptionsTabGame");
+        play.Click("btnDifficulty");
+
+        Assert.Equal("Hard", play.Game.Scene.FindObject("btnDifficulty")!.Find<Button>()!.Label);
+        Assert.Equal("Hard", play.Run.Stored(Difficulty.StoredKey));
+        Assert.Equal(Difficulty.Standard, generator.Difficulty);
+        Assert.Equal(size, generator.HordeSize);
+        play.Click("btnOptionsReset");
+        Assert.Equal("Standard", play.Run.Stored(Difficulty.StoredKey));
+        play.Key(KeyboardKey.Escape);
+        Assert.True(play.IsShown("pnlPauseMenu"));
+    }
+
+    [Fact]
+    public void The_level_row_before_a_game_applies_at_once_as_the_intros_buttons_do()
+    {
+        var play = DesktopInputTests.Reach("intro");
+        play.Run.Canvas.BtnSettingsClicked();
+        play.Frame();
+        play.Input.Menus.OpenPauseMenu();
+        play.Frame();
+        play.Click("btnOptions");
+        play.Click("btnOptionsTabGame");
+        play.Click("btnDifficulty");
+        play.Click("btnDifficulty");
+
+        Assert.Equal(Difficulty.Gentle, UB_Object_Manager.MyEnemyGenerator!.Difficulty);
+        Assert.Equal(Difficulty.Gentle.Changes, play.Run.Text("txtLevelChanges"));
     }
 }

@@ -76,7 +76,7 @@ public sealed class GameFlowTests
         Assert.False(run.IsShown("pnlIntro"));
         Assert.Equal("Horde #5", run.Text("txtHorde"));
         Assert.Equal(run.Generator.HordeSize + " zombies are approaching. Get ready.", run.Text("txtZombies"));
-        Assert.Empty(run.Audio.Played);
+        Assert.Equal([Scenes.CampScene.CampMusic.Name], run.Audio.Played);
 
         // The continued horde is the first of this run: it shows the HUD and takes the sensitivity rule.
         run.Click("btnHorde");
@@ -333,21 +333,5 @@ public sealed class GameFlowTests
         run.Tick();
         Assert.False(run.IsShown("pnlInternet"));
         Assert.Equal(1f, run.TimeScale);
-    }
-
-    [Theory]
-    [InlineData("btnRate", StoreLinks.Rate)]
-    [InlineData("btnSocial", StoreLinks.Social)]
-    [InlineData("btnAppOne", StoreLinks.AppOne)]
-    [InlineData("btnAppTwo", StoreLinks.AppTwo)]
-    public void The_store_and_social_buttons_open_their_pages(string button, string link)
-    {
-        var run = new CampRun();
-        run.Canvas.EndGame("Player");
-        run.Tick();
-
-        run.Click(button);
-
-        Assert.Equal([link], run.Device.OpenedLinks);
     }
 }

@@ -80,7 +80,8 @@ public sealed class HudTests
         Assert.Equal("Horde #1", run.Text("txtHorde"));
         Assert.Equal("Horde #1", run.Text("txtHordeInfo"));
         Assert.Equal(run.Generator.HordeSize + " zombies are approaching. Get ready.", run.Text("txtZombies"));
-        Assert.Empty(run.Audio.Played);
+        // Only the music bed under the panels.
+        Assert.Equal([Scenes.CampScene.CampMusic.Name], run.Audio.Played);
         run.Click("btnHorde");
 
         run.Generator.SetNewHorde();
@@ -89,12 +90,13 @@ public sealed class HudTests
         Assert.Equal("Horde #2", run.Text("txtHorde"));
         Assert.Equal("Congrats, nice work. Another horde is on the way.\n" + run.Generator.HordeSize + " zombies are approaching.",
             run.Text("txtZombies"));
-        // The forest ambience plays along while the horde runs; it is not the canvas's.
-        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Played.Where(clip => clip != Scenes.CampScene.ForestAmbience.Name));
+        // The forest ambience plays along while the horde runs, the music bed under the report; neither is the canvas's clip.
+        Assert.Equal([Scenes.CampScene.HordeStartHorn.Name, run.Canvas.auEndHorde!.Name],
+            run.Audio.Played.Where(clip => clip != Scenes.CampScene.ForestAmbience.Name && clip != Scenes.CampScene.CampMusic.Name));
 
         // The start button stops the clip.
         run.Click("btnHorde");
-        Assert.Equal([run.Canvas.auEndHorde!.Name], run.Audio.Stopped);
+        Assert.Contains(run.Canvas.auEndHorde!.Name, run.Audio.Stopped);
         Assert.False(run.IsShown("pnlHorde"));
         Assert.True(run.IsShown("pnlHordeInfo"));
     }
