@@ -145,7 +145,7 @@ public static partial class CampScene
 
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var height = OrderRowsTop + SurvivorParts.Orders.Length * OrderRowHeight + 30f;
+        var height = OrderRowsTop + WorkOrders.Orders.Length * OrderRowHeight + 30f;
         var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(272f, 124f), new(440f, height));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;
