@@ -29,6 +29,9 @@ internal sealed class CueRenderer
     /// <summary>The aim icon's size as the player set it, 1 as the game draws it: the hit markers keep outside it.</summary>
     public float CrosshairScale { get; set; } = 1f;
 
+    /// <summary>The interface's scale as shown: the cues grow with the HUD.</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     /// <param name="keepOut">What the threat arrows must not cover, in canvas units: the HUD, every card and panel, the bow.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
     public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, float scale, CanvasSize canvas)
@@ -44,7 +47,7 @@ internal sealed class CueRenderer
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
             if (!cues.IsInPlay || !cues.Owner.IsActiveInHierarchy) continue;
-            var unit = GetScreenHeight() / 720f;
+            var unit = GetScreenHeight() / 720f * InterfaceScale;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
             var threats = cues.Threats;
             for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit, Colours);

@@ -200,6 +200,7 @@ public sealed class DesktopHost : IDisposable
         audio.Update();
         ApplyOptions();
 
+        interfaceRenderer.TextScale = Options.TextSize / 100f;
         layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         BeginDrawing();
         world.Draw(Game.Scene);
@@ -210,8 +211,9 @@ public sealed class DesktopHost : IDisposable
         adverts.DrawBanner(scale, canvasWidth);
         cues.Colours = CueColours.For(Options.CuePalette);
         cues.CrosshairScale = Options.CrosshairSize / 100f;
+        cues.InterfaceScale = input.Scale.Shown;
         cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
-        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, input.Scale.Shown * Options.TextSize / 100f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         interfaceBatch.End();
