@@ -26,7 +26,8 @@ public static class Screenshots
         ("Kumiko", "btnScrap"), ("Mona", "btnFood"), ("Tina", "btnPotion"),
     ];
 
-    public static int Take(string directory, string size)
+    /// <param name="stored">Options as the store keeps them, "Name=value", to picture the camp with.</param>
+    public static int Take(string directory, string size, string[] stored)
     {
         var parts = size.Split('x');
         if (parts is not [var w, var h] || !int.TryParse(w, out var width) || !int.TryParse(h, out var height) || width < 640 || height < 360)
@@ -39,9 +40,19 @@ public static class Screenshots
             Console.Error.WriteLine($"No window here ({problem}). Run under xvfb-run with a screen of at least {size}.");
             return 1;
         }
+        var preferences = new MemoryPreferences();
+        foreach (var option in stored)
+        {
+            if (option.Split('=') is not [var name, var text] || !int.TryParse(text, out var value) || !DesktopOptions.All.Any(known => known.Name == name))
+            {
+                Console.Error.WriteLine($"Not an option: {option} (give NAME=VALUE, as Captions=1)");
+                return 1;
+            }
+            preferences.SetInt(DesktopOptions.StorePrefix + name, value);
+        }
         Directory.CreateDirectory(directory);
         UB_Object_Manager.ResetForProgramStart();
-        using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(Seed), new ScriptedDevice(), TextWriter.Null);
+        using var host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Seed), new ScriptedDevice(), TextWriter.Null);
         var shots = new Shooter(host, directory, $"{width}x{height}");
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 60 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++) host.RunFrame();

@@ -8,7 +8,8 @@ namespace Timberhold.Bench;
 
 /// <summary>
 /// Resident memory of a process playing the camp at horde 1 in the real window, against a process
-/// that only draws the same world instances with the reference drawing (<see cref="ReferenceFrame"/>).
+/// that only draws the same world instances with the reference drawing (<see cref="ReferenceFrame"/>)
+/// and holds the same interface textures.
 /// Each sample is a fresh process, the game and the reference by turns, so both meet the same load.
 /// The reference builds the camp headless once to learn its instances, then lets the scene go
 /// before it draws; its peak still holds that build, its steady figure does not.
@@ -104,7 +105,10 @@ public sealed class WindowMemoryBenchmark : IBenchmark
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         InitWindow(DesktopHost.StartWidth, DesktopHost.StartHeight, DesktopHost.Title);
         using (var world = new WorldRenderer())
+        using (var font = new InterfaceFont(TextWriter.Null, Task.Run(InterfaceFont.Rasterise)))
         {
+            // The same textures as the game's: the interface's atlas with its glyphs and pictures.
+            new InterfaceRenderer(font, TextWriter.Null).PrepareAfterFirstFrame();
             var submission = Submission(world);
             using var reference = new ReferenceFrame();
             for (var i = 0; i < frames; i++) reference.Draw(submission, null);

@@ -22,14 +22,15 @@ internal sealed class CueRenderer
 
     private readonly List<Rectangle> keepOut = new();
 
-    /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
-    private readonly List<PlayerCues> sceneCues = new();
-    private Scene? cuesScene;
+    private readonly SceneComponents<PlayerCues> sceneCues = new();
 
     public CueColours Colours { get; set; } = CueColours.Standard;
 
     /// <summary>The aim icon's size as the player set it, 1 as the game draws it: the hit markers keep outside it.</summary>
     public float CrosshairScale { get; set; } = 1f;
+
+    /// <summary>The interface's scale as shown: the cues grow with the HUD.</summary>
+    public float InterfaceScale { get; set; } = 1f;
 
     /// <param name="keepOut">What the threat arrows must not cover, in canvas units: the HUD, every card and panel, the bow.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
@@ -42,17 +43,11 @@ internal sealed class CueRenderer
             this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
         }
         var screen = new Rectangle(0f, 0f, GetScreenWidth(), GetScreenHeight());
-        if (cuesScene != scene)
-        {
-            cuesScene = scene;
-            sceneCues.Clear();
-            sceneCues.AddRange(scene.FindAll<PlayerCues>(includeInactive: true));
-        }
-        foreach (var cues in sceneCues)
+        foreach (var cues in sceneCues.In(scene))
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
             if (!cues.IsInPlay || !cues.Owner.IsActiveInHierarchy) continue;
-            var unit = GetScreenHeight() / 720f;
+            var unit = GetScreenHeight() / 720f * InterfaceScale;
             var centre = new Vector2(GetScreenWidth(), GetScreenHeight()) / 2f;
             var threats = cues.Threats;
             for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit, Colours);

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private static bool opened;
 
     private readonly RaylibAudio audio;
+    private readonly TextWriter errors;
     private readonly SimulatedAdvertising advertising;
 
     /// <summary>The advertising network's clock: real time, moving on while the game stands still too.</summary>
@@ -53,10 +54,12 @@ public sealed class DesktopHost : IDisposable
         if (!GameLog.ListensToRaylib) SetTraceLogLevel(TraceLogLevel.Error);
         Options.Load(preferences);
         Bindings.Load(preferences);
+        // The face is read and rasterised on a worker while the scene is built and the window opens:
+        // work on data alone. The scene is built here, on the main thread, where its behaviours'
+        // creation hooks run as they do for every later scene.
+        var face = Task.Run(InterfaceFont.Rasterise);
         audio = RaylibAudio.Open(errors);
         advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
-        // The first scene is built (and its clips made) while the window opens, which is mostly
-        // waiting on the display and the GL driver; nothing in a scene's build touches the window.
         var services = new GameServices
         {
             Preferences = preferences,
@@ -65,9 +68,9 @@ public sealed class DesktopHost : IDisposable
             Audio = audio,
             Advertising = advertising,
         };
-        var building = Task.Run(() => new Game(services, scenes));
         try
         {
+            Game = new Game(services, scenes);
             // Drivers without multisampling give a window without it rather than none.
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -78,14 +81,13 @@ public sealed class DesktopHost : IDisposable
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
-            WindowIcon.Apply(errors);
             // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
             SetExitKey(KeyboardKey.Null);
             if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
             inputDevice = new RaylibInputDevice();
             input = new DesktopInput(inputDevice, Options, Bindings);
             isHiddenTouchControl = input.IsHiddenTouchControl;
-            font = new InterfaceFont(errors);
+            font = new InterfaceFont(errors, face);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
             interfaceBatch = new InterfaceBatch();
@@ -94,9 +96,10 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            // A failed window leaves no build running behind it; a failed build is thrown here as itself.
-            Game = building.GetAwaiter().GetResult();
+            // A failed window leaves no worker running behind it.
+            face.Wait();
         }
+        this.errors = errors;
     }
 
     public Game Game { get; }
@@ -172,6 +175,7 @@ public sealed class DesktopHost : IDisposable
         // What the first frame can do without waits until it has been shown.
         if (framesShown == 1)
         {
+            WindowIcon.Apply(errors);
             interfaceRenderer.PrepareAfterFirstFrame();
         }
         var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -196,6 +200,7 @@ public sealed class DesktopHost : IDisposable
         audio.Update();
         ApplyOptions();
 
+        interfaceRenderer.TextScale = Options.TextSize / 100f;
         layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         BeginDrawing();
         world.Draw(Game.Scene);
@@ -206,8 +211,9 @@ public sealed class DesktopHost : IDisposable
         adverts.DrawBanner(scale, canvasWidth);
         cues.Colours = CueColours.For(Options.CuePalette);
         cues.CrosshairScale = Options.CrosshairSize / 100f;
+        cues.InterfaceScale = input.Scale.Shown;
         cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
-        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, 1f);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, input.Scale.Shown * Options.TextSize / 100f);
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         interfaceBatch.End();

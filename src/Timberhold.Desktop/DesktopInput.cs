@@ -50,6 +50,8 @@ internal sealed class DesktopInput
     private Vector2 crosshairSize;
     private Colour crosshairColour;
     private MenuPanel? focusPanel;
+    private readonly HashSet<SceneObject> passingRoots = new();
+    private SceneObject? hintCard;
 
     /// <summary>The HUD's buttons (the survivors' names, the market, settings and pause) while the cursor is freed to work them.</summary>
     private MenuPanel? hudPanel;
@@ -78,6 +80,9 @@ internal sealed class DesktopInput
         Menus = new DesktopMenus(options, bindings, Prompts);
     }
 
+    /// <summary>The interface's scale as the player chose it and as the window holds it.</summary>
+    public InterfaceScale Scale { get; } = new();
+
     /// <summary>Which device the prompts name: the one the player used last.</summary>
     public Prompts Prompts { get; } = new();
 
@@ -98,6 +103,7 @@ internal sealed class DesktopInput
     public void Update(Game game, float scale)
     {
         if (game.Scene != scene) Attach(game.Scene);
+        ApplyInterfaceScale(game, scale);
         if (ui is not null && bindings.TakeLoadNotice() is { } notice) ui.Notify(notice);
         var frame = device.Read();
         var point = frame.MousePosition / scale;
@@ -213,6 +219,17 @@ internal sealed class DesktopInput
         return null;
     }
 
+    /// <summary>Before any event is routed, so the pointer finds the widgets where they are drawn.</summary>
+    private void ApplyInterfaceScale(Game game, float pixelsPerUnit)
+    {
+        // What comes and goes: the cards over play, the panels beside it and the hint card.
+        InterfaceLayers.ModalRootsOf(ui, Menus.Panels, passingRoots);
+        foreach (var panel in gamePanels) passingRoots.Add(panel.Root);
+        if (hintCard is not null) passingRoots.Add(hintCard);
+        var wanted = InterfaceScale.Chosen(options.InterfaceScale, game.CanvasSize.Height * pixelsPerUnit);
+        Scale.Apply(game.Scene, game.CanvasSize, wanted, passingRoots, IsHiddenTouchControl);
+    }
+
     /// <summary>The panel the focus moves in: the top panel, else the HUD while the cursor is freed in play.</summary>
     private MenuPanel? FocusPanel(Game game)
     {
@@ -236,6 +253,7 @@ internal sealed class DesktopInput
         crosshair = cues?.bow?.jumpImageIcon?.Find<PlatformImage>();
         if (crosshair is not null) (crosshairSize, crosshairColour) = (crosshair.Size, crosshair.Colour);
         gamePanels = GamePanels.Of(loaded);
+        hintCard = loaded.FindAll<FirstPlayHints>(includeInactive: true).FirstOrDefault()?.pnlHint;
         ui = loaded.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         survivorButtons.Clear();
         if (loaded.FindObject("SurvivorButtons") is { } list)

@@ -60,6 +60,11 @@ public sealed class DesktopOptions
             "F11 switches it too"),
         DesktopOption.Slider(nameof(Brightness), "Brightness", OptionSection.Display, 100, 50, 150, keyStep: 5, Percent,
             o => o.Brightness, (o, v) => o.Brightness = v, dragStep: 5),
+        DesktopOption.Choice(nameof(InterfaceScale), "Interface scale", OptionSection.Accessibility, 0, Desktop.InterfaceScale.Choices,
+            v => v == 0 ? "Automatic" : Percent(v), o => o.InterfaceScale, (o, v) => o.InterfaceScale = v,
+            "the HUD, cards, panels, menus and cues together; automatic is 100% in a window 720 pixels high or more"),
+        DesktopOption.Choice(nameof(TextSize), "Text size", OptionSection.Accessibility, 100, Desktop.InterfaceScale.TextSizes,
+            Percent, o => o.TextSize, (o, v) => o.TextSize = v, "over the interface scale, as far as each text's box holds it"),
         DesktopOption.Toggle(nameof(Captions), "Sound captions", OptionSection.Accessibility, false, "Shown", "Off",
             o => o.Captions, (o, v) => o.Captions = v, "the sounds of the fight in words, with the side they came from"),
         DesktopOption.Choice(nameof(CuePalette), "Cue colours", OptionSection.Accessibility, (int)CuePalette.Standard,
@@ -109,6 +114,12 @@ public sealed class DesktopOptions
 
     /// <summary>Which pad's button names the prompts use.</summary>
     public PadPrompts PadPrompts { get; set; }
+
+    /// <summary>The interface scale in percent; 0 chooses it from the window's height.</summary>
+    public int InterfaceScale { get; set; }
+
+    /// <summary>Percent of each text's size over the interface scale.</summary>
+    public int TextSize { get; set; }
 
     /// <summary>The colours of the cues (threat arrows, hit markers, the attacked survivor's flash).</summary>
     public CuePalette CuePalette { get; set; }

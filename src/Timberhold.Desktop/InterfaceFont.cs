@@ -14,6 +14,9 @@ namespace Timberhold.Desktop;
 internal sealed class InterfaceFont : IDisposable
 {
     private const int AtlasSize = 72;
+
+    /// <summary>Clear pixels round each glyph in the atlas, as raylib's own loading leaves them.</summary>
+    private const int GlyphPadding = 4;
     private static readonly int[] Latin1 = Enumerable.Range(32, 224).ToArray();
 
     /// <summary>The game's face, where the build puts it beside the executable.</summary>
@@ -21,13 +24,14 @@ internal sealed class InterfaceFont : IDisposable
 
     private readonly bool loaded;
 
-    public InterfaceFont(TextWriter errors)
+    /// <param name="face">The face's glyphs, rasterised while the window opened (<see cref="Rasterise"/>); none when the file is missing or damaged.</param>
+    public InterfaceFont(TextWriter errors, Task<Face?> face)
     {
-        var font = File.Exists(FacePath) ? LoadFontEx(FacePath, AtlasSize, Latin1, Latin1.Length) : default;
-        loaded = IsFontValid(font) && font.GlyphCount > 0;
-        if (loaded)
+        Font font;
+        if (face.GetAwaiter().GetResult() is { } glyphs)
         {
-            ReleaseGlyphImages(font);
+            loaded = true;
+            font = glyphs.Upload();
         }
         else
         {
@@ -39,6 +43,57 @@ internal sealed class InterfaceFont : IDisposable
         if (loaded) UnloadTexture(font.Texture);
         font.Texture = Atlas.Texture;
         Font = font;
+    }
+
+    /// <summary>
+    /// Reads and rasterises the game's face: work on the processor alone, which a worker does while
+    /// the window opens. Only the upload of its atlas (<see cref="Face.Upload"/>) needs the window.
+    /// </summary>
+    public static unsafe Face? Rasterise()
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(FacePath);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = Latin1)
+            glyphs = LoadFontData(data, file.Length, AtlasSize, codepoints, Latin1.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Latin1.Length, AtlasSize, GlyphPadding, 0);
+        // Text is drawn and measured from the atlas and the glyphs' metrics alone.
+        for (var i = 0; i < Latin1.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Face(glyphs, recs, atlas);
+    }
+
+    /// <summary>A face rasterised: its glyphs' metrics, their places in the atlas image, and the image.</summary>
+    internal sealed unsafe class Face(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        /// <summary>The atlas uploaded as the font's texture; the image is let go.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = Latin1.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            UnloadImage(atlas);
+            return font;
+        }
     }
 
     /// <summary>The interface's one texture, which the glyphs are drawn from.</summary>
@@ -66,18 +121,5 @@ internal sealed class InterfaceFont : IDisposable
         Atlas.Dispose();
         font.Texture = default;
         if (loaded) UnloadFont(font);
-    }
-
-    /// <summary>
-    /// The glyphs' own images stay in memory after the atlas is uploaded, yet text is drawn and
-    /// measured from the atlas and the glyphs' metrics alone.
-    /// </summary>
-    private static unsafe void ReleaseGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 }

@@ -47,13 +47,7 @@ internal sealed class InterfaceLayers
             scene = game.Scene;
             ui = scene.FindAll<UB_UICanvas>(includeInactive: true).FirstOrDefault();
         }
-        modalRoots.Clear();
-        // The panels that hold play or ask for a choice before it goes on; the order panel and the
-        // small settings sit beside play, which runs on under them.
-        if (ui is not null)
-            foreach (var root in new[] { ui.pnlIntro, ui.pnlHorde, ui.pnlEnd, ui.pnlInternet, ui.pnlAds })
-                if (root is not null) modalRoots.Add(root);
-        foreach (var menu in menus) modalRoots.Add(menu.Root);
+        ModalRootsOf(ui, menus, modalRoots);
 
         hidden = isHidden;
         Modal.Clear();
@@ -65,6 +59,19 @@ internal sealed class InterfaceLayers
         cueKeepOut.AddRange(covers);
         cueKeepOut.Add(new CanvasRect((canvas.Width - BannerStrip.Size.X) / 2f, canvas.Height - BannerStrip.Size.Y, BannerStrip.Size.X, BannerStrip.Size.Y));
         cueKeepOut.Add(BowArea(canvas));
+    }
+
+    /// <summary>
+    /// The panels that hold play or ask for a choice before it goes on, and the desktop's own pages;
+    /// the order panel and the small settings sit beside play, which runs on under them.
+    /// </summary>
+    public static void ModalRootsOf(UB_UICanvas? ui, List<MenuPanel> menus, HashSet<SceneObject> into)
+    {
+        into.Clear();
+        if (ui is not null)
+            foreach (var root in new[] { ui.pnlIntro, ui.pnlHorde, ui.pnlEnd, ui.pnlInternet, ui.pnlAds })
+                if (root is not null) into.Add(root);
+        foreach (var menu in menus) into.Add(menu.Root);
     }
 
     /// <summary>

@@ -155,10 +155,10 @@ internal sealed class InterfaceRenderer
         switch (widget)
         {
             case Panel panel:
-                DrawRounded(rect, panel.CornerRadius * scale, ToRaylib(panel.Colour));
+                DrawRounded(rect, panel.CornerRadius * scale * ScaleOf(panel), ToRaylib(panel.Colour));
                 break;
             case Text text:
-                DrawText(text, area.Width, rect, scale);
+                DrawText(text, area, rect, scale);
                 break;
             case PlatformImage image:
                 pictures.Draw(image.Picture, rect, ToRaylib(image.Colour));
@@ -180,7 +180,8 @@ internal sealed class InterfaceRenderer
         var colour = ToRaylib(button.Colour);
         if (button.IsHeld) colour = ColorBrightness(colour, -0.25f);
         if (!button.Interactable) colour = ColorAlpha(ColorBrightness(colour, -0.35f), 0.6f);
-        DrawRounded(rect, 10f * scale, colour);
+        var own = ScaleOf(button);
+        DrawRounded(rect, 10f * scale * own, colour);
         var labelArea = rect;
         var labelWidth = area.Width;
         if (button.Picture != "")
@@ -196,7 +197,7 @@ internal sealed class InterfaceRenderer
             }
         }
         if (button.Label != "")
-            DrawLines(LayoutOf(button, button.Label, button.FontSize, labelWidth - 8f), labelArea, scale, TextAlignment.Centre, ToRaylib(button.LabelColour));
+            DrawLines(LayoutOf(button, button.Label, button.FontSize * own, labelWidth - 8f * own, area.Height), labelArea, scale, TextAlignment.Centre, ToRaylib(button.LabelColour));
     }
 
     private static void DrawSlider(Slider slider, Rectangle rect)
@@ -221,30 +222,49 @@ internal sealed class InterfaceRenderer
         DrawCircleV(knob, radius * 0.38f, new Color(255, 255, 255, 150));
     }
 
-    private void DrawText(Text text, float width, Rectangle rect, float scale)
+    private void DrawText(Text text, CanvasRect area, Rectangle rect, float scale)
     {
         // A name tag faded out with distance still has its text.
         if (text.Value.Length == 0 || text.Colour.A == 0) return;
-        DrawLines(LayoutOf(text, text.Value, text.FontSize, width), rect, scale, text.Alignment, ToRaylib(text.Colour));
+        DrawLines(LayoutOf(text, text.Value, text.FontSize * ScaleOf(text), area.Width, area.Height), rect, scale, text.Alignment, ToRaylib(text.Colour));
     }
+
+    /// <summary>
+    /// The player's text size over the sizes the interface's scale gives a widget on the canvas;
+    /// a widget in the world keeps its own.
+    /// </summary>
+    private float ScaleOf(Widget widget) => widget.IsInWorld ? 1f : widget.LayoutScale;
+
+    /// <summary>The player's text size step: 1 as laid out.</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>
     /// The text's lines, laid out in the widget's own units: text measures in proportion to its size,
     /// so one layout serves at every scale, and a world widget's label is not wrapped again each frame it changes distance.
     /// </summary>
-    private Layout LayoutOf(Widget widget, string value, float size, float width)
+    /// <param name="size">The text's size at the interface's scale; the player's text size goes on it.</param>
+    /// <param name="height">The widget's height: larger text that would overflow it steps back towards <paramref name="size"/>.</param>
+    private Layout LayoutOf(Widget widget, string value, float size, float width, float height)
     {
-        if (layouts.TryGetValue(widget, out var layout) && layout.Value == value && layout.Size == size && layout.Width == width) return layout;
-        var lines = Wrap(value, size, width);
-        var spacing = font.Spacing(size);
+        var wanted = widget.IsInWorld ? size : size * TextScale;
+        if (layouts.TryGetValue(widget, out var layout) && layout.Value == value && layout.Wanted == wanted && layout.Width == width && layout.Height == height)
+            return layout;
+        var fitted = wanted;
+        var lines = Wrap(value, fitted, width);
+        while (fitted > size && lines.Length * fitted * LineHeight > height)
+        {
+            fitted = MathF.Max(size, fitted * 0.92f);
+            lines = Wrap(value, fitted, width);
+        }
+        var spacing = font.Spacing(fitted);
         var encoded = new byte[lines.Length][];
         var widths = new float[lines.Length];
         for (var i = 0; i < lines.Length; i++)
         {
             encoded[i] = Encoding.UTF8.GetBytes(lines[i] + "\0");
-            widths[i] = MeasureTextEx(font.Font, lines[i], size, spacing).X;
+            widths[i] = MeasureTextEx(font.Font, lines[i], fitted, spacing).X;
         }
-        layout = new Layout(value, size, width, encoded, widths);
+        layout = new Layout(value, wanted, fitted, width, height, encoded, widths);
         layouts[widget] = layout;
         return layout;
     }
@@ -325,7 +345,9 @@ internal sealed class InterfaceRenderer
     }
 
     /// <summary>Lines as raylib takes them (UTF-8, ending in a zero) with their widths, at the widget's own size.</summary>
-    private sealed record Layout(string Value, float Size, float Width, byte[][] Lines, float[] LineWidths);
+    /// <param name="Wanted">The size asked for, the player's text size on it.</param>
+    /// <param name="Size">The size laid out: the one asked for, or smaller where that would overflow the widget.</param>
+    private sealed record Layout(string Value, float Wanted, float Size, float Width, float Height, byte[][] Lines, float[] LineWidths);
 
     /// <summary>From canvas units to pixels: pixel = origin + (point - from) × scale.</summary>
     private readonly record struct Mapping(Vector2 Origin, Vector2 From, float Scale)

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// The game's sound through raylib: each clip is synthesised once, when its scene is built, and each
+/// The game's sound through raylib: each clip is synthesised once, on a worker as its scene is built, and each
 /// playback plays an alias of it so that the same clip can overlap itself. Without a sound device
 /// everything is silent. A clip without a recipe is told once and plays silent. A loop starts its
 /// next pass before the last one ends, by the clips' loop overlap, so the bed never drops out
@@ -25,6 +25,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private float ambienceGain = 1f;
 
     private readonly OnceReport report;
+    private Task<List<(string Name, float Length, short[] Samples)>>? synthesis;
 
     internal RaylibAudio(bool ready, TextWriter errors)
     {
@@ -50,22 +51,40 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public static RaylibAudio Open(TextWriter errors)
     {
         // ALSA reports a missing card at length on the process's own error stream; one line of ours says it.
-        NativeErrorStream.Muted(InitAudioDevice);
+        if (MayHaveSoundOutput()) NativeErrorStream.Muted(InitAudioDevice);
         var ready = IsAudioDeviceReady();
         if (!ready) errors.WriteLine("Timberhold: no sound device found; playing without sound.");
         return new RaylibAudio(ready, errors);
     }
 
-    /// <summary>Synthesises the clips now, so that the first time one plays costs nothing.</summary>
+    /// <summary>
+    /// Synthesises the clips on a worker (work on data alone), so that the first time one plays costs
+    /// nothing and the scene's build and the window's opening need not wait for it; they are handed
+    /// to the device on the main thread at the next frame, or when one is played before that.
+    /// </summary>
     public void Prepare(IReadOnlyCollection<SoundClip> sceneClips)
     {
+        var wanted = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var clip in sceneClips)
-            if (HasRecipe(clip.Name) && IsReady) Load(clip.Name, clip.Length);
+            if (HasRecipe(clip.Name) && IsReady && !clips.ContainsKey(clip.Name)) wanted.TryAdd(clip.Name, clip.Length);
+        if (wanted.Count == 0) return;
+        HandOverSynthesised();
+        synthesis = Task.Run(() => wanted.Select(clip => (clip.Key, clip.Value, Synthesise(clip.Key, clip.Value))).ToList());
+    }
+
+    /// <summary>The clips synthesised on the worker go to the device; waits for the worker if it is still at them.</summary>
+    private void HandOverSynthesised()
+    {
+        if (synthesis is not { } done) return;
+        synthesis = null;
+        foreach (var (name, _, samples) in done.GetAwaiter().GetResult())
+            if (!clips.ContainsKey(name)) clips[name] = Upload(samples);
     }
 
     public void Play(SoundPlayback playback)
     {
         if (!HasRecipe(playback.ClipName) || !IsReady) return;
+        if (!clips.ContainsKey(playback.ClipName)) HandOverSynthesised();
         if (!clips.ContainsKey(playback.ClipName))
             report.Tell($"Timberhold: the sound '{playback.ClipName}' is not among the clips its scene holds; it is made now, in the middle of a frame.");
         Stop(playback);
@@ -80,6 +99,28 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         PlaySound(alias);
         if (playback.Loop) passStarted[playback] = Stopwatch.GetTimestamp();
         return alias;
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server or card is there for the device to open. Trying without one
+    /// loads the sound libraries all the same (some 3 MB that stay in memory) only to fail.
+    /// </summary>
+    private static bool MayHaveSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+        if (Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } runtime
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any())
+                || Directory.EnumerateFileSystemEntries("/dev/shm", "jack*").Any();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A folder we may not look in might hold a device: try it.
+            return true;
+        }
     }
 
     /// <summary>raylib's pan runs from 1 (all left) through 0.5 (the middle) to 0 (all right).</summary>
@@ -101,6 +142,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Once a frame: loops begin their next pass, finished sounds are let go.</summary>
     public void Update()
     {
+        if (synthesis is { IsCompleted: true }) HandOverSynthesised();
         foreach (var (playback, alias) in playing)
         {
             if (playback.Loop)
@@ -142,6 +184,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        synthesis?.Wait();
         foreach (var alias in playing.Values) Release(alias);
         playing.Clear();
         foreach (var (_, alias) in fadingPasses) Release(alias);
@@ -159,10 +202,22 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         return false;
     }
 
-    private unsafe Sound Load(string name, float length)
+    private Sound Load(string name, float length)
     {
         if (clips.TryGetValue(name, out var sound)) return sound;
+        sound = Upload(Synthesise(name, length));
+        clips[name] = sound;
+        return sound;
+    }
+
+    private static short[] Synthesise(string name, float length)
+    {
         SoundSynthesis.TryMake(name, length, out var samples);
+        return samples;
+    }
+
+    private static unsafe Sound Upload(short[] samples)
+    {
         fixed (short* data = samples)
         {
             var wave = new Wave
@@ -174,10 +229,8 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
                 Data = data,
             };
             // raylib copies the samples into the sound's own buffer.
-            sound = LoadSoundFromWave(wave);
+            return LoadSoundFromWave(wave);
         }
-        clips[name] = sound;
-        return sound;
     }
 }
 

@@ -19,6 +19,26 @@ public abstract class Widget : Component
     /// <summary>Inset from the parent's edges when stretched.</summary>
     public float Margin { get; set; }
 
+    /// <summary>
+    /// How much larger than laid out the widget and everything under it are drawn: its size, its
+    /// offset from its anchor point, its children's and their text. The interface's scale sets it on
+    /// the widgets that hang straight off the canvas; 1 draws as laid out.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The scales from the canvas down to this widget, multiplied: what its text sizes are drawn at.</summary>
+    public float LayoutScale
+    {
+        get
+        {
+            var scale = Scale;
+            for (var parent = ParentWidget; parent is not null && parent.IsInWorld == IsInWorld; parent = parent.ParentWidget) scale *= parent.Scale;
+            return scale;
+        }
+    }
+
+    private Widget? ParentWidget => Owner.Parent?.FindInParent<Widget>();
+
     /// <summary>Whether the widget takes the pointer (and so hides what lies under it from the pointer).</summary>
     public virtual bool BlocksPointer => false;
 
@@ -30,18 +50,37 @@ public abstract class Widget : Component
 
     internal protected override void OnDetached() => Scene.System<Drawing.DrawingIndex>().Remove(this);
 
-    public CanvasRect ResolveRect(CanvasSize canvas)
+    public CanvasRect ResolveRect(CanvasSize canvas) => Resolve(canvas, out _);
+
+    /// <summary>The widget's rectangle as it would lie at that scale of its own, its parent's as they are.</summary>
+    public CanvasRect ResolveRectAt(CanvasSize canvas, float scale)
     {
-        var parentWidget = Owner.Parent?.FindInParent<Widget>();
+        var kept = Scale;
+        Scale = scale;
+        var rect = Resolve(canvas, out _);
+        Scale = kept;
+        return rect;
+    }
+
+    private CanvasRect Resolve(CanvasSize canvas, out float layoutScale)
+    {
+        var parentWidget = ParentWidget;
+        var parentScale = 1f;
         var parent = parentWidget is null || parentWidget.IsInWorld != IsInWorld
             ? new CanvasRect(0f, 0f, canvas.Width, canvas.Height)
-            : parentWidget.ResolveRect(canvas);
+            : parentWidget.Resolve(canvas, out parentScale);
+        layoutScale = parentScale * Scale;
         if (Anchor == Anchor.Stretch)
-            return new CanvasRect(parent.X + Margin, parent.Y + Margin, parent.Width - 2 * Margin, parent.Height - 2 * Margin);
+        {
+            var margin = Margin * layoutScale;
+            return new CanvasRect(parent.X + margin, parent.Y + margin, parent.Width - 2 * margin, parent.Height - 2 * margin);
+        }
         var (fx, fy) = AnchorFractions(Anchor);
-        var x = parent.X + fx * parent.Width - fx * Size.X + Offset.X;
-        var y = parent.Y + fy * parent.Height - fy * Size.Y + Offset.Y;
-        return new CanvasRect(x, y, Size.X, Size.Y);
+        var size = Size * layoutScale;
+        var offset = Offset * layoutScale;
+        var x = parent.X + fx * parent.Width - fx * size.X + offset.X;
+        var y = parent.Y + fy * parent.Height - fy * size.Y + offset.Y;
+        return new CanvasRect(x, y, size.X, size.Y);
     }
 
     internal virtual void PointerDown(Pointer pointer, Vector2 point, CanvasRect rect) { }

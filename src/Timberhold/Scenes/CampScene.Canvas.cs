@@ -5,7 +5,7 @@ namespace Timberhold.Scenes;
 public static partial class CampScene
 {
     /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
-    private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
+    private static readonly string[] SurvivorButtonNames = UB_Object_Manager.SurvivorNames;
 
     public static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
     public static readonly SoundClip HordeStartHorn = new("horde-start", 1.2f);
@@ -145,7 +145,7 @@ public static partial class CampScene
 
     private static void BuildOrderPanel(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var height = OrderRowsTop + SurvivorParts.Orders.Length * OrderRowHeight + 30f;
+        var height = OrderRowsTop + WorkOrders.Orders.Length * OrderRowHeight + 30f;
         var panel = CanvasParts.Panel(scene, root, "pnlSpeech", Anchor.TopLeft, new(272f, 124f), new(440f, height));
         panel.Owner.SetActive(false);
         canvas.pnlSpeech = panel.Owner;

@@ -33,7 +33,7 @@ public static partial class CampScene
     {
         /// <summary>Rest and panic spots, one per survivor, in the survivors' order.</summary>
         public static readonly string[] RestStationNames = ["RestAisa", "RestBob", "RestJoe", "RestKumiko", "RestMona", "RestTina"];
-        public static readonly string[] PanicStationNames = ["PanicT1", "PanicT2", "PanicT3", "PanicT4", "PanicT5", "PanicT6"];
+        public static readonly string[] PanicStationNames = WorkOrders.Panic.Targets;
 
         private static readonly float[] RestAngles = [28f, 62f, 208f, 242f, 298f, 328f];
         private static readonly float[] PanicAngles = [30f, 90f, 150f, 210f, 270f, 330f];
@@ -67,17 +67,17 @@ public static partial class CampScene
             BuildCampfire(scene, camp);
 
             // Created in this order, so the work list holds the gathering stations first.
-            var wood = Work(scene, camp, "WoodT1", OnGround(10f, 0f), WorkType.Wood, AnimationName.Wood, WorkTimes.Chop);
+            var wood = Work(scene, camp, WorkOrders.Wood, OnGround(10f, 0f), AnimationName.Wood, WorkTimes.Chop);
             ChoppingBlock(scene, wood.Owner);
-            var farm = Work(scene, camp, "FarmT1", OnGround(10f, 90f), WorkType.Vegetable, AnimationName.Vegetable, WorkTimes.Harvest);
+            var farm = Work(scene, camp, WorkOrders.Vegetable, OnGround(10f, 90f), AnimationName.Vegetable, WorkTimes.Harvest);
             VegetablePatch(scene, farm.Owner);
-            var scrap = Work(scene, camp, "ScrapT1", OnGround(10f, 180f), WorkType.Scrap, AnimationName.Scrap, WorkTimes.Scavenge);
+            var scrap = Work(scene, camp, WorkOrders.Scrap, OnGround(10f, 180f), AnimationName.Scrap, WorkTimes.Scavenge);
             ScrapHeap(scene, scrap.Owner);
-            var syrup = Work(scene, camp, "PotionT1", OnGround(10f, 270f), WorkType.Potion, AnimationName.Pick, WorkTimes.Tap);
+            var syrup = Work(scene, camp, WorkOrders.Potion, OnGround(10f, 270f), AnimationName.Pick, WorkTimes.Tap);
             TappedMaple(scene, syrup.Owner);
-            var arrows = Work(scene, camp, "FenceT1", OnGround(11f, -20f), WorkType.Arrow, AnimationName.Arrow, WorkTimes.Fletch);
+            var arrows = Work(scene, camp, WorkOrders.Arrow, OnGround(11f, -20f), AnimationName.Arrow, WorkTimes.Fletch);
             FletchingBench(scene, arrows.Owner);
-            var cooking = Work(scene, camp, "KitchenT3", OnGround(9f, 120f), WorkType.Food, AnimationName.Cook, WorkTimes.Cook);
+            var cooking = Work(scene, camp, WorkOrders.Food, OnGround(9f, 120f), AnimationName.Cook, WorkTimes.Cook);
             CookingFire(scene, cooking.Owner);
 
             // Crates by the campfire: each gathering spot delivers to its own and comes back.
@@ -100,7 +100,7 @@ public static partial class CampScene
             Link(arrows, woodPick);
             Link(cooking, vegetablePick);
 
-            var eat = Crate(scene, camp, "KitchenT1", OnGround(7f, 155f), CampValue.Food, ActionPickDrop.PickDrop.Pick, AnimationName.Eat);
+            var eat = Crate(scene, camp, WorkOrders.Eat.Targets[0], OnGround(7f, 155f), CampValue.Food, ActionPickDrop.PickDrop.Pick, AnimationName.Eat);
             eat.workTime = WorkTimes.Meal;
             EatingTable(scene, eat.Owner);
 
@@ -132,6 +132,10 @@ public static partial class CampScene
             station.Placement.Rotation = Placement.LookRotation(new Vector3(at.X, 0f, at.Z));
             return station;
         }
+
+        /// <summary>The station an order sends to, named and typed as the orders' table says.</summary>
+        private static ActionWork Work(Scene scene, SceneObject camp, WorkOrder order, Vector3 at, AnimationName animation, float seconds) =>
+            Work(scene, camp, order.Station!, at, order.WorkType!.Value, animation, seconds);
 
         private static ActionWork Work(Scene scene, SceneObject camp, string name, Vector3 at, WorkType type, AnimationName animation, float seconds)
         {

@@ -13,7 +13,7 @@ public static partial class CampScene
     internal static class SurvivorParts
     {
         /// <summary>In this order they take the survivor table's slots, the rest and panic spots and the HUD buttons.</summary>
-        public static readonly string[] Names = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
+        public static readonly string[] Names = UB_Object_Manager.SurvivorNames;
 
         public static readonly SoundClip FireSound = new("survivor-fire", 0.4f);
         public static readonly SoundClip EndSound = new("survivor-death", 1.2f);
@@ -31,26 +31,6 @@ public static partial class CampScene
         private static readonly Colour Metal = new(140, 144, 150);
 
         private const float StartRadius = 2.6f;
-
-        /// <summary>Each order's button, and in one line what it does and what it gives the camp.</summary>
-        internal static readonly (string Button, string Label, string Description, Action<UB_UICanvas> Order)[] Orders =
-        [
-            ("btnWood", "Wood", "Chops wood: arrows are made from it.", static ui => ui.BtnWoodClicked()),
-            ("btnVegetable", "Vegetables", "Grows vegetables: food is cooked from them.", static ui => ui.BtnVegetableClicked()),
-            ("btnScrap", "Scrap", "Finds scrap: each makes a survivor's shot kill.", static ui => ui.BtnScrapClicked()),
-            ("btnPotion", "Syrup", "Taps syrup: each brings a dying survivor back.", static ui => ui.BtnPotionClicked()),
-            ("btnArrow", "Arrows", "Makes 5 arrows from each wood in the camp.", static ui => ui.BtnArrowClicked()),
-            ("btnFood", "Cook", "Cooks food from vegetables: survivors eat it.", static ui => ui.BtnFoodClicked()),
-            ("btnRest", "Rest", "Sleeps in the tent: rested, and heals if fed.", static ui => ui.BtnRestClicked()),
-            ("btnGuard", "Guard", GuardDescription, static ui => ui.BtnGuardClicked()),
-            ("btnCancel", "Cancel", "Closes this panel; the order stays as it was.", static ui => ui.BtnCancelClicked()),
-        ];
-
-        /// <summary>
-        /// A guard stands where it is and never works. It keeps the station of its last work order, and
-        /// only a survivor with a station shoots: one on guard from its first order never does.
-        /// </summary>
-        private const string GuardDescription = "Stands still, bow ready; never works. Shoots only if it worked before.";
 
         /// <summary>Under the orders: what every order but guard and rest also gives the camp.</summary>
         internal const string OrdersFooter = "At work, survivors shoot zombies within 10 units.";
@@ -176,17 +156,17 @@ public static partial class CampScene
             icon.Placement.LocalPosition = new Vector3(0f, 2.25f, 0f);
             icon.Add(new UB_WorkImage
             {
-                sprWood = "Wood",
-                sprVegetable = "Vegetable",
-                sprScrap = "Scrap",
-                sprArrow = "Arrow",
-                sprSyrup = "Syrup",
-                sprGuard = "Guard",
-                sprRest = "Rest",
-                sprEat = "Eat",
-                sprFood = "Food",
-                sprPanic = "Panic",
-                sprIdle = "Idle",
+                sprWood = WorkOrders.Wood.Picture,
+                sprVegetable = WorkOrders.Vegetable.Picture,
+                sprScrap = WorkOrders.Scrap.Picture,
+                sprArrow = WorkOrders.Arrow.Picture,
+                sprSyrup = WorkOrders.Potion.Picture,
+                sprGuard = WorkOrders.Guard.Picture,
+                sprRest = WorkOrders.Rest.Picture,
+                sprEat = WorkOrders.Eat.Picture,
+                sprFood = WorkOrders.Food.Picture,
+                sprPanic = WorkOrders.Panic.Picture,
+                sprIdle = WorkOrders.Idle.Picture,
             });
             return icon.Add(new Image { Size = new Vector2(45f, 45f) });
         }
@@ -204,19 +184,21 @@ public static partial class CampScene
         private static void BuildOrderButtons(Scene scene, UB_UICanvas ui)
         {
             if (ui.pnlSpeech is not { } panel) return;
-            for (var i = 0; i < Orders.Length; i++)
+            var orders = WorkOrders.Orders;
+            for (var i = 0; i < orders.Length; i++)
             {
-                var (name, label, description, order) = Orders[i];
+                var order = orders[i];
+                var (name, label, description) = (order.Button!, order.Label, order.Description);
                 var y = OrderRowsTop + i * OrderRowHeight;
                 var button = CanvasParts.Button(scene, panel, name, label, Anchor.TopLeft, new Vector2(14f, y), new Vector2(118f, OrderRowHeight - 4f), 18f);
-                if (name == "btnCancel") button.Colour = CanvasParts.Muted;
-                button.Clicked += () => order(ui);
+                if (order == WorkOrders.Cancel) button.Colour = CanvasParts.Muted;
+                button.Clicked += () => order.Give?.Invoke(ui);
                 var line = CanvasParts.Text(scene, panel, "txt" + name[3..] + "Description", description, Anchor.TopLeft,
                     new Vector2(142f, y), new Vector2(290f, OrderRowHeight - 2f), 14f);
                 line.Alignment = TextAlignment.Left;
             }
             var footer = CanvasParts.Text(scene, panel, "txtOrdersFooter", OrdersFooter, Anchor.TopLeft,
-                new Vector2(14f, OrderRowsTop + Orders.Length * OrderRowHeight), new Vector2(412f, 22f), 15f);
+                new Vector2(14f, OrderRowsTop + orders.Length * OrderRowHeight), new Vector2(412f, 22f), 15f);
             footer.Colour = CanvasParts.Accent;
         }
 

@@ -267,19 +267,7 @@ public partial class NewBehaviourScript : UB_Character
     /// <summary>Tells the work-status icon what the survivor is heading for.</summary>
     public void SetWorkImage(string _actionName)
     {
-        var code = _actionName switch
-        {
-            "WoodT1" => "W",
-            "FarmT1" => "V",
-            "ScrapT1" => "S",
-            "PotionT1" => "SY",
-            "FenceT1" => "A",
-            "KitchenT3" => "F",
-            "KitchenT1" => "E",
-            "OnWatch" => "G",
-            "PanicT1" or "PanicT2" or "PanicT3" or "PanicT4" or "PanicT5" or "PanicT6" => "P",
-            _ => "R",
-        };
+        var code = WorkOrders.CodeFor(_actionName);
         workNPC?.Owner.Send("SetMode", code);
     }
 

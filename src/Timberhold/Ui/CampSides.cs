@@ -9,12 +9,6 @@ namespace Timberhold;
 /// </summary>
 public static class CampSides
 {
-    private static readonly (string Station, string Landmark)[] Landmarks =
-    [
-        ("WoodT1", "the chopping block"), ("FarmT1", "the vegetable patch"), ("ScrapT1", "the scrap heap"),
-        ("PotionT1", "the maple"), ("FenceT1", "the fletching bench"), ("KitchenT3", "the cooking fire"),
-    ];
-
     /// <summary>The landmark whose direction from the camp's centre is nearest the point's; empty without stations.</summary>
     public static string Of(Vector3 point)
     {
@@ -22,7 +16,7 @@ public static class CampSides
         var nearest = float.PositiveInfinity;
         foreach (var station in UB_Object_Manager.WorkList)
         {
-            var landmark = Array.Find(Landmarks, pair => pair.Station == station.Name).Landmark;
+            var landmark = Array.Find(WorkOrders.All, row => row.Station == station.Name)?.Landmark;
             if (landmark is null) continue;
             var apart = AngleApart(Angle(station.Placement.Position), Angle(point));
             if (apart >= nearest) continue;

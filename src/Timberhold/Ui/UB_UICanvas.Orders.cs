@@ -26,17 +26,17 @@ public sealed partial class UB_UICanvas
         pnlSpeech?.SetActive(true);
     }
 
-    public void BtnWoodClicked() => OrderWork("WoodT1", "wood");
+    public void BtnWoodClicked() => OrderWork(WorkOrders.Wood);
 
-    public void BtnVegetableClicked() => OrderWork("FarmT1", "vegetables");
+    public void BtnVegetableClicked() => OrderWork(WorkOrders.Vegetable);
 
-    public void BtnScrapClicked() => OrderWork("ScrapT1", "scrap");
+    public void BtnScrapClicked() => OrderWork(WorkOrders.Scrap);
 
-    public void BtnPotionClicked() => OrderWork("PotionT1", "syrup");
+    public void BtnPotionClicked() => OrderWork(WorkOrders.Potion);
 
-    public void BtnArrowClicked() => OrderWork("FenceT1", "arrows");
+    public void BtnArrowClicked() => OrderWork(WorkOrders.Arrow);
 
-    public void BtnFoodClicked() => OrderWork("KitchenT3", null);
+    public void BtnFoodClicked() => OrderWork(WorkOrders.Food);
 
     public void BtnRestClicked()
     {
@@ -44,7 +44,7 @@ public sealed partial class UB_UICanvas
         OrderClean();
         nbs.SetNewTargetByWork(nbs.restPoint.Owner);
         EndMove2Room();
-        DisplayKeyMessage(nbs.Name, "Rest");
+        DisplayKeyMessage(nbs.Name, WorkOrders.Rest.SpeechKey!);
     }
 
     public void BtnGuardClicked()
@@ -53,8 +53,8 @@ public sealed partial class UB_UICanvas
         OrderClean();
         nbs.Guard();
         HideAllPnl();
-        DisplayKeyMessage(nbs.Name, "OnWatch");
-        nbs.SetWorkImage("OnWatch");
+        DisplayKeyMessage(nbs.Name, WorkOrders.Guard.SpeechKey!);
+        nbs.SetWorkImage(WorkOrders.Guard.Targets[0]);
     }
 
     public void BtnCancelClicked() => HideAllPnl();
@@ -67,21 +67,21 @@ public sealed partial class UB_UICanvas
         txtCard.Value = string.Create(CultureInfo.InvariantCulture, $"{nbs.Name} {stats.Hp}/{stats.Stamina}/{stats.Hunger}");
     }
 
-    /// <summary>A gather or cook order; cooking answers without a last word.</summary>
-    private void OrderWork(string stationName, string? lastWord)
+    /// <summary>An order that sends to a station: to gather or to make; one without a last word answers with its key alone.</summary>
+    internal void OrderWork(WorkOrder order)
     {
         if (nbs is null) return;
         OrderClean();
         foreach (var station in UB_Object_Manager.WorkList)
         {
-            if (station.Name != stationName) continue;
+            if (station.Name != order.Station) continue;
             nbs.npcLastTarget ??= station.Owner;
             nbs.SetNewTargetByWork(station.Owner);
             break;
         }
         EndMove2Room();
-        if (lastWord is null) DisplayKeyMessage(nbs.Name, "Cook");
-        else DisplayKeyMessage(nbs.Name, "Gather", lastWord);
+        if (order.LastWord is null) DisplayKeyMessage(nbs.Name, order.SpeechKey!);
+        else DisplayKeyMessage(nbs.Name, order.SpeechKey!, order.LastWord);
     }
 
     /// <summary>Wipes out the survivor's fight, load and station.</summary>

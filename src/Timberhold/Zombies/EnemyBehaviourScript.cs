@@ -272,18 +272,7 @@ public sealed class EnemyBehaviourScript : UB_Character
         _ => "Walk",
     };
 
-    public void KilledByNPC(string _npcName)
-    {
-        switch (_npcName)
-        {
-            case "Aisa": UB_Object_Manager.AisaKilled++; break;
-            case "Bob": UB_Object_Manager.BobKilled++; break;
-            case "Joe": UB_Object_Manager.JoeKilled++; break;
-            case "Kumiko": UB_Object_Manager.KumikoKilled++; break;
-            case "Mona": UB_Object_Manager.MonaKilled++; break;
-            case "Tina": UB_Object_Manager.TinaKilled++; break;
-        }
-    }
+    public void KilledByNPC(string _npcName) => UB_Object_Manager.CountKill(_npcName);
 
     /// <summary>From the strike until the zombie is free to move on: what a player sees as an attack.</summary>
     public bool IsAttacking => isAttacking;

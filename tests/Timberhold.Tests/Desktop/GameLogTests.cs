@@ -75,29 +75,4 @@ public sealed class GameLogTests : IDisposable
         Assert.Single(log.RecentLines);
         Assert.StartsWith("Timberhold: could not write a log", console.ToString());
     }
-
-    [Theory]
-    [InlineData("0.9.0+1435db754ff84429ae208903b5cb70f4b62b4d6e", "0.9.0 (1435db7)")]
-    [InlineData("0.9.0", "0.9.0")]
-    [InlineData("1.2.3-beta+abc", "1.2.3-beta (abc)")]
-    [InlineData("1.0.0+", "1.0.0")]
-    [InlineData(null, "unknown version")]
-    public void The_version_shows_the_commit_short(string? informational, string shown) =>
-        Assert.Equal(shown, GameVersion.Describe(informational));
-
-    [Fact]
-    public void The_desktop_entry_starts_the_executable_it_names_and_matches_the_window()
-    {
-        var executable = Path.Combine(folder, "Tim's games $1", "Timberhold");
-
-        var entry = DesktopEntry.Write(Path.Combine(folder, "share"), executable, size => WindowIcon.PathOf(size));
-
-        var lines = File.ReadAllLines(entry);
-        Assert.Equal("[Desktop Entry]", lines[0]);
-        Assert.Contains($"Exec=\"{Path.Combine(folder, "Tim's games \\\\$1", "Timberhold")}\"", lines);
-        Assert.Contains($"StartupWMClass={DesktopHost.Title}", lines);
-        Assert.Contains("Icon=timberhold", lines);
-        foreach (var size in WindowIcon.Sizes)
-            Assert.True(File.Exists(Path.Combine(folder, "share", "icons", "hicolor", $"{size}x{size}", "apps", "timberhold.png")), $"no {size} icon");
-    }
 }

@@ -92,11 +92,22 @@ internal sealed class DesktopPlay
 
     public int Arrows => UB_Object_Manager.CampValues.Arrow;
 
+    /// <summary>Window pixels per canvas unit: 1 until <see cref="SetWindow"/>.</summary>
+    public float PixelsPerUnit { get; private set; } = 1f;
+
+    /// <summary>Plays on as in a window of that size, the canvas grown to its shape as the host grows it.</summary>
+    public void SetWindow(int width, int height)
+    {
+        Game.CanvasSize = CanvasSize.ForWindow(width, height);
+        PixelsPerUnit = height / Game.CanvasSize.Height;
+        Frame();
+    }
+
     public void Frame(int frames = 1, float seconds = TestGame.FrameTime)
     {
         for (var i = 0; i < frames; i++)
         {
-            Input.Update(Game, 1f);
+            Input.Update(Game, PixelsPerUnit);
             Game.Tick(seconds);
         }
     }
@@ -104,7 +115,7 @@ internal sealed class DesktopPlay
     /// <summary>A press and release over the widget inside one frame, then that frame.</summary>
     public void Click(string widget)
     {
-        Device.MousePosition = Game.Pointer.CentreOf<Widget>(widget);
+        Device.MousePosition = Game.Pointer.CentreOf<Widget>(widget) * PixelsPerUnit;
         Device.Tap(LeftMouse);
         Frame();
     }

@@ -101,6 +101,39 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_waits_for_another_copys_lock_and_one_that_gave_up_runs_its_update_again_on_the_store_as_it_stands()
+    {
+        var other = new FilePreferences(StorePath, errors);
+        var store = new FilePreferences(StorePath, errors);
+        static void KeepThirty(IPreferences records)
+        {
+            if (records.GetInt("bestKill") < 30) records.SetInt("bestKill", 30);
+        }
+
+        // Another copy's save holds the lock a moment: this one waits for it.
+        var held = new FileStream(StorePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var letGo = Task.Delay(300).ContinueWith(_ => held.Dispose());
+        store.SetString("First", "1");
+        store.Save();
+        letGo.Wait();
+        Assert.Null(store.TakeTrouble());
+        Assert.Equal("1", new FilePreferences(StorePath, errors).GetString("First"));
+
+        // Held past the wait: the save fails and says so.
+        using (new FileStream(StorePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            store.Save(KeepThirty);
+        Assert.Equal(PreferencesTrouble.SaveFailed, store.TakeTrouble());
+        // Meanwhile the other copy stores more kills: the update runs again at the next save, against them.
+        other.SetInt("bestKill", 40);
+        other.Save();
+        store.SetString("LookSen", "12");
+        store.Save();
+
+        var stored = new FilePreferences(StorePath, errors);
+        Assert.Equal((40, "12"), (stored.GetInt("bestKill"), stored.GetString("LookSen")));
+    }
+
+    [Fact]
     public void A_missing_file_starts_empty_and_silent_and_the_folder_is_made_on_save()
     {
         var path = Path.Combine(folder, "Timberhold", "preferences.json");
