@@ -193,16 +193,23 @@ public sealed partial class UB_UICanvas : Behaviour
             SetText(txtPlayer, UB_Object_Manager.PlayerHP ?? "");
             ShowHordeProgress();
             ShowForest();
-            ShowNumber(txtKTina, UB_Object_Manager.TinaKilled);
-            ShowNumber(txtKMona, UB_Object_Manager.MonaKilled);
-            ShowNumber(txtKKumiko, UB_Object_Manager.KumikoKilled);
-            ShowNumber(txtKAisa, UB_Object_Manager.AisaKilled);
-            ShowNumber(txtKBob, UB_Object_Manager.BobKilled);
-            ShowNumber(txtKJoe, UB_Object_Manager.JoeKilled);
+            foreach (var name in UB_Object_Manager.SurvivorNames) ShowNumber(KillCounter(name), UB_Object_Manager.KillsOf(name));
         }
 
         RefreshCard();
     }
+
+    /// <summary>The HUD's kill counter of the named survivor.</summary>
+    private Text? KillCounter(string name) => name switch
+    {
+        "Aisa" => txtKAisa,
+        "Bob" => txtKBob,
+        "Joe" => txtKJoe,
+        "Kumiko" => txtKKumiko,
+        "Mona" => txtKMona,
+        "Tina" => txtKTina,
+        _ => null,
+    };
 
     /// <summary>Fills and shows the horde report for the generator's current horde.</summary>
     public void DisplayHordeInfo()
@@ -365,12 +372,8 @@ public sealed partial class UB_UICanvas : Behaviour
         recap.Reverse();
         SetText(txtEndRecap, recap.Count == 0 ? "" : "Last before the end:\n" + string.Join("\n", recap));
 
-        var kills = new Dictionary<string, int>(StringComparer.Ordinal)
-        {
-            ["Aisa"] = UB_Object_Manager.AisaKilled, ["Bob"] = UB_Object_Manager.BobKilled, ["Joe"] = UB_Object_Manager.JoeKilled,
-            ["Kumiko"] = UB_Object_Manager.KumikoKilled, ["Mona"] = UB_Object_Manager.MonaKilled, ["Tina"] = UB_Object_Manager.TinaKilled,
-            ["Player"] = UB_Object_Manager.CampValues.KilledZombies,
-        };
+        var kills = UB_Object_Manager.SurvivorNames.ToDictionary(name => name, UB_Object_Manager.KillsOf, StringComparer.Ordinal);
+        kills["Player"] = UB_Object_Manager.CampValues.KilledZombies;
         var most = Math.Max(1, kills.Values.Max());
         foreach (var (name, (bar, count)) in runBars)
         {
