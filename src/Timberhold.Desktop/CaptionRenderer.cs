@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -11,6 +12,9 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class CaptionRenderer(InterfaceFont font)
 {
+    /// <summary>Past this many different lines the encodings kept are let go and made again as they come.</summary>
+    private const int EncodingsKept = 64;
+
     public const float LineHeight = 30f;
     public const float FontSize = 22f;
     public const float Width = 500f;
@@ -20,6 +24,11 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     private static readonly Color Box = new(8, 8, 10, 225);
     private static readonly Color Words = new(255, 255, 255, 255);
     private static readonly Color Side = new(255, 214, 120, 255);
+
+    private readonly SceneComponents<SoundCaptions> sceneCaptions = new();
+
+    /// <summary>Each line as raylib takes it (UTF-8, ending in a zero), made once: passed as a string it was converted every frame.</summary>
+    private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The box for so many lines, in canvas units: the lowest place under the crosshair, nearest the
@@ -33,17 +42,23 @@ internal sealed class CaptionRenderer(InterfaceFont font)
         // Clear of the crosshair and the hit markers round it.
         var crosshairBand = 80f;
         var middle = canvas.Height / 2f;
-        var lowerRows = new List<float>();
-        for (var y = canvas.Height - Gap - height; y >= middle + crosshairBand; y -= Step) lowerRows.Add(y);
-        for (var y = Gap; y + height <= middle - crosshairBand; y += Step) lowerRows.Add(y);
-        foreach (var y in lowerRows)
-            for (var shift = 0f; shift <= canvas.Width / 2f; shift += Step)
-                foreach (var sign in Sides)
-                {
-                    var box = new CanvasRect((canvas.Width - width) / 2f + sign * shift, y, width, height);
-                    if (box.X >= Gap && box.X + box.Width <= canvas.Width - Gap && IsClear(box, keepOut)) return box;
-                    if (shift == 0f) break;
-                }
+        for (var y = canvas.Height - Gap - height; y >= middle + crosshairBand; y -= Step)
+            if (ClearInRow(y, width, height, keepOut, canvas) is { } below) return below;
+        for (var y = Gap; y + height <= middle - crosshairBand; y += Step)
+            if (ClearInRow(y, width, height, keepOut, canvas) is { } above) return above;
+        return null;
+    }
+
+    /// <summary>The box at that height nearest the middle that covers none of <paramref name="keepOut"/>.</summary>
+    private static CanvasRect? ClearInRow(float y, float width, float height, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas)
+    {
+        for (var shift = 0f; shift <= canvas.Width / 2f; shift += Step)
+            foreach (var sign in Sides)
+            {
+                var box = new CanvasRect((canvas.Width - width) / 2f + sign * shift, y, width, height);
+                if (box.X >= Gap && box.X + box.Width <= canvas.Width - Gap && IsClear(box, keepOut)) return box;
+                if (shift == 0f) break;
+            }
         return null;
     }
 
@@ -63,14 +78,15 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     /// <param name="keepOut">What the box must not cover, in canvas units.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
     /// <param name="textScale">The player's text size, 1 as designed.</param>
-    public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float scale, float textScale)
+    public unsafe void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float scale, float textScale)
     {
-        foreach (var captions in scene.FindAll<SoundCaptions>())
+        foreach (var captions in sceneCaptions.In(scene))
         {
+            if (!captions.Owner.IsActiveInHierarchy) continue;
             var shown = captions.Shown;
             if (!captions.Enabled || shown.Count == 0 || BoxFor(shown.Count, keepOut, canvas, textScale) is not { } box) continue;
             var opacity = 0f;
-            foreach (var line in shown) opacity = MathF.Max(opacity, line.Opacity);
+            for (var i = 0; i < shown.Count; i++) opacity = MathF.Max(opacity, shown[i].Opacity);
             DrawRectangleRec(new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale), ColorAlpha(Box, Box.A / 255f * opacity));
             var size = FontSize * textScale * scale;
             var spacing = font.Spacing(size);
@@ -79,13 +95,24 @@ internal sealed class CaptionRenderer(InterfaceFont font)
                 var line = shown[i];
                 var top = (box.Y + Padding + i * LineHeight * textScale) * scale;
                 var middle = top + LineHeight * textScale * scale / 2f;
-                var text = line.Line;
-                var width = MeasureTextEx(font.Font, text, size, spacing).X;
-                var x = box.X * scale + (box.Width * scale - width) / 2f;
-                DrawTextEx(font.Font, text, new Vector2(MathF.Round(x), MathF.Round(middle - size / 2f)), size, spacing, ColorAlpha(Words, line.Opacity));
+                fixed (byte* text = Encoded(line.Line))
+                {
+                    var width = MeasureTextEx(font.Font, (sbyte*)text, size, spacing).X;
+                    var x = box.X * scale + (box.Width * scale - width) / 2f;
+                    DrawTextEx(font.Font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(middle - size / 2f)), size, spacing, ColorAlpha(Words, line.Opacity));
+                }
                 DrawSide(line.Side, box, middle, scale * textScale, scale, ColorAlpha(Side, line.Opacity));
             }
         }
+    }
+
+    private byte[] Encoded(string line)
+    {
+        if (encoded.TryGetValue(line, out var bytes)) return bytes;
+        if (encoded.Count >= EncodingsKept) encoded.Clear();
+        bytes = Encoding.UTF8.GetBytes(line + "\0");
+        encoded[line] = bytes;
+        return bytes;
     }
 
     /// <summary>A chevron at the box's left or right end, or two pointing down for behind.</summary>
