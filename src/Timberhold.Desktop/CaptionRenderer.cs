@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -11,6 +12,9 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class CaptionRenderer(InterfaceFont font)
 {
+    /// <summary>Past this many different lines the encodings kept are let go and made again as they come.</summary>
+    private const int EncodingsKept = 64;
+
     public const float LineHeight = 30f;
     public const float FontSize = 22f;
     public const float Width = 500f;
@@ -20,6 +24,11 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     private static readonly Color Box = new(8, 8, 10, 225);
     private static readonly Color Words = new(255, 255, 255, 255);
     private static readonly Color Side = new(255, 214, 120, 255);
+
+    private readonly SceneComponents<SoundCaptions> sceneCaptions = new();
+
+    /// <summary>Each line as raylib takes it (UTF-8, ending in a zero), made once: passed as a string it was converted every frame.</summary>
+    private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The captions' size for the interface scale and the text size: they grow with the interface up
@@ -87,10 +96,11 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     /// <param name="keepOut">What the box must not cover, in canvas units.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
     /// <param name="textScale">The player's text size, 1 as designed.</param>
-    public void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float scale, float textScale)
+    public unsafe void Draw(Scene scene, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float scale, float textScale)
     {
-        foreach (var captions in scene.FindAll<SoundCaptions>())
+        foreach (var captions in sceneCaptions.In(scene))
         {
+            if (!captions.Owner.IsActiveInHierarchy) continue;
             var shown = captions.Shown;
             if (!captions.Enabled || shown.Count == 0 || Fit(shown.Count, keepOut, canvas, textScale) is not var (count, box)) continue;
             var opacity = 0f;
@@ -98,27 +108,35 @@ internal sealed class CaptionRenderer(InterfaceFont font)
             DrawRectangleRec(new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale), ColorAlpha(Box, Box.A / 255f * opacity));
             var size = FontSize * textScale * scale;
             var spacing = font.Spacing(size);
+            // Clear of the chevrons at both ends.
+            var room = box.Width * scale - 2f * 36f * textScale * scale;
             for (var i = 0; i < count; i++)
             {
                 var line = shown[i];
                 var top = (box.Y + Padding + i * LineHeight * textScale) * scale;
                 var middle = top + LineHeight * textScale * scale / 2f;
-                var text = line.Line;
-                var width = MeasureTextEx(font.Font, text, size, spacing).X;
-                // Clear of the chevrons at both ends.
-                var room = box.Width * scale - 2f * 36f * textScale * scale;
-                var lineSize = width > room ? size * room / width : size;
-                if (lineSize < size)
+                fixed (byte* text = Encoded(line.Line))
                 {
-                    width = room;
-                    spacing = font.Spacing(lineSize);
+                    var width = MeasureTextEx(font.Font, (sbyte*)text, size, spacing).X;
+                    // A line too long for a narrowed box is drawn smaller to fit it.
+                    var lineSize = width > room ? size * room / width : size;
+                    var lineSpacing = font.Spacing(lineSize);
+                    width = MathF.Min(width, room);
+                    var x = box.X * scale + (box.Width * scale - width) / 2f;
+                    DrawTextEx(font.Font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(middle - lineSize / 2f)), lineSize, lineSpacing, ColorAlpha(Words, line.Opacity));
                 }
-                var x = box.X * scale + (box.Width * scale - width) / 2f;
-                DrawTextEx(font.Font, text, new Vector2(MathF.Round(x), MathF.Round(middle - lineSize / 2f)), lineSize, spacing, ColorAlpha(Words, line.Opacity));
-                spacing = font.Spacing(size);
                 DrawSide(line.Side, box, middle, scale * textScale, scale, ColorAlpha(Side, line.Opacity));
             }
         }
+    }
+
+    private byte[] Encoded(string line)
+    {
+        if (encoded.TryGetValue(line, out var bytes)) return bytes;
+        if (encoded.Count >= EncodingsKept) encoded.Clear();
+        bytes = Encoding.UTF8.GetBytes(line + "\0");
+        encoded[line] = bytes;
+        return bytes;
     }
 
     /// <summary>A chevron at the box's left or right end, or two pointing down for behind.</summary>

@@ -22,9 +22,7 @@ internal sealed class CueRenderer
 
     private readonly List<Rectangle> keepOut = new();
 
-    /// <summary>The scene's cues, looked up once a scene: a search of its objects every frame boxed an enumerator per object.</summary>
-    private readonly List<PlayerCues> sceneCues = new();
-    private Scene? cuesScene;
+    private readonly SceneComponents<PlayerCues> sceneCues = new();
 
     public CueColours Colours { get; set; } = CueColours.Standard;
 
@@ -45,13 +43,7 @@ internal sealed class CueRenderer
             this.keepOut.Add(new Rectangle(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale));
         }
         var screen = new Rectangle(0f, 0f, GetScreenWidth(), GetScreenHeight());
-        if (cuesScene != scene)
-        {
-            cuesScene = scene;
-            sceneCues.Clear();
-            sceneCues.AddRange(scene.FindAll<PlayerCues>(includeInactive: true));
-        }
-        foreach (var cues in sceneCues)
+        foreach (var cues in sceneCues.In(scene))
         {
             // A pause, a stopped world or the end dims the camp: its cues go with it.
             if (!cues.IsInPlay || !cues.Owner.IsActiveInHierarchy) continue;

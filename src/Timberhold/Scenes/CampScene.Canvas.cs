@@ -5,7 +5,7 @@ namespace Timberhold.Scenes;
 public static partial class CampScene
 {
     /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
-    private static readonly string[] SurvivorButtonNames = { "Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina" };
+    private static readonly string[] SurvivorButtonNames = UB_Object_Manager.SurvivorNames;
 
     public static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
     public static readonly SoundClip HordeStartHorn = new("horde-start", 1.2f);

@@ -13,7 +13,7 @@ public static partial class CampScene
     internal static class SurvivorParts
     {
         /// <summary>In this order they take the survivor table's slots, the rest and panic spots and the HUD buttons.</summary>
-        public static readonly string[] Names = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
+        public static readonly string[] Names = UB_Object_Manager.SurvivorNames;
 
         public static readonly SoundClip FireSound = new("survivor-fire", 0.4f);
         public static readonly SoundClip EndSound = new("survivor-death", 1.2f);

@@ -56,34 +56,18 @@ public static class UB_Object_Manager
     private static List<EnemyBehaviourScript> zombies;
     private static List<SceneObject> zombiePool;
     private static List<SceneObject> goodGuysList;
-    private static string? playerHP;
-    private static string? aisaHP;
-    private static string? bobHP;
-    private static string? joeHP;
-    private static string? kumikoHP;
-    private static string? monaHP;
-    private static string? tinaHP;
-    private static int aisaKilled;
-    private static int bobKilled;
-    private static int joeKilled;
-    private static int kumikoKilled;
-    private static int monaKilled;
-    private static int tinaKilled;
+
+    /// <summary>The six survivors, in the order they take the survivor table's slots.</summary>
+    public static readonly string[] SurvivorNames = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
+
+    // The HP board (the hit points last posted by each character, as the text of its message) and
+    // the zombies each survivor's shots killed, by name: the per-character properties read these.
+    private static readonly Dictionary<string, string?> hpBoard = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> survivorKills = new(StringComparer.Ordinal);
 
     private static SceneObject?[]? npcList;
     private static SceneObject? thePlayer;
-    private static Game? game;
-
     static UB_Object_Manager() => ResetForProgramStart();
-
-    /// <summary>
-    /// The running game, whose stored records, gameplay draws and clock the registry's helpers use.
-    /// Each scene of the game hands it over as it is built (<see cref="UseGame"/>).
-    /// </summary>
-    public static Game Game => game ?? throw new InvalidOperationException("No scene of a game has been built");
-
-    /// <summary>Set when a scene is built, so the registry serves the game that scene belongs to.</summary>
-    public static void UseGame(Game running) => game = running;
 
     /// <summary>The game clock runs: a horde is being played.</summary>
     public static bool IsTimerRunning { get => isTimerRunning; set => isTimerRunning = value; }
@@ -133,22 +117,29 @@ public static class UB_Object_Manager
     /// <summary>Whom zombies may attack: the survivors and the player.</summary>
     public static List<SceneObject> GoodGuysList { get => goodGuysList; set => goodGuysList = value; }
 
-    // The HP board: the hit points last posted by each character, as the text of its message.
-    public static string? PlayerHP { get => playerHP; set => playerHP = value; }
-    public static string? AisaHP { get => aisaHP; set => aisaHP = value; }
-    public static string? BobHP { get => bobHP; set => bobHP = value; }
-    public static string? JoeHP { get => joeHP; set => joeHP = value; }
-    public static string? KumikoHP { get => kumikoHP; set => kumikoHP = value; }
-    public static string? MonaHP { get => monaHP; set => monaHP = value; }
-    public static string? TinaHP { get => tinaHP; set => tinaHP = value; }
+    public static string? PlayerHP { get => hpBoard.GetValueOrDefault("Player"); set => hpBoard["Player"] = value; }
+    public static string? AisaHP { get => hpBoard.GetValueOrDefault("Aisa"); set => hpBoard["Aisa"] = value; }
+    public static string? BobHP { get => hpBoard.GetValueOrDefault("Bob"); set => hpBoard["Bob"] = value; }
+    public static string? JoeHP { get => hpBoard.GetValueOrDefault("Joe"); set => hpBoard["Joe"] = value; }
+    public static string? KumikoHP { get => hpBoard.GetValueOrDefault("Kumiko"); set => hpBoard["Kumiko"] = value; }
+    public static string? MonaHP { get => hpBoard.GetValueOrDefault("Mona"); set => hpBoard["Mona"] = value; }
+    public static string? TinaHP { get => hpBoard.GetValueOrDefault("Tina"); set => hpBoard["Tina"] = value; }
 
-    // Zombies killed by each survivor's shots.
-    public static int AisaKilled { get => aisaKilled; set => aisaKilled = value; }
-    public static int BobKilled { get => bobKilled; set => bobKilled = value; }
-    public static int JoeKilled { get => joeKilled; set => joeKilled = value; }
-    public static int KumikoKilled { get => kumikoKilled; set => kumikoKilled = value; }
-    public static int MonaKilled { get => monaKilled; set => monaKilled = value; }
-    public static int TinaKilled { get => tinaKilled; set => tinaKilled = value; }
+    public static int AisaKilled { get => KillsOf("Aisa"); set => survivorKills["Aisa"] = value; }
+    public static int BobKilled { get => KillsOf("Bob"); set => survivorKills["Bob"] = value; }
+    public static int JoeKilled { get => KillsOf("Joe"); set => survivorKills["Joe"] = value; }
+    public static int KumikoKilled { get => KillsOf("Kumiko"); set => survivorKills["Kumiko"] = value; }
+    public static int MonaKilled { get => KillsOf("Mona"); set => survivorKills["Mona"] = value; }
+    public static int TinaKilled { get => KillsOf("Tina"); set => survivorKills["Tina"] = value; }
+
+    /// <summary>Zombies the named survivor's shots killed; 0 for a name that is not a survivor's.</summary>
+    public static int KillsOf(string name) => survivorKills.GetValueOrDefault(name);
+
+    /// <summary>A kill by the named survivor's shot; a name that is not a survivor's counts nowhere.</summary>
+    public static void CountKill(string name)
+    {
+        if (Array.IndexOf(SurvivorNames, name) >= 0) survivorKills[name] = KillsOf(name) + 1;
+    }
 
     /// <summary>
     /// Back to the values the program starts with. The game itself never needs this (play again
@@ -174,17 +165,10 @@ public static class UB_Object_Manager
         zombies = new List<EnemyBehaviourScript>();
         zombiePool = new List<SceneObject>();
         goodGuysList = new List<SceneObject>();
-        playerHP = null;
-        aisaHP = null;
-        bobHP = null;
-        joeHP = null;
-        kumikoHP = null;
-        monaHP = null;
-        tinaHP = null;
+        hpBoard.Clear();
         ResetNPCKills();
         npcList = null;
         thePlayer = null;
-        game = null;
     }
 
     /// <summary>Shows a finished line ("Bob: Wood ready") on the message line, with the clock in front.</summary>
@@ -210,14 +194,15 @@ public static class UB_Object_Manager
 
     /// <summary>
     /// A random living survivor, drawing again over all six slots while the drawn one is dead. When
-    /// every survivor is dead, the survivor of the first draw.
+    /// every survivor is dead, the survivor of the first draw. The draws are the caller's game's.
     /// </summary>
-    public static NewBehaviourScript? GetRandomNPC()
+    public static NewBehaviourScript? GetRandomNPC(Game game)
     {
         if (npcList is null) return null;
-        var npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
+        var random = game.Services.Random.Gameplay;
+        var npc = SurvivorInSlot(random.Range(0, SurvivorSlots));
         while (npc is { IsDead: true } && !IsEveryoneDead())
-            npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
+            npc = SurvivorInSlot(random.Range(0, SurvivorSlots));
         return npc;
     }
 
@@ -257,16 +242,7 @@ public static class UB_Object_Manager
         var hp = pieces[1];
         if (!isSomeoneMayDie && StoredNumbers.TryReadWhole(hp, out var value) && value <= MayDieHitPoints)
             isSomeoneMayDie = true;
-        switch (name)
-        {
-            case "Player": PlayerHP = hp; break;
-            case "Aisa": AisaHP = hp; break;
-            case "Bob": BobHP = hp; break;
-            case "Joe": JoeHP = hp; break;
-            case "Kumiko": KumikoHP = hp; break;
-            case "Mona": MonaHP = hp; break;
-            case "Tina": TinaHP = hp; break;
-        }
+        if (name == "Player" || Array.IndexOf(SurvivorNames, name) >= 0) hpBoard[name] = hp;
     }
 
     private static NewBehaviourScript? SurvivorInSlot(int slot)
@@ -277,12 +253,7 @@ public static class UB_Object_Manager
 
     public static void ResetNPCKills()
     {
-        AisaKilled = 0;
-        BobKilled = 0;
-        JoeKilled = 0;
-        KumikoKilled = 0;
-        MonaKilled = 0;
-        TinaKilled = 0;
+        survivorKills.Clear();
     }
 
     /// <summary>Shows and runs the object, or hides and stops it.</summary>
@@ -291,28 +262,29 @@ public static class UB_Object_Manager
     /// <summary>The object's own flag, whatever its parents are.</summary>
     public static bool IsActivate(SceneObject o) => o.IsActive;
 
-    public static void SavePrefs(string name, int value)
+    // The stored records are the caller's game's store.
+    public static void SavePrefs(Game game, string name, int value)
     {
-        Game.Services.Preferences.SetInt(name, value);
-        Game.Services.Preferences.Save();
+        game.Services.Preferences.SetInt(name, value);
+        game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the text and saves the store at once, so it reaches the disk immediately.</summary>
-    public static void SavePrefsString(string name, string value)
+    public static void SavePrefsString(Game game, string name, string value)
     {
-        Game.Services.Preferences.SetString(name, value);
-        Game.Services.Preferences.Save();
+        game.Services.Preferences.SetString(name, value);
+        game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the texts and saves the store once, so that they reach the disk together or not at all.</summary>
-    public static void SavePrefsStrings(IEnumerable<(string Name, string Value)> values)
+    public static void SavePrefsStrings(Game game, IEnumerable<(string Name, string Value)> values)
     {
-        foreach (var (name, value) in values) Game.Services.Preferences.SetString(name, value);
-        Game.Services.Preferences.Save();
+        foreach (var (name, value) in values) game.Services.Preferences.SetString(name, value);
+        game.Services.Preferences.Save();
     }
 
-    public static int LoadPrefs(string name) => Game.Services.Preferences.GetInt(name, 0);
+    public static int LoadPrefs(Game game, string name) => game.Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>
-    public static string LoadPrefsString(string name) => Game.Services.Preferences.GetString(name, "");
+    public static string LoadPrefsString(Game game, string name) => game.Services.Preferences.GetString(name, "");
 }

@@ -193,16 +193,23 @@ public sealed partial class UB_UICanvas : Behaviour
             SetText(txtPlayer, UB_Object_Manager.PlayerHP ?? "");
             ShowHordeProgress();
             ShowForest();
-            ShowNumber(txtKTina, UB_Object_Manager.TinaKilled);
-            ShowNumber(txtKMona, UB_Object_Manager.MonaKilled);
-            ShowNumber(txtKKumiko, UB_Object_Manager.KumikoKilled);
-            ShowNumber(txtKAisa, UB_Object_Manager.AisaKilled);
-            ShowNumber(txtKBob, UB_Object_Manager.BobKilled);
-            ShowNumber(txtKJoe, UB_Object_Manager.JoeKilled);
+            foreach (var name in UB_Object_Manager.SurvivorNames) ShowNumber(KillCounter(name), UB_Object_Manager.KillsOf(name));
         }
 
         RefreshCard();
     }
+
+    /// <summary>The HUD's kill counter of the named survivor.</summary>
+    private Text? KillCounter(string name) => name switch
+    {
+        "Aisa" => txtKAisa,
+        "Bob" => txtKBob,
+        "Joe" => txtKJoe,
+        "Kumiko" => txtKKumiko,
+        "Mona" => txtKMona,
+        "Tina" => txtKTina,
+        _ => null,
+    };
 
     /// <summary>Fills and shows the horde report for the generator's current horde.</summary>
     public void DisplayHordeInfo()
@@ -365,12 +372,8 @@ public sealed partial class UB_UICanvas : Behaviour
         recap.Reverse();
         SetText(txtEndRecap, recap.Count == 0 ? "" : "Last before the end:\n" + string.Join("\n", recap));
 
-        var kills = new Dictionary<string, int>(StringComparer.Ordinal)
-        {
-            ["Aisa"] = UB_Object_Manager.AisaKilled, ["Bob"] = UB_Object_Manager.BobKilled, ["Joe"] = UB_Object_Manager.JoeKilled,
-            ["Kumiko"] = UB_Object_Manager.KumikoKilled, ["Mona"] = UB_Object_Manager.MonaKilled, ["Tina"] = UB_Object_Manager.TinaKilled,
-            ["Player"] = UB_Object_Manager.CampValues.KilledZombies,
-        };
+        var kills = UB_Object_Manager.SurvivorNames.ToDictionary(name => name, UB_Object_Manager.KillsOf, StringComparer.Ordinal);
+        kills["Player"] = UB_Object_Manager.CampValues.KilledZombies;
         var most = Math.Max(1, kills.Values.Max());
         foreach (var (name, (bar, count)) in runBars)
         {
@@ -473,7 +476,7 @@ public sealed partial class UB_UICanvas : Behaviour
     public void StoreSensitivity()
     {
         var text = StoredNumbers.WriteSensitivity(UB_Object_Manager.Sensitivity);
-        UB_Object_Manager.SavePrefsStrings([(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
+        UB_Object_Manager.SavePrefsStrings(Scene.Game, [(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
     }
 
     public void OnLookBoolChangedEvent()
@@ -608,8 +611,8 @@ public sealed partial class UB_UICanvas : Behaviour
     private void PrepareFirstHorde()
     {
         UB_Object_Manager.MyAdsManager?.RequestBannerAd();
-        var lookSen = UB_Object_Manager.LoadPrefsString(StoredKeys.LookSensitivity);
-        var first = UB_Object_Manager.LoadPrefsString(StoredKeys.First);
+        var lookSen = UB_Object_Manager.LoadPrefsString(Scene.Game, StoredKeys.LookSensitivity);
+        var first = UB_Object_Manager.LoadPrefsString(Scene.Game, StoredKeys.First);
         Show(pnlTop, true);
         if (lookSen == "")
         {
@@ -620,7 +623,7 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             SetSlider(StartingSensitivity);
             SetText(txtLook, SensitivityText(StartingSensitivity));
-            UB_Object_Manager.SavePrefsString(StoredKeys.First, "1");
+            UB_Object_Manager.SavePrefsString(Scene.Game, StoredKeys.First, "1");
         }
         else
         {
@@ -669,10 +672,10 @@ public sealed partial class UB_UICanvas : Behaviour
     private void ReadRecords()
     {
         var level = Level;
-        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
-        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
-        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
-        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHordeResources));
+        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
+        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
+        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
+        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.HighestHordeResources));
     }
 
     /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>
