@@ -69,9 +69,13 @@ internal sealed class CaptionRenderer(InterfaceFont font)
 
     private static bool IsClear(CanvasRect box, IReadOnlyList<CanvasRect> keepOut)
     {
-        foreach (var rect in keepOut)
+        // By index: looped through the interface, the list's enumerator was boxed at every place tried.
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var rect = keepOut[i];
             if (box.X - Gap < rect.X + rect.Width && rect.X < box.X + box.Width + Gap && box.Y - Gap < rect.Y + rect.Height && rect.Y < box.Y + box.Height + Gap)
                 return false;
+        }
         return true;
     }
 
