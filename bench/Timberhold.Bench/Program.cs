@@ -8,6 +8,7 @@ using Timberhold.Bench;
 //                                tiny size, to show that it still runs
 //   --screenshots DIR WxH [OPTION=VALUE...]  saves pictures of a run of the camp in a window of that size
 //                                to DIR, with the options given as stored (InterfaceScale=150 Captions=1)
+//   --night-contrast [PNG]       measures a zombie against what it hides at midnight, 10 to 30 units out (and saves the 25-unit view)
 //   --window-frame-shot FILE     saves the window benchmark's frame with 80 zombies at 1280x720 as a picture
 var benchmarks = Benchmarks.All();
 
@@ -15,6 +16,7 @@ if (args is [StartupBenchmark.ProbeArgument]) return StartupBenchmark.Probe();
 if (args is [StartupBenchmark.EmptyWindowProbeArgument]) return StartupBenchmark.EmptyWindowProbe();
 if (args is [WindowMemoryBenchmark.ProbeArgument, var which, var frameCount] && int.TryParse(frameCount, out var probeFrames)) return WindowMemoryBenchmark.RunProbe(which, probeFrames);
 if (args is [Screenshots.Argument, var directory, var size, .. var stored]) return Screenshots.Take(directory, size, stored);
+if (args is [NightContrast.Argument, .. var picture]) return NightContrast.Measure(picture is [var path] ? path : null);
 if (args is [WindowFrameBenchmark.ShotArgument, var shotPath]) return WindowFrameBenchmark.Shot(shotPath);
 if (args is ["--run", var exactName])
 {

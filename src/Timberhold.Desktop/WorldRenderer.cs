@@ -223,29 +223,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var placed = Matrix4x4.CreateTranslation(shape.Offset) * world;
         var size = shape.Size;
-        var (colour, sway) = (shape.Colour, shape.Sway);
+        var (colour, sway, glow) = (shape.Colour, shape.Sway, shape.Glow);
         switch (shape.Kind)
         {
             case ShapeKind.Box:
-                Add(into, MeshKind.Box, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                Add(into, MeshKind.Box, Matrix4x4.CreateScale(size) * placed, colour, sway, glow);
                 break;
             case ShapeKind.Sphere:
-                Add(into, MeshKind.Sphere, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                Add(into, MeshKind.Sphere, Matrix4x4.CreateScale(size) * placed, colour, sway, glow);
                 break;
             case ShapeKind.Cylinder:
-                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size) * placed, colour, sway, glow);
                 break;
             case ShapeKind.Cone:
-                Add(into, MeshKind.Cone, Matrix4x4.CreateScale(size) * placed, colour, sway);
+                Add(into, MeshKind.Cone, Matrix4x4.CreateScale(size) * placed, colour, sway, glow);
                 break;
             case ShapeKind.Capsule:
                 // A cylinder between two spheres: the ends stay round however tall the capsule is.
                 var diameter = MathF.Min(size.X, size.Z);
                 var shaft = MathF.Max(0f, size.Y - diameter);
-                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed, colour, sway);
+                Add(into, MeshKind.Cylinder, Matrix4x4.CreateScale(size.X, shaft, size.Z) * placed, colour, sway, glow);
                 var cap = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, shaft / 2f, 0f) * placed, colour, sway);
-                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, -shaft / 2f, 0f) * placed, colour, sway);
+                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, shaft / 2f, 0f) * placed, colour, sway, glow);
+                Add(into, MeshKind.Sphere, cap * Matrix4x4.CreateTranslation(0f, -shaft / 2f, 0f) * placed, colour, sway, glow);
                 break;
             case ShapeKind.Shadow:
                 // Flat on the ground however its object leans or falls.
@@ -254,9 +254,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void Add(List<Instance>? into, MeshKind mesh, Matrix4x4 transform, Colour colour, float sway)
+    private void Add(List<Instance>? into, MeshKind mesh, Matrix4x4 transform, Colour colour, float sway, float glow = 0f)
     {
-        var instance = new Instance(WorldShader.Instance(transform, colour, sway), transform.Translation, BoundingRadius(transform, sway), mesh, colour.A < 255);
+        var instance = new Instance(WorldShader.Instance(transform, colour, sway, glow), transform.Translation, BoundingRadius(transform, sway), mesh, colour.A < 255);
         if (into is null) Submit(instance);
         else into.Add(instance);
     }
@@ -367,7 +367,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             direction = -direction;
             sunColour = MoonLight * MathF.Sqrt(moonHeight);
         }
-        return new Lighting(direction, sunColour, ambient, ToVector(SkyColour), FogStart, FogEnd);
+        return new Lighting(direction, sunColour, ambient, ToVector(SkyColour), FogStart, FogEnd, 1f - daylight);
     }
 
     private static PlatformCamera? ActiveCamera(DrawingIndex index)

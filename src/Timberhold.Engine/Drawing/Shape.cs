@@ -24,6 +24,7 @@ public sealed class Shape : Component
     private Vector3 offset;
     private Colour colour = Colour.White;
     private float sway;
+    private float glow;
     private bool isStatic;
 
     internal int IndexSlot = -1;
@@ -57,6 +58,16 @@ public sealed class Shape : Component
     {
         get => sway;
         set => Change(ref sway, value);
+    }
+
+    /// <summary>
+    /// Light of its own, 0 to 1: the shape shows at least that share of its colour whatever the light,
+    /// and the fog veils it less. For what must be seen in the dark (eyes, embers), not for the whole scene.
+    /// </summary>
+    public float Glow
+    {
+        get => glow;
+        set => Change(ref glow, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Never moves: the host gathers it once, until a static shape changes.</summary>

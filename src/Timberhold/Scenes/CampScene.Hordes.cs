@@ -17,7 +17,16 @@ public static partial class CampScene
     private static readonly Colour ZombieRags = new(76, 66, 56);
     private static readonly Colour ZombieTrousers = new(44, 46, 56);
     private static readonly Colour ZombieShoes = new(34, 30, 28);
-    private static readonly Colour ZombieEyes = new(158, 34, 26);
+    private static readonly Colour ZombieEyes = new(236, 52, 36);
+
+    /// <summary>
+    /// The eyes burn, the skin and the rags hold a little light of their own: at night, 20 to 30 units
+    /// out among the trunks and the fence, a zombie still stands out; the host shows that light only as
+    /// the day goes, so by day a zombie looks as it always did.
+    /// </summary>
+    public const float EyeGlow = 1f;
+    public const float SkinGlow = 1f;
+    public const float ClothesGlow = 0.7f;
     private static readonly Colour ZombieMouth = new(44, 22, 22);
     private static readonly Colour ZombieBlood = new(98, 32, 28);
 
@@ -134,7 +143,16 @@ public static partial class CampScene
             shoulder.Add(Box(new Vector3(0.12f, 0.12f, 0.07f), new Vector3(0f, -0.62f, 0f), ZombieSkinShade));
             shoulder.Add(Box(new Vector3(0.15f, 0.06f, 0.16f), new Vector3(0f, -0.24f, 0f), ZombieRags));
         }
+        LightInTheDark(root);
         return root;
+    }
+
+    private static void LightInTheDark(SceneObject part)
+    {
+        foreach (var component in part.Components)
+            if (component is Shape shape)
+                shape.Glow = shape.Colour == ZombieEyes ? EyeGlow : shape.Colour == ZombieSkin || shape.Colour == ZombieSkinShade ? SkinGlow : ClothesGlow;
+        foreach (var child in part.Children) LightInTheDark(child);
     }
 
     private static SceneObject Part(Scene scene, SceneObject parent, string name, Vector3 localPosition)

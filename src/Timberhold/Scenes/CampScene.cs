@@ -11,7 +11,6 @@ public static partial class CampScene
 
     public static void Build(Scene scene)
     {
-        UB_Object_Manager.UseGame(scene.Game);
         BuildWorld(scene);
         BuildStations(scene);
         BuildCanvas(scene);

@@ -113,7 +113,7 @@ public sealed class EnemyBehaviourScript : UB_Character
     {
         Target = FindClosestEnemy(0f, 100f);
         // Nobody in reach: go for a survivor anyway, wherever it is.
-        if (target is null) Target = UB_Object_Manager.GetRandomNPC()?.Owner;
+        if (target is null) Target = UB_Object_Manager.GetRandomNPC(Scene.Game)?.Owner;
     }
 
     /// <summary>
@@ -225,13 +225,18 @@ public sealed class EnemyBehaviourScript : UB_Character
 
     private IEnumerator<Wait> FadeBody()
     {
-        var shapes = new List<(Shape Shape, Colour From)>();
+        var shapes = new List<(Shape Shape, Colour From, float Glow)>();
         CollectShapes(ZombieRoot, shapes);
         var dyingFor = 0f;
         while (true)
         {
             var faded = MathF.Min(1f, 1f / 3f + dyingFor / FadeSeconds);
-            foreach (var (shape, from) in shapes) shape.Colour = Colour.Lerp(from, DeadColour, faded);
+            foreach (var (shape, from, glow) in shapes)
+            {
+                shape.Colour = Colour.Lerp(from, DeadColour, faded);
+                // Its eyes go out with it.
+                shape.Glow = glow * (1f - faded);
+            }
             if (faded >= 1f) yield break;
             yield return Wait.NextFrame;
             dyingFor += Clock.Delta;
@@ -277,10 +282,10 @@ public sealed class EnemyBehaviourScript : UB_Character
     /// <summary>The whole zombie: the object this behaviour hangs under.</summary>
     private SceneObject ZombieRoot => Owner.Parent ?? Owner;
 
-    private static void CollectShapes(SceneObject part, List<(Shape Shape, Colour From)> shapes)
+    private static void CollectShapes(SceneObject part, List<(Shape Shape, Colour From, float Glow)> shapes)
     {
         foreach (var component in part.Components)
-            if (component is Shape shape) shapes.Add((shape, shape.Colour));
+            if (component is Shape shape) shapes.Add((shape, shape.Colour, shape.Glow));
         foreach (var child in part.Children) CollectShapes(child, shapes);
     }
 

@@ -253,4 +253,22 @@ public sealed class ZombieControllerTests
         game.Run(EnemyBehaviourScript.FadeSeconds + 0.1f);
         Assert.Equal(EnemyBehaviourScript.DeadColour, shape.Colour);
     }
+
+    /// <summary>A zombie's eyes and skin carry a light of their own, for the night; its eyes go out when it dies.</summary>
+    [Fact]
+    public void A_zombies_eyes_glow_until_it_dies()
+    {
+        var game = ZombieFixtures.EmptyScene();
+        var zombie = ZombieFixtures.Zombie(game, Vector3.Zero);
+        game.Tick(TestGame.FrameTime);
+        var shapes = Shapes(zombie.Owner.Parent!).ToList();
+        Assert.Contains(shapes, shape => shape.Glow == Scenes.CampScene.EyeGlow);
+        Assert.Contains(shapes, shape => shape.Glow == Scenes.CampScene.SkinGlow);
+
+        zombie.Die();
+        game.Run(EnemyBehaviourScript.FadeSeconds + 0.1f);
+        Assert.All(shapes, shape => Assert.Equal(0f, shape.Glow));
+    }
+
+    private static IEnumerable<Shape> Shapes(SceneObject root) => root.Components.OfType<Shape>().Concat(root.Children.SelectMany(Shapes));
 }
