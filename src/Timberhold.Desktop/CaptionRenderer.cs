@@ -84,8 +84,9 @@ internal sealed class CaptionRenderer(InterfaceFont font)
 
     private static bool IsClear(CanvasRect box, IReadOnlyList<CanvasRect> keepOut)
     {
-        foreach (var rect in keepOut)
-            if (Meets(box, rect)) return false;
+        // By index: looped through the interface, the list's enumerator was boxed at every place tried.
+        for (var i = 0; i < keepOut.Count; i++)
+            if (Meets(box, keepOut[i])) return false;
         return true;
     }
 
