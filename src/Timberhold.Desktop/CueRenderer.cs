@@ -59,7 +59,7 @@ internal sealed class CueRenderer
         }
     }
 
-    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720).</summary>
+    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720). The zombie-near hint names the two sizes and the mark: keep them in step.</summary>
     public static float SizeOf(ThreatMarker threat, float unit) => (threat.IsAttacking ? 36f : 26f) * unit;
 
     /// <summary>The gap between an arrow and the screen's edge.</summary>
