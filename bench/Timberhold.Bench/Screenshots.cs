@@ -200,7 +200,7 @@ public static class Screenshots
         private void Market()
         {
             // The market opens only with a rewarded advert loaded; loading takes up to a couple of seconds.
-            for (var i = 0; i < 150 && !(Shown("btnMarket") && UB_Utilities.IsButtonsAvailable()); i++)
+            for (var i = 0; i < 150 && !(Shown("btnMarket") && UB_Utilities.IsButtonsAvailable(Game)); i++)
             {
                 Answer();
                 host.RunFrame();

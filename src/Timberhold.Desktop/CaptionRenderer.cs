@@ -31,36 +31,51 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The box for so many lines, in canvas units: the lowest place under the crosshair, nearest the
-    /// middle, where it covers none of <paramref name="keepOut"/> (the HUD, the cards, the panels and
-    /// the bow); above the crosshair where the lower half has no room; null on a canvas with no room at all.
+    /// The captions' size for the interface scale and the text size: they grow with the interface up
+    /// to half as large again, where a larger box would find no room between the HUD's pieces.
     /// </summary>
-    public static CanvasRect? BoxFor(int lines, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float textScale)
+    public static float TextScaleFor(float interfaceScale, int textSizePercent) => MathF.Min(interfaceScale, 1.5f) * textSizePercent / 100f;
+
+    /// <summary>
+    /// The box for so many lines, in canvas units: the lowest place, nearest the middle, where it
+    /// covers none of <paramref name="keepOut"/> (the HUD, the cards, the panels and the bow) nor the
+    /// crosshair and its hit markers; null where the canvas has no such room.
+    /// </summary>
+    public static CanvasRect? BoxFor(int lines, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float textScale, float width = Width)
     {
-        var width = MathF.Min(Width * textScale, canvas.Width - 2f * Gap);
+        width = MathF.Min(width * textScale, canvas.Width - 2f * Gap);
         var height = lines * LineHeight * textScale + 2f * Padding;
-        // Clear of the crosshair and the hit markers round it.
-        var crosshairBand = 80f;
-        var middle = canvas.Height / 2f;
-        for (var y = canvas.Height - Gap - height; y >= middle + crosshairBand; y -= Step)
-            if (ClearInRow(y, width, height, keepOut, canvas) is { } below) return below;
-        for (var y = Gap; y + height <= middle - crosshairBand; y += Step)
-            if (ClearInRow(y, width, height, keepOut, canvas) is { } above) return above;
+        var reach = CrosshairReach * textScale;
+        var crosshair = new CanvasRect(canvas.Width / 2f - reach, canvas.Height / 2f - reach, 2f * reach, 2f * reach);
+        for (var y = canvas.Height - Gap - height; y >= Gap; y -= Step)
+            for (var shift = 0f; shift <= canvas.Width / 2f; shift += Step)
+                foreach (var sign in Sides)
+                {
+                    var box = new CanvasRect((canvas.Width - width) / 2f + sign * shift, y, width, height);
+                    if (box.X >= Gap && box.X + box.Width <= canvas.Width - Gap && IsClear(box, keepOut) && !Meets(box, crosshair)) return box;
+                    if (shift == 0f) break;
+                }
         return null;
     }
 
-    /// <summary>The box at that height nearest the middle that covers none of <paramref name="keepOut"/>.</summary>
-    private static CanvasRect? ClearInRow(float y, float width, float height, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas)
+    /// <summary>
+    /// As many of the lines as a box finds room for, nearest first, and the box, narrower where the
+    /// full width has no room: a screen full of panels leaves room for fewer. Null where none has
+    /// room; the captions then wait, standing their time, for a panel to close.
+    /// </summary>
+    public static (int Lines, CanvasRect Box)? Fit(int lines, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float textScale)
     {
-        for (var shift = 0f; shift <= canvas.Width / 2f; shift += Step)
-            foreach (var sign in Sides)
-            {
-                var box = new CanvasRect((canvas.Width - width) / 2f + sign * shift, y, width, height);
-                if (box.X >= Gap && box.X + box.Width <= canvas.Width - Gap && IsClear(box, keepOut)) return box;
-                if (shift == 0f) break;
-            }
+        for (var count = lines; count > 0; count--)
+            foreach (var width in Widths)
+                if (BoxFor(count, keepOut, canvas, textScale, width) is { } box) return (count, box);
         return null;
     }
+
+    /// <summary>The box's widths, widest first; a line too long for a narrow box is drawn smaller to fit it.</summary>
+    private static readonly float[] Widths = [Width, 420f, 320f];
+
+    /// <summary>How far round the screen's centre the crosshair and its largest hit marker reach, in canvas units.</summary>
+    private const float CrosshairReach = 72f;
 
     private static readonly float[] Sides = [-1f, 1f];
 
@@ -69,11 +84,15 @@ internal sealed class CaptionRenderer(InterfaceFont font)
 
     private static bool IsClear(CanvasRect box, IReadOnlyList<CanvasRect> keepOut)
     {
-        foreach (var rect in keepOut)
-            if (box.X - Gap < rect.X + rect.Width && rect.X < box.X + box.Width + Gap && box.Y - Gap < rect.Y + rect.Height && rect.Y < box.Y + box.Height + Gap)
-                return false;
+        // By index: looped through the interface, the list's enumerator was boxed at every place tried.
+        for (var i = 0; i < keepOut.Count; i++)
+            if (Meets(box, keepOut[i])) return false;
         return true;
     }
+
+    /// <summary>The two lie closer than the gap kept round the box.</summary>
+    private static bool Meets(CanvasRect box, CanvasRect rect) =>
+        box.X - Gap < rect.X + rect.Width && rect.X < box.X + box.Width + Gap && box.Y - Gap < rect.Y + rect.Height && rect.Y < box.Y + box.Height + Gap;
 
     /// <param name="keepOut">What the box must not cover, in canvas units.</param>
     /// <param name="scale">Pixels per canvas unit.</param>
@@ -84,13 +103,15 @@ internal sealed class CaptionRenderer(InterfaceFont font)
         {
             if (!captions.Owner.IsActiveInHierarchy) continue;
             var shown = captions.Shown;
-            if (!captions.Enabled || shown.Count == 0 || BoxFor(shown.Count, keepOut, canvas, textScale) is not { } box) continue;
+            if (!captions.Enabled || shown.Count == 0 || Fit(shown.Count, keepOut, canvas, textScale) is not var (count, box)) continue;
             var opacity = 0f;
-            for (var i = 0; i < shown.Count; i++) opacity = MathF.Max(opacity, shown[i].Opacity);
+            for (var i = 0; i < count; i++) opacity = MathF.Max(opacity, shown[i].Opacity);
             DrawRectangleRec(new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale), ColorAlpha(Box, Box.A / 255f * opacity));
             var size = FontSize * textScale * scale;
             var spacing = font.Spacing(size);
-            for (var i = 0; i < shown.Count; i++)
+            // Clear of the chevrons at both ends.
+            var room = box.Width * scale - 2f * 36f * textScale * scale;
+            for (var i = 0; i < count; i++)
             {
                 var line = shown[i];
                 var top = (box.Y + Padding + i * LineHeight * textScale) * scale;
@@ -98,8 +119,12 @@ internal sealed class CaptionRenderer(InterfaceFont font)
                 fixed (byte* text = Encoded(line.Line))
                 {
                     var width = MeasureTextEx(font.Font, (sbyte*)text, size, spacing).X;
+                    // A line too long for a narrowed box is drawn smaller to fit it.
+                    var lineSize = width > room ? size * room / width : size;
+                    var lineSpacing = font.Spacing(lineSize);
+                    width = MathF.Min(width, room);
                     var x = box.X * scale + (box.Width * scale - width) / 2f;
-                    DrawTextEx(font.Font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(middle - size / 2f)), size, spacing, ColorAlpha(Words, line.Opacity));
+                    DrawTextEx(font.Font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(middle - lineSize / 2f)), lineSize, lineSpacing, ColorAlpha(Words, line.Opacity));
                 }
                 DrawSide(line.Side, box, middle, scale * textScale, scale, ColorAlpha(Side, line.Opacity));
             }

@@ -94,9 +94,13 @@ internal static class CuePlacement
 
     private static bool IsClear(Rectangle arrow, IReadOnlyList<Rectangle> keepOut)
     {
-        foreach (var rect in keepOut)
+        // By index: looped through the interface, the list's enumerator was boxed at every place tried.
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var rect = keepOut[i];
             if (arrow.X < rect.X + rect.Width && rect.X < arrow.X + arrow.Width && arrow.Y < rect.Y + rect.Height && rect.Y < arrow.Y + arrow.Height)
                 return false;
+        }
         return true;
     }
 

@@ -53,12 +53,13 @@ internal sealed class CueRenderer
             for (var i = 0; i < threats.Count; i++) DrawThreat(threats[i], screen, this.keepOut, unit, Colours);
             if (cues.IsHurtShown) DrawHurt(cues.HurtBearing, 1f - cues.HurtAge, centre, unit, Colours);
             if (cues.IsHitShown) DrawHit(cues.Hit, 1f - cues.HitAge, centre, unit * CrosshairScale, Colours);
-            foreach (var name in cues.SurvivorsUnderAttack)
-                if (cues.survivorEntries.TryGetValue(name, out var entry) && entry.IsVisible) DrawEntryBadge(entry.ResolveRect(canvas), scale, unit);
+            // Through the entries, a dictionary: looped through its interface, the set's enumerator was boxed every frame.
+            foreach (var (name, entry) in cues.survivorEntries)
+                if (entry.IsVisible && cues.SurvivorsUnderAttack.Contains(name)) DrawEntryBadge(entry.ResolveRect(canvas), scale, unit);
         }
     }
 
-    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720).</summary>
+    /// <summary>The arrow's size in pixels for a window of that unit (its height over 720). The zombie-near hint names the two sizes and the mark: keep them in step.</summary>
     public static float SizeOf(ThreatMarker threat, float unit) => (threat.IsAttacking ? 36f : 26f) * unit;
 
     /// <summary>The gap between an arrow and the screen's edge.</summary>

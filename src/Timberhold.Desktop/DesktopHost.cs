@@ -213,7 +213,7 @@ public sealed class DesktopHost : IDisposable
         cues.CrosshairScale = Options.CrosshairSize / 100f;
         cues.InterfaceScale = input.Scale.Shown;
         cues.Draw(Game.Scene, layers.CueKeepOut, scale, Game.CanvasSize);
-        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, input.Scale.Shown * Options.TextSize / 100f);
+        captions.Draw(Game.Scene, layers.CueKeepOut, Game.CanvasSize, scale, CaptionRenderer.TextScaleFor(input.Scale.Shown, Options.TextSize));
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         interfaceBatch.End();

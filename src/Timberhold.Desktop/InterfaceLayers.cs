@@ -69,8 +69,12 @@ internal sealed class InterfaceLayers
     {
         into.Clear();
         if (ui is not null)
-            foreach (var root in new[] { ui.pnlIntro, ui.pnlHorde, ui.pnlEnd, ui.pnlInternet, ui.pnlAds })
+        {
+            // A span on the stack: asked every frame, an array of them was garbage every frame.
+            ReadOnlySpan<SceneObject?> roots = [ui.pnlIntro, ui.pnlHorde, ui.pnlEnd, ui.pnlInternet, ui.pnlAds];
+            foreach (var root in roots)
                 if (root is not null) into.Add(root);
+        }
         foreach (var menu in menus) into.Add(menu.Root);
     }
 

@@ -38,6 +38,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>Every behaviour in the order each frame runs them: the order they were added in.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
     public bool IsUnloaded { get; private set; }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)

@@ -10,11 +10,7 @@ public static class AdvertGame
             Random = RandomStreams.Seeded(1),
             Device = device ?? new ScriptedDevice(),
             Advertising = advertising,
-        }, scene =>
-        {
-            UB_Object_Manager.UseGame(scene.Game);
-            builder(scene);
-        });
+        }, builder);
 
     /// <summary>A scene holding only the advert manager.</summary>
     public static void ManagerOnly(Scene scene) => scene.CreateObject("AdsManager").Add<UB_AdsManager>();

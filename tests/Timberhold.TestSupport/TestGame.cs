@@ -16,17 +16,6 @@ public static class TestGame
         Device = device ?? new ScriptedDevice(),
     };
 
-    /// <summary>
-    /// A game whose scenes hand it to the registry as they are built, as the camp's scene does: for
-    /// scenes of the game's own behaviours, which reach stored records and draws through the registry.
-    /// </summary>
-    public static Game CreateRegistered(SceneBuilder builder, int seed = 1, IPreferences? preferences = null, IDevice? device = null) =>
-        Create(scene =>
-        {
-            UB_Object_Manager.UseGame(scene.Game);
-            builder(scene);
-        }, seed, preferences, device);
-
     /// <summary>Runs whole frames until the condition holds; false if it did not within the time.</summary>
     public static bool RunUntil(this Game game, Func<bool> condition, float maxSeconds, float frameTime = FrameTime)
     {

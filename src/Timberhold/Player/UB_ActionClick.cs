@@ -13,7 +13,7 @@ public sealed class UB_ActionClick : Behaviour
 
     private void OnClicked()
     {
-        if (!UB_Utilities.IsButtonsAvailable()) return;
+        if (!UB_Utilities.IsButtonsAvailable(Scene.Game)) return;
         UB_Object_Manager.GetThePlayer()?.Send("FireClick");
     }
 }

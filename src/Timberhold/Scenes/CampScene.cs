@@ -3,7 +3,8 @@ namespace Timberhold.Scenes;
 
 /// <summary>
 /// The forest camp: every object, placement and value of the game's one scene. Each concern builds
-/// its part in its own file; later parts find earlier ones by object name, so the order below matters.
+/// its part in its own file; later parts find earlier ones by object name, and the order they are
+/// built in is the order their behaviours run in (<see cref="RunOrder"/>).
 /// </summary>
 public static partial class CampScene
 {
@@ -11,7 +12,6 @@ public static partial class CampScene
 
     public static void Build(Scene scene)
     {
-        UB_Object_Manager.UseGame(scene.Game);
         BuildWorld(scene);
         BuildStations(scene);
         BuildCanvas(scene);
@@ -22,6 +22,21 @@ public static partial class CampScene
         SetNavigation(scene);
         scene.SoundClips.UnionWith(Sounds);
     }
+
+    /// <summary>
+    /// The camp's behaviours by kind, in the order each frame runs them: the order the builders
+    /// above add them. A behaviour that reads in its frame what another wrote in the same frame sees
+    /// this frame's value or the last one's by this order; a test holds the camp to it, so that
+    /// moving a builder, which moves whole kinds against each other, is a decision, not an accident.
+    /// </summary>
+    internal static readonly Type[] RunOrder =
+    [
+        typeof(SpawnPoint), typeof(ActionWork), typeof(ActionPickDrop), typeof(MarketReason), typeof(UB_MarketClick), typeof(SurvivorStateLine),
+        typeof(FirstPlayHints), typeof(UB_UICanvas), typeof(MusicBed), typeof(UB_ShakeCamera), typeof(UB_Run), typeof(UB_ActionClick),
+        typeof(Weapon_Raycast), typeof(UB_Player), typeof(UB_PlayerMotor), typeof(UB_PlayerLook), typeof(UB_InputManager), typeof(PlayerCues),
+        typeof(SoundCaptions), typeof(UB_WorkImage), typeof(NameTag), typeof(NewBehaviourScript), typeof(UB_NPCTalk), typeof(EnemyGenerator),
+        typeof(UB_AdsManager), typeof(UB_ForestSound), typeof(DayNightCycle),
+    ];
 
     /// <summary>Every clip the camp plays, zombies' and survivors' included, so the host makes them all before the first frame.</summary>
     private static SoundClip[] Sounds =>

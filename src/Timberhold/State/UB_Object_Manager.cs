@@ -67,18 +67,7 @@ public static class UB_Object_Manager
 
     private static SceneObject?[]? npcList;
     private static SceneObject? thePlayer;
-    private static Game? game;
-
     static UB_Object_Manager() => ResetForProgramStart();
-
-    /// <summary>
-    /// The running game, whose stored records, gameplay draws and clock the registry's helpers use.
-    /// Each scene of the game hands it over as it is built (<see cref="UseGame"/>).
-    /// </summary>
-    public static Game Game => game ?? throw new InvalidOperationException("No scene of a game has been built");
-
-    /// <summary>Set when a scene is built, so the registry serves the game that scene belongs to.</summary>
-    public static void UseGame(Game running) => game = running;
 
     /// <summary>The game clock runs: a horde is being played.</summary>
     public static bool IsTimerRunning { get => isTimerRunning; set => isTimerRunning = value; }
@@ -180,7 +169,6 @@ public static class UB_Object_Manager
         ResetNPCKills();
         npcList = null;
         thePlayer = null;
-        game = null;
     }
 
     /// <summary>Shows a finished line ("Bob: Wood ready") on the message line, with the clock in front.</summary>
@@ -206,14 +194,15 @@ public static class UB_Object_Manager
 
     /// <summary>
     /// A random living survivor, drawing again over all six slots while the drawn one is dead. When
-    /// every survivor is dead, the survivor of the first draw.
+    /// every survivor is dead, the survivor of the first draw. The draws are the caller's game's.
     /// </summary>
-    public static NewBehaviourScript? GetRandomNPC()
+    public static NewBehaviourScript? GetRandomNPC(Game game)
     {
         if (npcList is null) return null;
-        var npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
+        var random = game.Services.Random.Gameplay;
+        var npc = SurvivorInSlot(random.Range(0, SurvivorSlots));
         while (npc is { IsDead: true } && !IsEveryoneDead())
-            npc = SurvivorInSlot(Game.Services.Random.Gameplay.Range(0, SurvivorSlots));
+            npc = SurvivorInSlot(random.Range(0, SurvivorSlots));
         return npc;
     }
 
@@ -273,28 +262,29 @@ public static class UB_Object_Manager
     /// <summary>The object's own flag, whatever its parents are.</summary>
     public static bool IsActivate(SceneObject o) => o.IsActive;
 
-    public static void SavePrefs(string name, int value)
+    // The stored records are the caller's game's store.
+    public static void SavePrefs(Game game, string name, int value)
     {
-        Game.Services.Preferences.SetInt(name, value);
-        Game.Services.Preferences.Save();
+        game.Services.Preferences.SetInt(name, value);
+        game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the text and saves the store at once, so it reaches the disk immediately.</summary>
-    public static void SavePrefsString(string name, string value)
+    public static void SavePrefsString(Game game, string name, string value)
     {
-        Game.Services.Preferences.SetString(name, value);
-        Game.Services.Preferences.Save();
+        game.Services.Preferences.SetString(name, value);
+        game.Services.Preferences.Save();
     }
 
     /// <summary>Stores the texts and saves the store once, so that they reach the disk together or not at all.</summary>
-    public static void SavePrefsStrings(IEnumerable<(string Name, string Value)> values)
+    public static void SavePrefsStrings(Game game, IEnumerable<(string Name, string Value)> values)
     {
-        foreach (var (name, value) in values) Game.Services.Preferences.SetString(name, value);
-        Game.Services.Preferences.Save();
+        foreach (var (name, value) in values) game.Services.Preferences.SetString(name, value);
+        game.Services.Preferences.Save();
     }
 
-    public static int LoadPrefs(string name) => Game.Services.Preferences.GetInt(name, 0);
+    public static int LoadPrefs(Game game, string name) => game.Services.Preferences.GetInt(name, 0);
 
     /// <summary>The stored text, or "" when the key was never stored.</summary>
-    public static string LoadPrefsString(string name) => Game.Services.Preferences.GetString(name, "");
+    public static string LoadPrefsString(Game game, string name) => game.Services.Preferences.GetString(name, "");
 }

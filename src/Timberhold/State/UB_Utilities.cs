@@ -26,11 +26,11 @@ public static class UB_Utilities
     public static NewBehaviourScript? GetNPCScript(SceneObject o) => o.Find<NewBehaviourScript>();
 
     /// <summary>The survivors' walking speed. The range holds one whole number, so the speed is always 1.</summary>
-    public static float GetRandomSpeed() => UB_Object_Manager.Game.Services.Random.Gameplay.Range(1, 2);
+    public static float GetRandomSpeed(Game game) => game.Services.Random.Gameplay.Range(1, 2);
 
     /// <summary>A fresh array each call, so a caller may change its copy.</summary>
     public static string[] GetWorkTargetList() => ["Farm", "Hunt", "Cook", "Guard", "Wood", "Eat", "Rest"];
 
     /// <summary>On-screen action buttons react only while the world runs and a horde is being played.</summary>
-    public static bool IsButtonsAvailable() => UB_Object_Manager.Game.Clock.TimeScale != 0f && UB_Object_Manager.IsTimerRunning;
+    public static bool IsButtonsAvailable(Game game) => game.Clock.TimeScale != 0f && UB_Object_Manager.IsTimerRunning;
 }

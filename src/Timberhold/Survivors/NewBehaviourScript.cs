@@ -76,7 +76,7 @@ public partial class NewBehaviourScript : UB_Character
         carryObject = UB_Object_Manager.CampValue.Nothing;
         agent = Owner.Find<NavigationAgent>()
             ?? throw new InvalidOperationException($"Survivor '{Name}' needs a navigation agent");
-        agent.Speed = UB_Utilities.GetRandomSpeed();
+        agent.Speed = UB_Utilities.GetRandomSpeed(Scene.Game);
         agent.AngularSpeed = 200f;
         agent.Acceleration = 200f;
         anim = Owner.Find<Animator>();
@@ -221,7 +221,7 @@ public partial class NewBehaviourScript : UB_Character
         if (npcTarget is null) return;
         if (!agent.IsEnabled) agent.IsEnabled = true;
         agent.UpdateRotation = true;
-        agent.Speed = UB_Utilities.GetRandomSpeed();
+        agent.Speed = UB_Utilities.GetRandomSpeed(Scene.Game);
         agent.Destination = npcTarget.Placement.Position;
         anim?.Play("Walk");
         isStopped = false;

@@ -16,7 +16,7 @@ public sealed class UB_NPCTalk : Behaviour
 
     private void TaskOnClick()
     {
-        if (!UB_Utilities.IsButtonsAvailable() || myNPC is null) return;
+        if (!UB_Utilities.IsButtonsAvailable(Scene.Game) || myNPC is null) return;
         var npc = UB_Utilities.GetNPCScript(myNPC);
         if (npc is not null) UB_Object_Manager.MyUI?.ActivateMe(npc);
     }

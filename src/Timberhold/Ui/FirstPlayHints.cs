@@ -238,13 +238,13 @@ public sealed class FirstPlayHints : Behaviour
     private string AttackWarning()
     {
         var warning = (attacked.Count > 1 ? "Zombies are going for " : "A zombie is going for ") + NamesOf(attacked) + "!";
-        return IsRemembered(Hint.SurvivorAttacked) ? warning : warning + " Turn to the red arrow and shoot; the name on the left flashes.";
+        return IsRemembered(Hint.SurvivorAttacked) ? warning : warning + " Turn to the big arrow marked ! and shoot; the name on the left flashes with a !.";
     }
 
     private string TextOf(Hint hint) => hint switch
     {
         Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; Guard only stands still.",
-        Hint.ZombieNear => "Zombies near! A yellow arrow at the screen's edge points to one out of sight, a big red one to one going for a survivor.",
+        Hint.ZombieNear => "Zombies near! A small arrow at the screen's edge points to one out of sight, a big one marked ! to one going for a survivor.",
         Hint.SurvivorAttacked => AttackWarning(),
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
         _ => "Arrows are running low. The Market button at the top gives more for a short advert.",

@@ -13,6 +13,6 @@ public sealed class UB_MarketClick : Behaviour
 
     private void OnClicked()
     {
-        if (UB_Utilities.IsButtonsAvailable()) UB_Object_Manager.MyUI?.DisplayAds();
+        if (UB_Utilities.IsButtonsAvailable(Scene.Game)) UB_Object_Manager.MyUI?.DisplayAds();
     }
 }

@@ -476,7 +476,7 @@ public sealed partial class UB_UICanvas : Behaviour
     public void StoreSensitivity()
     {
         var text = StoredNumbers.WriteSensitivity(UB_Object_Manager.Sensitivity);
-        UB_Object_Manager.SavePrefsStrings([(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
+        UB_Object_Manager.SavePrefsStrings(Scene.Game, [(StoredKeys.LookSensitivity, text), (StoredKeys.MoveSensitivity, text)]);
     }
 
     public void OnLookBoolChangedEvent()
@@ -611,8 +611,8 @@ public sealed partial class UB_UICanvas : Behaviour
     private void PrepareFirstHorde()
     {
         UB_Object_Manager.MyAdsManager?.RequestBannerAd();
-        var lookSen = UB_Object_Manager.LoadPrefsString(StoredKeys.LookSensitivity);
-        var first = UB_Object_Manager.LoadPrefsString(StoredKeys.First);
+        var lookSen = UB_Object_Manager.LoadPrefsString(Scene.Game, StoredKeys.LookSensitivity);
+        var first = UB_Object_Manager.LoadPrefsString(Scene.Game, StoredKeys.First);
         Show(pnlTop, true);
         if (lookSen == "")
         {
@@ -623,7 +623,7 @@ public sealed partial class UB_UICanvas : Behaviour
         {
             SetSlider(StartingSensitivity);
             SetText(txtLook, SensitivityText(StartingSensitivity));
-            UB_Object_Manager.SavePrefsString(StoredKeys.First, "1");
+            UB_Object_Manager.SavePrefsString(Scene.Game, StoredKeys.First, "1");
         }
         else
         {
@@ -672,10 +672,10 @@ public sealed partial class UB_UICanvas : Behaviour
     private void ReadRecords()
     {
         var level = Level;
-        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
-        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
-        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
-        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(level.RecordKey(StoredKeys.HighestHordeResources));
+        bestTime = StoredNumbers.TryReadBestTime(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.BestTime)), out var time) ? StoredNumbers.WriteClock(time) : "";
+        bestKill = StoredNumbers.TryReadCount(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.BestKill)), out var kill) ? Whole(kill) : "";
+        maxHorde = StoredNumbers.TryReadHorde(UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.HighestHorde)), out var horde) ? Whole(horde) : "";
+        maxHordeResources = maxHorde == "" ? "" : UB_Object_Manager.LoadPrefsString(Scene.Game, level.RecordKey(StoredKeys.HighestHordeResources));
     }
 
     /// <summary>Whether the run's value beats the record: a record never stored is beaten by any value within the bounds.</summary>

@@ -113,7 +113,7 @@ public sealed class EnemyBehaviourScript : UB_Character
     {
         Target = FindClosestEnemy(0f, 100f);
         // Nobody in reach: go for a survivor anyway, wherever it is.
-        if (target is null) Target = UB_Object_Manager.GetRandomNPC()?.Owner;
+        if (target is null) Target = UB_Object_Manager.GetRandomNPC(Scene.Game)?.Owner;
     }
 
     /// <summary>

@@ -29,7 +29,6 @@ public sealed class ForestSoundTests
             Advertising = advertising,
         }, scene =>
         {
-            UB_Object_Manager.UseGame(scene.Game);
             scene.CreateObject("AdsManager").Add<UB_AdsManager>();
             scene.CreateObject("EnemyGenerator").Add<EnemyGenerator>();
             var forest = scene.CreateObject("ForestSound");

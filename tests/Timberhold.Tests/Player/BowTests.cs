@@ -21,7 +21,7 @@ public sealed class BowTests
     {
         UB_Object_Manager.ResetForProgramStart();
         Range? range = null;
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.Add<Canvas>();

@@ -12,7 +12,7 @@ public sealed class MovementTests
     {
         UB_Object_Manager.ResetForProgramStart();
         Rig? rig = null;
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var canvas = scene.CreateObject("Canvas");
             canvas.Add<Canvas>();
@@ -141,7 +141,7 @@ public sealed class MovementTests
         UB_Object_Manager.ResetForProgramStart();
         UB_ShakeCamera? shake = null;
         var rest = new Vector3(0f, 1.6f, 0f);
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var body = scene.CreateObject("Player");
             var cameraObject = scene.CreateObject("PlayerCamera", body);

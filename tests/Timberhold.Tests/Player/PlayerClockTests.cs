@@ -9,7 +9,7 @@ public sealed class PlayerClockTests
         UB_Object_Manager.ResetForProgramStart();
         var device = new ScriptedDevice();
         UB_Player? player = null;
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var body = scene.CreateObject("Player");
             body.Add(new SoundSource());
@@ -37,7 +37,7 @@ public sealed class PlayerClockTests
         UB_Object_Manager.ResetForProgramStart();
         UB_Object_Manager.IsTimerRunning = true;
         UB_Player? player = null;
-        var game = TestGame.CreateRegistered(scene => player = scene.CreateObject("Player").Add(new UB_Player()));
+        var game = TestGame.Create(scene => player = scene.CreateObject("Player").Add(new UB_Player()));
         game.Clock.TimeScale = 0f;
 
         game.Tick(TestGame.FrameTime);

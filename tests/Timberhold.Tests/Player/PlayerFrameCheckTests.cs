@@ -27,7 +27,6 @@ public sealed class PlayerFrameCheckTests
             Advertising = advertising,
         }, scene =>
         {
-            UB_Object_Manager.UseGame(scene.Game);
             var canvasObject = scene.CreateObject("Canvas");
             canvasObject.Add<Canvas>();
             canvasObject.Add(new SoundSource());

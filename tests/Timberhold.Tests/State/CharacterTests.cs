@@ -10,7 +10,7 @@ public sealed class CharacterTests
     public void The_base_operations_leave_a_character_untouched()
     {
         PlainCharacter? character = null;
-        TestGame.CreateRegistered(scene => character = scene.CreateObject("player").Add<PlainCharacter>());
+        TestGame.Create(scene => character = scene.CreateObject("player").Add<PlainCharacter>());
 
         character!.SetHP(4);
         character.Die();
@@ -25,7 +25,7 @@ public sealed class CharacterTests
     [Fact]
     public void The_character_lookup_sees_the_object_itself_only()
     {
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var survivor = scene.CreateObject("Bob");
             survivor.Add<PlainCharacter>();
@@ -42,9 +42,9 @@ public sealed class CharacterTests
     [Fact]
     public void The_walking_speed_is_always_one()
     {
-        TestGame.CreateRegistered(_ => { }, seed: 5);
+        var game = TestGame.Create(_ => { }, seed: 5);
 
-        Assert.All(Enumerable.Range(0, 100).Select(_ => UB_Utilities.GetRandomSpeed()), speed => Assert.Equal(1f, speed));
+        Assert.All(Enumerable.Range(0, 100).Select(_ => UB_Utilities.GetRandomSpeed(game)), speed => Assert.Equal(1f, speed));
     }
 
     [Fact]
@@ -64,10 +64,10 @@ public sealed class CharacterTests
     [InlineData(0.5f, true, true)]
     public void Action_buttons_react_only_while_time_and_the_clock_both_run(float timeScale, bool clockRuns, bool available)
     {
-        var game = TestGame.CreateRegistered(_ => { });
+        var game = TestGame.Create(_ => { });
         game.Clock.TimeScale = timeScale;
         UB_Object_Manager.IsTimerRunning = clockRuns;
 
-        Assert.Equal(available, UB_Utilities.IsButtonsAvailable());
+        Assert.Equal(available, UB_Utilities.IsButtonsAvailable(game));
     }
 }

@@ -9,7 +9,7 @@ public sealed class RegistryTests
     [Fact]
     public void Program_start_values_come_back_after_a_game_changed_them()
     {
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             StateFixtures.Survivors("Aisa")(scene);
             scene.CreateObject("EnemyGenerator").Add<EnemyGenerator>();
@@ -55,7 +55,7 @@ public sealed class RegistryTests
     [Fact]
     public void Survivors_take_slots_in_creation_order_and_a_seventh_is_not_entered()
     {
-        var game = TestGame.CreateRegistered(StateFixtures.Survivors("A", "B", "C", "D", "E", "F", "G"));
+        var game = TestGame.Create(StateFixtures.Survivors("A", "B", "C", "D", "E", "F", "G"));
 
         var table = UB_Object_Manager.GetNPCList();
 
@@ -68,7 +68,7 @@ public sealed class RegistryTests
     [Fact]
     public void A_survivor_that_registers_later_takes_the_first_destroyed_slot()
     {
-        var game = TestGame.CreateRegistered(StateFixtures.Survivors("A", "B", "C", "D", "E", "F"));
+        var game = TestGame.Create(StateFixtures.Survivors("A", "B", "C", "D", "E", "F"));
         game.Scene.Destroy(game.Scene.FindObject("C")!);
         game.Scene.Destroy(game.Scene.FindObject("E")!);
         game.Tick(TestGame.FrameTime);
@@ -82,7 +82,7 @@ public sealed class RegistryTests
     [Fact]
     public void After_a_scene_reload_the_new_survivors_replace_the_destroyed_ones_slot_by_slot()
     {
-        var game = TestGame.CreateRegistered(StateFixtures.Survivors("Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"));
+        var game = TestGame.Create(StateFixtures.Survivors("Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"));
         var before = UB_Object_Manager.GetNPCList()!.ToArray();
 
         game.LoadSceneAsync(0);
@@ -159,7 +159,7 @@ public sealed class RegistryTests
     [Fact]
     public void Activation_reports_the_objects_own_flag_whatever_its_parent()
     {
-        var game = TestGame.CreateRegistered(s =>
+        var game = TestGame.Create(s =>
         {
             var parent = s.CreateObject("parent");
             s.CreateObject("icon", parent);

@@ -23,7 +23,6 @@ internal static class StateFixtures
             Device = new ScriptedDevice(),
         }, scene =>
         {
-            UB_Object_Manager.UseGame(scene.Game);
             builder?.Invoke(scene);
         });
 

@@ -2,11 +2,8 @@ using System.Globalization;
 
 namespace Timberhold.Tests.State;
 
-[Collection("Registry")]
 public sealed class StoredRecordTests
 {
-    public StoredRecordTests() => UB_Object_Manager.ResetForProgramStart();
-
     public static TheoryData<string, string, string> Keys => new()
     {
         // the constant, the name older stores hold it under, a value of its format
@@ -24,35 +21,35 @@ public sealed class StoredRecordTests
     public void Each_key_is_stored_under_its_name_and_saved_at_once(string key, string storedName, string value)
     {
         var store = new MemoryPreferences();
-        TestGame.CreateRegistered(_ => { }, preferences: store);
-        Assert.Equal("", UB_Object_Manager.LoadPrefsString(key));
+        var game = TestGame.Create(_ => { }, preferences: store);
+        Assert.Equal("", UB_Object_Manager.LoadPrefsString(game, key));
 
-        UB_Object_Manager.SavePrefsString(key, value);
+        UB_Object_Manager.SavePrefsString(game, key, value);
 
         Assert.Equal(1, store.SaveCount);
         Assert.Equal(value, store.GetString(storedName));
-        Assert.Equal(value, UB_Object_Manager.LoadPrefsString(key));
+        Assert.Equal(value, UB_Object_Manager.LoadPrefsString(game, key));
     }
 
     [Fact]
     public void A_new_installation_reads_empty_text_and_zero()
     {
-        TestGame.CreateRegistered(_ => { });
+        var game = TestGame.Create(_ => { });
 
-        Assert.Equal("", UB_Object_Manager.LoadPrefsString(StoredKeys.BestTime));
-        Assert.Equal(0, UB_Object_Manager.LoadPrefs(StoredKeys.BestKill));
+        Assert.Equal("", UB_Object_Manager.LoadPrefsString(game, StoredKeys.BestTime));
+        Assert.Equal(0, UB_Object_Manager.LoadPrefs(game, StoredKeys.BestKill));
     }
 
     [Fact]
     public void Whole_numbers_are_stored_and_saved_at_once_too()
     {
         var store = new MemoryPreferences();
-        TestGame.CreateRegistered(_ => { }, preferences: store);
+        var game = TestGame.Create(_ => { }, preferences: store);
 
-        UB_Object_Manager.SavePrefs("count", -7);
+        UB_Object_Manager.SavePrefs(game, "count", -7);
 
         Assert.Equal(1, store.SaveCount);
-        Assert.Equal(-7, UB_Object_Manager.LoadPrefs("count"));
+        Assert.Equal(-7, UB_Object_Manager.LoadPrefs(game, "count"));
     }
 
     [Theory]

@@ -33,7 +33,6 @@ internal sealed class Camp
             Device = new ScriptedDevice(),
         }, scene =>
         {
-            UB_Object_Manager.UseGame(scene.Game);
             BuildCanvas(scene);
             foreach (var build in builders) build(scene);
             CampScene.SetNavigation(scene);

@@ -32,7 +32,7 @@ public sealed class SurvivorTableTests
         foreach (var name in Six) camp.Survivor(name).IsDead = name != "Joe";
 
         Assert.False(UB_Object_Manager.IsEveryoneDead());
-        for (var i = 0; i < 20; i++) Assert.Equal("Joe", UB_Object_Manager.GetRandomNPC()!.Name);
+        for (var i = 0; i < 20; i++) Assert.Equal("Joe", UB_Object_Manager.GetRandomNPC(camp.Game)!.Name);
     }
 
     [Fact]
@@ -43,6 +43,6 @@ public sealed class SurvivorTableTests
         foreach (var name in Six) camp.Survivor(name).IsDead = true;
 
         Assert.True(UB_Object_Manager.IsEveryoneDead());
-        Assert.Equal("Tina", UB_Object_Manager.GetRandomNPC()!.Name);
+        Assert.Equal("Tina", UB_Object_Manager.GetRandomNPC(camp.Game)!.Name);
     }
 }

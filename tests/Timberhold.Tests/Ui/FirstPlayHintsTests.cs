@@ -263,7 +263,7 @@ public sealed class FirstPlayHintsTests
             var zombie = Attack(game, survivor);
             Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f), $"attack {attack} had no warning");
             Assert.Contains(survivor, HintText(game));
-            Assert.Equal(attack == 1, HintText(game).Contains("red arrow", StringComparison.Ordinal));
+            Assert.Equal(attack == 1, HintText(game).Contains("arrow marked !", StringComparison.Ordinal));
             Click(game, "btnHintOK");
             zombie.Owner.Parent!.SetActive(false);
             game.Run(1f);

@@ -50,7 +50,7 @@ public sealed class HudTests
     {
         UB_Object_Manager.ResetForProgramStart();
         Text? time = null, wood = null;
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             var root = scene.CreateObject("Canvas");
             root.Add<Canvas>();

@@ -12,7 +12,7 @@ public sealed class HordeGeneratorTests
     {
         UB_Object_Manager.ResetForProgramStart();
         EnemyGenerator? generator = null;
-        var game = TestGame.CreateRegistered(scene =>
+        var game = TestGame.Create(scene =>
         {
             for (var i = 0; i < SpawnSpots.Length; i++)
             {

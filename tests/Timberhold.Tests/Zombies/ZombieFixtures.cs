@@ -33,7 +33,6 @@ internal static class ZombieFixtures
             Device = new ScriptedDevice(),
         }, scene =>
         {
-            UB_Object_Manager.UseGame(scene.Game);
             CampScene.SetNavigation(scene);
         });
     }
