@@ -22,19 +22,12 @@ public sealed class SoundCaptionsTests
         var player = game.Scene.FindObject("Player")!;
         captions = player.Find<SoundCaptions>()!;
         captions.Enabled = true;
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
+        game.StartHorde();
         player.Placement.Position = Vector3.Zero;
         player.Placement.Rotation = Placement.Euler(0f, 0f);
         game.Run(SoundCaptions.Seconds + 0.1f);
         // A zombie put near the fire goes for a survivor and sounds the alarm: silent but where a case plays it.
         game.Scene.FindObject("SurvivorAlarm")!.SetActive(false);
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
     }
 
     [Theory]
