@@ -98,6 +98,9 @@ internal sealed class DesktopInput
     public Button? OrderedSurvivor { get; private set; }
 
     /// <summary>An on-screen stand-in for a key (the joysticks, run and shoot) that the options hide.</summary>
+    /// <summary>The method below as a delegate, made once: a method group passed every frame made a new one every frame.</summary>
+    private Func<SceneObject, bool>? isHiddenTouchControl;
+
     public bool IsHiddenTouchControl(SceneObject sceneObject) => !options.TouchControlsShown && touchControls.Contains(sceneObject);
 
     public void Update(Game game, float scale)
@@ -227,7 +230,7 @@ internal sealed class DesktopInput
         foreach (var panel in gamePanels) passingRoots.Add(panel.Root);
         if (hintCard is not null) passingRoots.Add(hintCard);
         var wanted = InterfaceScale.Chosen(options.InterfaceScale, game.CanvasSize.Height * pixelsPerUnit);
-        Scale.Apply(game.Scene, game.CanvasSize, wanted, passingRoots, IsHiddenTouchControl);
+        Scale.Apply(game.Scene, game.CanvasSize, wanted, passingRoots, isHiddenTouchControl ??= IsHiddenTouchControl);
     }
 
     /// <summary>The panel the focus moves in: the top panel, else the HUD while the cursor is freed in play.</summary>
