@@ -86,11 +86,11 @@ internal sealed class CueRenderer
         DrawCircleV(new Vector2(centre.X, centre.Y + radius * 0.45f), radius * 0.16f, BadgeMark);
     }
 
-    /// <summary>The badge at the left end of a survivor's entry in the list, beside the entry's flashing.</summary>
+    /// <summary>The badge on a survivor's entry in the list, beside the entry's flashing: between the name and the kill count.</summary>
     internal static void DrawEntryBadge(CanvasRect entry, float scale, float unit)
     {
         var radius = MathF.Min(13f * unit, entry.Height * scale * 0.36f);
-        DrawExclamation(new Vector2(entry.X * scale + radius + 6f * unit, (entry.Y + entry.Height / 2f) * scale), radius);
+        DrawExclamation(new Vector2((entry.X + entry.Width * 0.7f) * scale, (entry.Y + entry.Height / 2f) * scale), radius);
     }
 
     internal static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit, CueColours colours)
