@@ -16,7 +16,7 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class CueRenderer
 {
-    private static readonly Color Outline = new(0, 0, 0, 170);
+    private static readonly Color Outline = new(0, 0, 0, 210);
     private static readonly Color Badge = new(16, 16, 18, 240);
     private static readonly Color BadgeMark = new(255, 255, 255, 255);
 

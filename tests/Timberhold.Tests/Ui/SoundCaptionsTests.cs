@@ -22,8 +22,7 @@ public sealed class SoundCaptionsTests
         var player = game.Scene.FindObject("Player")!;
         captions = player.Find<SoundCaptions>()!;
         captions.Enabled = true;
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
+        game.StartHorde();
         player.Placement.Position = Vector3.Zero;
         player.Placement.Rotation = Placement.Euler(0f, 0f);
         game.Run(SoundCaptions.Seconds + 0.1f);
@@ -31,12 +30,6 @@ public sealed class SoundCaptionsTests
         // first seen out of the forest: both silent but where a case plays them.
         game.Scene.FindObject("SurvivorAlarm")!.SetActive(false);
         player.Find<PlayerCues>()!.emergeCall = null;
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
     }
 
     [Theory]
