@@ -17,11 +17,7 @@ public sealed class ReloadBenchmark : IBenchmark
         var times = new List<double>();
         for (var reload = 0; reload <= reloads; reload++)
         {
-            foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" })
-            {
-                game.Pointer.Click(button);
-                Frame();
-            }
+            game.StartHorde();
             game.Run(5f);
             UB_Object_Manager.MyUI!.EndGame("Player");
             Frame();

@@ -16,7 +16,7 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal sealed class CueRenderer
 {
-    private static readonly Color Outline = new(0, 0, 0, 170);
+    private static readonly Color Outline = new(0, 0, 0, 210);
     private static readonly Color Badge = new(16, 16, 18, 240);
     private static readonly Color BadgeMark = new(255, 255, 255, 255);
 
@@ -86,11 +86,15 @@ internal sealed class CueRenderer
         DrawCircleV(new Vector2(centre.X, centre.Y + radius * 0.45f), radius * 0.16f, BadgeMark);
     }
 
-    /// <summary>The badge at the left end of a survivor's entry in the list, beside the entry's flashing.</summary>
+    /// <summary>
+    /// The badge in the lower right corner of a survivor's entry in the list, beside the entry's
+    /// flashing: clear of the name above the state line at the left and of the kills at the top right.
+    /// </summary>
     internal static void DrawEntryBadge(CanvasRect entry, float scale, float unit)
     {
-        var radius = MathF.Min(13f * unit, entry.Height * scale * 0.36f);
-        DrawExclamation(new Vector2(entry.X * scale + radius + 6f * unit, (entry.Y + entry.Height / 2f) * scale), radius);
+        var radius = MathF.Min(11f * unit, entry.Height * scale * 0.3f);
+        var corner = new Vector2((entry.X + entry.Width) * scale, (entry.Y + entry.Height) * scale);
+        DrawExclamation(corner - new Vector2(radius + 5f * unit, radius + 4f * unit), radius);
     }
 
     internal static void DrawHit(HitMarker hit, float strength, Vector2 centre, float unit, CueColours colours)

@@ -60,7 +60,7 @@ internal sealed class InterfaceScale
             if (isHidden(piece.Owner)) hidden++;
             else if (Passes(piece.Owner, passingRoots) && piece.IsVisible) shownPassing.Add(piece);
         }
-        if (applied == (canvas, wanted, hidden) && shownPassing.SequenceEqual(shownBefore)) return;
+        if (applied == (canvas, wanted, hidden) && SameAsBefore()) return;
         applied = (canvas, wanted, hidden);
         shownBefore.Clear();
         shownBefore.AddRange(shownPassing);
@@ -68,6 +68,15 @@ internal sealed class InterfaceScale
         PlanBands(canvas, wanted, passingRoots, isHidden);
         foreach (var band in bands)
             foreach (var piece in band.Pieces) piece.Scale = MathF.Min(band.Scale, band.Fit);
+    }
+
+    /// <summary>The same pieces that come and go are shown as when the scale was last planned; compared by hand, as it is asked every frame.</summary>
+    private bool SameAsBefore()
+    {
+        if (shownPassing.Count != shownBefore.Count) return false;
+        for (var i = 0; i < shownPassing.Count; i++)
+            if (shownPassing[i] != shownBefore[i]) return false;
+        return true;
     }
 
     private void PlanBands(CanvasSize canvas, float wanted, IReadOnlySet<SceneObject> passingRoots, Func<SceneObject, bool> isHidden)

@@ -16,9 +16,11 @@ public static class CampSteps
     /// From the camp as it first shows (its first frame is run if it has not been) through the
     /// intro's pages and the horde report into the horde, whose clock then runs.
     /// </summary>
-    public static void StartHorde(this Game game)
+    /// <param name="first">A button of the intro's first page to press before its pages are turned (a difficulty level's).</param>
+    public static void StartHorde(this Game game, string? first = null)
     {
         if (game.Clock.FrameCount == 0) game.Tick(TestGame.FrameTime);
+        if (first is not null) game.ClickAndTick(first);
         for (var page = 0; page < IntroPages.Length && IntroPages.Any(name => IsShown(game, name)); page++) game.ClickAndTick("btnIntro");
         game.ClickAndTick("btnHorde");
         if (!UB_Object_Manager.IsTimerRunning) throw new InvalidOperationException("The horde did not start: its clock stands still");

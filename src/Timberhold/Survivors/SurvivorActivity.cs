@@ -44,7 +44,7 @@ public partial class NewBehaviourScript
         SurvivorActivity.Resting => "resting",
         SurvivorActivity.Eating => "eating",
         SurvivorActivity.Fighting => "fighting",
-        SurvivorActivity.Panicking => UB_Object_Manager.CampValues.Arrow <= 0 ? "panic: no arrows" : "panic: zombie close",
+        SurvivorActivity.Panicking => UB_Object_Manager.CampValues.Arrow <= 0 ? "panic: no arrows" : "panic: zombie",
         SurvivorActivity.OnGuard => "on guard",
         _ => "dead",
     };

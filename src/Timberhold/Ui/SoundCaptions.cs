@@ -63,20 +63,21 @@ public sealed class SoundCaptions : Behaviour
     /// <summary>What each clip says, by clip name; {0} is the survivor whose sound it was.</summary>
     public static readonly IReadOnlyDictionary<string, string> Texts = new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        ["zombie-emerges"] = "Zombie groans",
         ["zombie_attack"] = "Zombie groans and strikes",
         ["zombie_hurt"] = "Zombie screams",
         ["zombie_die"] = "Zombie falls",
         ["survivor-fire"] = "{0} shoots",
-        ["survivor-death"] = "{0} cries out and falls",
+        ["survivor-death"] = "Bell: {0} falls",
         ["survivor-alarm"] = "Alarm: a survivor is attacked",
         ["syrup-revival"] = "Chime: syrup revives a survivor",
+        ["horde-start"] = "Horn: a horde is coming",
         ["HordeClearedJingle"] = "Jingle: horde cleared",
     };
 
     private readonly List<Caption> captions = new();
     private readonly List<Caption> shown = new();
     private SoundSpace? space;
-    private bool hordeRunning;
 
     /// <summary>The player's option; nothing is collected while it is off.</summary>
     public bool Enabled { get; set; }
@@ -95,16 +96,8 @@ public sealed class SoundCaptions : Behaviour
         if (space is not null) space.Played -= OnPlayed;
     }
 
-    protected override void OnFrame()
-    {
-        // A horde has no sound of its own as it comes: its start is told as the alarm would be.
-        var running = UB_Object_Manager.IsTimerRunning;
-        if (running && !hordeRunning && Enabled && UB_Object_Manager.MyEnemyGenerator is { } generator)
-            Add($"Horde #{generator.HordeNum} is coming", CaptionSide.None, 0f);
-        hordeRunning = running;
-        // Once a frame, so that the sounds of one frame meet for the room nearest first.
-        Refresh();
-    }
+    /// <summary>Once a frame, so that the sounds of one frame meet for the room nearest first.</summary>
+    protected override void OnFrame() => Refresh();
 
     /// <summary>Which side of the listener a point lies, by the same compass as the cue markers.</summary>
     public static CaptionSide SideOf(Placement ears, System.Numerics.Vector3 point)

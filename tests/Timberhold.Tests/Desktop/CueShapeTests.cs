@@ -6,7 +6,7 @@ namespace Timberhold.Tests.Desktop;
 
 /// <summary>
 /// Every cue kind drawn alone in the real window, the frame read back and turned to grey: in each
-/// palette and over both the grass and the sky, each kind stands out from the ground, and kinds that
+/// palette and over the grass, the sky and the camp's ground, each kind stands out from the ground, and kinds that
 /// share a place (the two threat arrows; the three hit markers; an entry at rest and under attack)
 /// differ in the shape their grey leaves, so none is told apart by colour alone.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class CueShapeTests(Window window)
 
     private static readonly Color Grass = new(86, 140, 62, 255);
     private static readonly Color Sky = new(178, 206, 226, 255);
+    private static readonly Color Ground = new(196, 168, 120, 255);
     private static readonly Color EntryResting = new(30, 36, 44, 215);
 
     private enum Kind
@@ -43,10 +44,10 @@ public sealed class CueShapeTests(Window window)
         foreach (var palette in Enum.GetValues<CuePalette>())
         {
             var colours = CueColours.For(palette);
-            foreach (var ground in new[] { Grass, Sky })
+            foreach (var ground in new[] { Grass, Sky, Ground })
             {
                 var masks = Enum.GetValues<Kind>().ToDictionary(kind => kind, kind => GreyShape(kind, colours, ground, unit));
-                var where = $"{palette} over {(ground.Equals(Grass) ? "grass" : "sky")}";
+                var where = $"{palette} over {(ground.Equals(Grass) ? "grass" : ground.Equals(Sky) ? "sky" : "the camp's ground")}";
                 foreach (var (kind, mask) in masks)
                     if (kind != Kind.EntryAtRest) Assert.True(mask.Count > 80, $"{kind} barely shows in grey ({mask.Count} pixels), {where}");
                 // An entry is plain at rest: under attack it carries a shape of its own, whatever its flash's colour.

@@ -12,14 +12,7 @@ public sealed class ForestEdgeTests
     public void A_zombie_calls_once_from_where_it_comes_out_of_the_forest_and_is_marked_from_then_on()
     {
         var game = CampHarness.Create(seed: 3);
-        game.Tick(TestGame.FrameTime);
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(TestGame.FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(TestGame.FrameTime);
+        game.StartHorde();
         foreach (var released in UB_Object_Manager.Zombies) released.Owner.Parent!.SetActive(false);
         var player = game.Scene.FindObject("Player")!;
         player.Placement.Position = Vector3.Zero;

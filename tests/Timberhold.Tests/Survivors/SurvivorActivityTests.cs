@@ -68,7 +68,7 @@ public sealed class SurvivorActivityTests
 
     [Theory]
     [InlineData(0, "panic: no arrows")]
-    [InlineData(30, "panic: zombie close")]
+    [InlineData(30, "panic: zombie")]
     public void A_panic_names_its_cause(int arrows, string word)
     {
         Order("Kumiko", "btnWood");

@@ -11,19 +11,7 @@ public sealed class DifficultyTests
     {
         var store = new MemoryPreferences();
         var game = CampHarness.Create(seed, store);
-        game.Tick(TestGame.FrameTime);
-        if (levelButton is not null)
-        {
-            game.Pointer.Click(levelButton);
-            game.Tick(TestGame.FrameTime);
-        }
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(TestGame.FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(TestGame.FrameTime);
+        game.StartHorde(levelButton);
         return (game, store);
     }
 

@@ -9,14 +9,7 @@ public sealed class EndAccountTests
     private static Game StartHorde(int seed)
     {
         var game = CampHarness.Create(seed);
-        game.Tick(TestGame.FrameTime);
-        while (game.Scene.FindObject("pnlIntro")!.IsActiveInHierarchy)
-        {
-            game.Pointer.Click("btnIntro");
-            game.Tick(TestGame.FrameTime);
-        }
-        game.Pointer.Click("btnHorde");
-        game.Tick(TestGame.FrameTime);
+        game.StartHorde();
         return game;
     }
 

@@ -22,30 +22,27 @@ public sealed class SoundCaptionsTests
         var player = game.Scene.FindObject("Player")!;
         captions = player.Find<SoundCaptions>()!;
         captions.Enabled = true;
-        for (var page = 0; page < 3; page++) Click("btnIntro");
-        Click("btnHorde");
+        game.StartHorde();
         player.Placement.Position = Vector3.Zero;
         player.Placement.Rotation = Placement.Euler(0f, 0f);
         game.Run(SoundCaptions.Seconds + 0.1f);
-        // A zombie put near the fire goes for a survivor and sounds the alarm: silent but where a case plays it.
+        // A zombie put near the fire goes for a survivor and sounds the alarm, and groans as it is
+        // first seen out of the forest: both silent but where a case plays them.
         game.Scene.FindObject("SurvivorAlarm")!.SetActive(false);
-    }
-
-    private void Click(string button)
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
+        player.Find<PlayerCues>()!.emergeCall = null;
     }
 
     [Theory]
+    [InlineData("zombie-emerges", 0f, 14f, "Zombie groans")]
     [InlineData("zombie_attack", 0f, 6f, "Zombie groans and strikes")]
     [InlineData("zombie_attack", -6f, 1f, "Zombie groans and strikes (right)")]
     [InlineData("zombie_hurt", 6f, 1f, "Zombie screams (left)")]
     [InlineData("zombie_die", 1f, -6f, "Zombie falls (behind)")]
     [InlineData("survivor-fire", -6f, 0f, "Bob shoots (right)")]
-    [InlineData("survivor-death", 0f, -6f, "Bob cries out and falls (behind)")]
+    [InlineData("survivor-death", 0f, -6f, "Bell: Bob falls (behind)")]
     [InlineData("survivor-alarm", 6f, 0f, "Alarm: a survivor is attacked")]
     [InlineData("syrup-revival", 6f, 0f, "Chime: syrup revives a survivor")]
+    [InlineData("horde-start", 6f, 0f, "Horn: a horde is coming")]
     [InlineData("HordeClearedJingle", 6f, 0f, "Jingle: horde cleared")]
     public void Each_sound_of_meaning_is_captioned_with_the_side_it_came_from(string clip, float x, float z, string line)
     {
@@ -107,30 +104,19 @@ public sealed class SoundCaptionsTests
         Assert.Single(captions.Shown);
     }
 
-    [Fact]
-    public void A_horde_starting_is_told()
-    {
-        var generator = UB_Object_Manager.MyEnemyGenerator!;
-        UB_Object_Manager.IsTimerRunning = false;
-        game.Run(SoundCaptions.Seconds + 0.1f);
-        UB_Object_Manager.IsTimerRunning = true;
-        game.Tick(TestGame.FrameTime);
-
-        Assert.Equal($"Horde #{generator.HordeNum} is coming", Assert.Single(captions.Shown).Line);
-    }
-
-    /// <summary>Through the object that plays it in a game, moved to the spot: a zombie, Bob, the player's alarm and chime, the canvas.</summary>
+    /// <summary>Through the object that plays it in a game, moved to the spot: a zombie, Bob, the player's alarm and chime, the canvas's horn and jingle.</summary>
     private void Play(string clip, Vector3 at)
     {
         SoundSource source;
         switch (clip)
         {
-            case "zombie_attack" or "zombie_hurt" or "zombie_die":
+            case "zombie-emerges" or "zombie_attack" or "zombie_hurt" or "zombie_die":
                 var zombie = ZombieFixtures.Zombie(game, at);
                 zombie.Stop();
                 source = zombie.Owner.FindInParent<SoundSource>()!;
                 source.Clip = clip switch
                 {
+                    "zombie-emerges" => CampScene.ZombieEmergesSound,
                     "zombie_attack" => CampScene.ZombieAttackSound,
                     "zombie_hurt" => CampScene.ZombieHurtSound,
                     _ => CampScene.ZombieDieSound,
@@ -150,8 +136,9 @@ public sealed class SoundCaptionsTests
                 source = game.Scene.FindObject("RevivalChime")!.Find<SoundSource>()!;
                 break;
             default:
-                source = game.Scene.FindObject("Canvas")!.Find<SoundSource>()!;
-                source.Clip = game.Scene.FindObject("Canvas")!.Find<UB_UICanvas>()!.auEndHorde;
+                var canvas = game.Scene.FindObject("Canvas")!;
+                source = canvas.Find<SoundSource>()!;
+                source.Clip = clip == "horde-start" ? canvas.Find<UB_UICanvas>()!.auStartHorde : canvas.Find<UB_UICanvas>()!.auEndHorde;
                 break;
         }
         source.Play();
