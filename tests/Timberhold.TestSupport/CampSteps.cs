@@ -12,6 +12,13 @@ public static class CampSteps
         game.Tick(seconds);
     }
 
+    /// <summary>The survivor's button in the list, then the order on the panel it opens, each with its frame.</summary>
+    public static void Order(this Game game, string survivor, string orderButton)
+    {
+        game.ClickAndTick("btn" + survivor);
+        game.ClickAndTick(orderButton);
+    }
+
     /// <summary>
     /// From the camp as it first shows (its first frame is run if it has not been) through the
     /// intro's pages and the horde report into the horde, whose clock then runs.

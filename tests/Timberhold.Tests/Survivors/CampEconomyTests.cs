@@ -27,11 +27,7 @@ public sealed class CampEconomyTests
 
     private void Click(string button) => game.ClickAndTick(button);
 
-    private void Order(string survivor, string order)
-    {
-        Click("btn" + survivor);
-        Click(order);
-    }
+    private void Order(string survivor, string order) => game.Order(survivor, order);
 
     private NewBehaviourScript Npc(string name) => game.Scene.FindObject(name)!.Find<NewBehaviourScript>()!;
 

@@ -20,11 +20,7 @@ public sealed class SurvivorActivityTests
 
     private void Click(string button) => game.ClickAndTick(button);
 
-    private void Order(string survivor, string order)
-    {
-        Click("btn" + survivor);
-        Click(order);
-    }
+    private void Order(string survivor, string order) => game.Order(survivor, order);
 
     private NewBehaviourScript Survivor(string name) => game.Scene.FindObject(name)!.Find<NewBehaviourScript>()!;
 
