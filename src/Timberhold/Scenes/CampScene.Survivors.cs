@@ -192,7 +192,7 @@ public static partial class CampScene
                 var y = OrderRowsTop + i * OrderRowHeight;
                 var button = CanvasParts.Button(scene, panel, name, label, Anchor.TopLeft, new Vector2(14f, y), new Vector2(118f, OrderRowHeight - 4f), 18f);
                 if (order == WorkOrders.Cancel) button.Colour = CanvasParts.Muted;
-                button.Clicked += () => order.Give?.Invoke(ui);
+                button.Clicked += () => (order.Give ?? (canvas => canvas.OrderWork(order)))(ui);
                 var line = CanvasParts.Text(scene, panel, "txt" + name[3..] + "Description", description, Anchor.TopLeft,
                     new Vector2(142f, y), new Vector2(290f, OrderRowHeight - 2f), 14f);
                 line.Alignment = TextAlignment.Left;

@@ -14,7 +14,7 @@ namespace Timberhold;
 /// <param name="SpeechKey">The speech key of the survivor's answer to the order.</param>
 /// <param name="LastWord">The word said after a gathering answer ("I'll gather wood").</param>
 /// <param name="Landmark">What a player calls the side of the camp the station stands on.</param>
-/// <param name="Give">What the order's button does on the canvas.</param>
+/// <param name="Give">What the order's button does on the canvas; for an order without one, it sends to the order's station.</param>
 public sealed record WorkOrder(
     string? Button,
     string Label,

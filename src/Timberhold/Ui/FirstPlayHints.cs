@@ -219,11 +219,20 @@ public sealed class FirstPlayHints : Behaviour
     private void NameTheAttacked()
     {
         var underAttack = cues!.SurvivorsUnderAttack;
-        if (underAttack.Count == 0 || (attacked.Count == underAttack.Count && underAttack.SetEquals(attacked))) return;
+        if (underAttack.Count == 0 || IsNamed(underAttack)) return;
         attacked.Clear();
         foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
             if (underAttack.Contains(goodGuy.Name)) attacked.Add(goodGuy.Name);
         if (txtHint is not null) txtHint.Value = TextOf(Hint.SurvivorAttacked);
+    }
+
+    /// <summary>The warning already names exactly these survivors; checked every frame, so without allocating.</summary>
+    private bool IsNamed(IReadOnlySet<string> underAttack)
+    {
+        if (attacked.Count != underAttack.Count) return false;
+        foreach (var name in attacked)
+            if (!underAttack.Contains(name)) return false;
+        return true;
     }
 
     /// <summary>"Aisa", "Aisa and Bob", "Aisa, Bob and Joe".</summary>

@@ -34,7 +34,7 @@ public sealed class WorkOrdersTests
     public void Every_order_has_a_button_and_every_code_a_picture_of_its_own()
     {
         Assert.Equal(WorkOrders.Orders.Length, WorkOrders.Orders.Select(order => order.Button).Distinct().Count());
-        Assert.All(WorkOrders.Orders, order => Assert.NotNull(order.Give));
+        Assert.All(WorkOrders.Orders, order => Assert.True(order.Give is not null || order.Station is not null, order.Label + " does nothing"));
         var shown = WorkOrders.All.Where(row => row.Code != "").ToList();
         Assert.Equal(shown.Count, shown.Select(row => row.Code).Distinct().Count());
         Assert.Equal(shown.Count, shown.Select(row => row.Picture).Distinct().Count());
