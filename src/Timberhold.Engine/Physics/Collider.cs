@@ -50,7 +50,7 @@ public abstract class Collider : Component
     internal abstract float Reach { get; }
 
     /// <summary>The moving colliders of this one's root object, while this one is among them.</summary>
-    internal MovingRoot? Root;
+    internal MovingRoot? MovingRoot;
 
     /// <summary>Distance along a unit direction to where the ray enters; false when it misses or starts inside.</summary>
     internal abstract bool IntersectRay(in RigidTransform pose, Vector3 origin, Vector3 direction, float maxDistance, out float distance);

@@ -103,13 +103,13 @@ public sealed class PhysicsSystem : SceneSystem
             roots.Add(root);
         }
         root.Members.Add(collider);
-        collider.Root = root;
+        collider.MovingRoot = root;
     }
 
     private void Leave(Collider collider)
     {
-        if (collider.Root is not { } root) return;
-        collider.Root = null;
+        if (collider.MovingRoot is not { } root) return;
+        collider.MovingRoot = null;
         root.Members.Remove(collider);
         root.Changed();
         if (root.Members.Count > 0) return;
@@ -129,7 +129,7 @@ public sealed class PhysicsSystem : SceneSystem
         }
         else
         {
-            collider.Root?.Changed();
+            collider.MovingRoot?.Changed();
             movingDirty = true;
         }
     }
@@ -152,7 +152,7 @@ public sealed class PhysicsSystem : SceneSystem
     private void Regroup()
     {
         regroup = false;
-        foreach (var collider in moving) collider.Root = null;
+        foreach (var collider in moving) collider.MovingRoot = null;
         roots.Clear();
         rootsByObject.Clear();
         foreach (var collider in moving) Join(collider);

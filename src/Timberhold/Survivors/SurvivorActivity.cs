@@ -23,9 +23,10 @@ public partial class NewBehaviourScript
         {
             if (IsDead) return SurvivorActivity.Dead;
             if (isGuard) return SurvivorActivity.OnGuard;
-            if (npcTarget is null) return SurvivorActivity.NoOrder;
-            if (npcTarget == panicPoint.Owner) return SurvivorActivity.Panicking;
+            if (npcTarget is not null && npcTarget == panicPoint.Owner) return SurvivorActivity.Panicking;
+            // Attacked before any order, a survivor still fights back.
             if (IsInCombat) return SurvivorActivity.Fighting;
+            if (npcTarget is null) return SurvivorActivity.NoOrder;
             if (npcTarget == restPoint.Owner) return SurvivorActivity.Resting;
             if (npcTarget == UB_Object_Manager.FoodTarget?.Owner) return SurvivorActivity.Eating;
             return carryObject == UB_Object_Manager.CampValue.Nothing ? SurvivorActivity.Working : SurvivorActivity.Carrying;

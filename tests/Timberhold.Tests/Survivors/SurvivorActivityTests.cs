@@ -82,6 +82,17 @@ public sealed class SurvivorActivityTests
         Assert.Equal("Panic", Picture("sprStateKumiko"));
     }
 
+    [Fact]
+    public void A_survivor_attacked_before_any_order_reads_as_fighting()
+    {
+        var aisa = Survivor("Aisa");
+        aisa.Fight(ZombieFixtures.Zombie(game, aisa.Placement.Position + new Vector3(1f, 0f, 0f)));
+        game.Tick(TestGame.FrameTime);
+
+        Assert.Equal(SurvivorActivity.Fighting, aisa.Activity);
+        Assert.Equal("fighting", Shown("txtStateAisa"));
+    }
+
     /// <summary>As the guard's line on the order panel says: it stands still and never works, and shoots only if it worked before.</summary>
     [Theory]
     [InlineData(false)]
