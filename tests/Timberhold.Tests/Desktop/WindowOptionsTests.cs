@@ -1,4 +1,5 @@
 using Timberhold.Desktop;
+using static Raylib_cs.Raylib;
 
 namespace Timberhold.Tests.Desktop;
 
@@ -26,6 +27,70 @@ public sealed class WindowOptionsTests(Window window)
         {
             host.Options.Brightness = 100;
         }
+    }
+
+    /// <summary>
+    /// The top panel's words, measured by the span of their white ink: the text size step widens
+    /// them by its factor, the interface scale by the scale its piece was given (as much of the one
+    /// chosen as the scene has room for), and both together by the two; words that would overflow
+    /// their box at the larger size grow only as far as it holds them.
+    /// </summary>
+    [WindowFact]
+    public void The_text_size_and_the_interface_scale_grow_the_words_drawn()
+    {
+        var host = window.Host;
+        window.Load(Window.Forest);
+        var words = host.Game.Scene.FindObject("txtWood")!.Find<Text>()!;
+        var full = words.Value;
+        try
+        {
+            words.Value = "Wood 12";
+            var plain = InkWidth(host, 100, 100);
+            Assert.True(plain > 40, $"the top panel's words span {plain} pixels");
+            foreach (var (textSize, interfaceScale) in new[] { (130, 100), (100, 150), (115, 150) })
+            {
+                var grown = InkWidth(host, textSize, interfaceScale) / plain;
+                var expected = words.LayoutScale * textSize / 100f;
+                Assert.InRange(grown, expected * 0.93f, expected * 1.07f);
+                if (interfaceScale > 100) Assert.True(words.LayoutScale > 1.2f, $"the panel grew only to {words.LayoutScale}");
+            }
+
+            words.Value = full;
+            var long100 = InkWidth(host, 100, 100);
+            var long130 = InkWidth(host, 130, 100);
+            var box = words.ResolveRect(host.Game.CanvasSize).Width * GetScreenHeight() / host.Game.CanvasSize.Height;
+            Assert.InRange(long130, long100, box);
+        }
+        finally
+        {
+            words.Value = full;
+            host.Options.TextSize = 100;
+            host.Options.InterfaceScale = 0;
+            host.RunFrame();
+        }
+    }
+
+    /// <summary>How wide, in pixels, the white words of the top panel are drawn.</summary>
+    private static float InkWidth(DesktopHost host, int textSize, int interfaceScale)
+    {
+        host.Options.TextSize = textSize;
+        host.Options.InterfaceScale = interfaceScale;
+        host.RunFrame();
+        var shot = host.RunFrameAndCapture();
+        // Within the panel's box as laid out at 100 %, grown to hold it at the largest size measured;
+        // clear of the slider at the top left.
+        var line = host.Game.Scene.FindObject("pnlTop")!.Find<Panel>()!.ResolveRectAt(host.Game.CanvasSize, 1f);
+        var pixels = shot.Height / host.Game.CanvasSize.Height;
+        var (left, right) = (int.MaxValue, int.MinValue);
+        for (var y = 0; y < Math.Min(shot.Height, (int)((line.Y + line.Height) * 2f * pixels)); y++)
+            for (var x = Math.Max(0, (int)((line.X - line.Width / 4f) * pixels)); x < Math.Min(shot.Width, (int)((line.X + line.Width * 1.25f) * pixels)); x++)
+            {
+                var colour = shot[x, y];
+                if (Math.Min(colour.R, Math.Min(colour.G, colour.B)) < 200) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        return right - left;
     }
 
     /// <summary>
