@@ -35,12 +35,7 @@ static void PlayAGame(IPreferences store, int kills)
 {
     UB_Object_Manager.ResetForProgramStart();
     var game = CampHarness.Create(kills, store);
-    game.Tick(TestGame.FrameTime);
-    foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" })
-    {
-        game.Pointer.Click(button);
-        game.Tick(TestGame.FrameTime);
-    }
+    game.StartHorde();
     UB_Object_Manager.CampValues.KilledZombies = kills;
     UB_Object_Manager.TimeMainScreen = StoredNumbers.WriteClock(kills / 60 * 100 + kills % 60);
     UB_Object_Manager.MyUI!.EndGame("Player");

@@ -85,10 +85,7 @@ public sealed class RecordLossTableTests : IDisposable
         Frame(game);
     }
 
-    private static void StartNewGame(Game game)
-    {
-        foreach (var button in new[] { "btnIntro", "btnIntro", "btnIntro", "btnHorde" }) Click(game, button);
-    }
+    private static void StartNewGame(Game game) => game.StartHorde();
 
     private static void EndHorde(Game game)
     {
