@@ -186,10 +186,23 @@ public static class BenchmarkReport
         new("download", "start-up of the unpacked Linux package against an empty raylib window", "at most 1.3 times", l => AtMost(l.Cell(Downloads, DownloadBenchmark.RatioRow, "median ms"), 1.3, "times"),
             l => $"The packaged camp's first frame came {Show(l.Cell(Downloads, DownloadBenchmark.PackagedRow, "median ms"))} ms after its process started, an empty window's " +
                 $"{Show(l.Cell(Downloads, "process start to the first frame of an empty raylib window", "median ms"))} ms (its table)."),
+        NewcomerGoal(Difficulty.Standard, NewcomerBenchmark.FixedSeeds, NewcomerBenchmark.Goal),
+        NewcomerGoal(Difficulty.Standard, NewcomerBenchmark.FreshSeeds, NewcomerBenchmark.Goal),
+        NewcomerGoal(Difficulty.Gentle, NewcomerBenchmark.FixedSeeds, NewcomerBenchmark.GentleGoal),
+        NewcomerGoal(Difficulty.Gentle, NewcomerBenchmark.FreshSeeds, NewcomerBenchmark.GentleGoal),
         new("proof (#8)", "scene reload (play again)", "none set", l => Figure(l.Cell(Reload, null, "median ms"), "ms")),
         new("proof (#8)", "peak memory over an hour of autoplay, headless", "none set", l => Figure(l.Cell(Memory, "peak working set, headless, MB", "value"), "MB working set, headless")),
         new("game flow (#5)", "managed heap across reloads", "flat: under 1 MB from the 2nd reload to the last", l => AtMost(Difference(l.Cell(Memory, "managed heap after the last reload, MB", "value"), l.Cell(Memory, "managed heap after the 2nd reload, MB", "value")), 1, "MB")),
     ];
+
+    /// <summary>The honest newcomer's horde-1 clears with the cues at a level, on one set of twenty seeds; the same without the cues beside it.</summary>
+    private static Goal NewcomerGoal(Difficulty level, string seeds, int cleared) =>
+        new("newcomer (#18)", $"newcomer model's first horde on {level.Name} with the cues, {seeds} seeds", $"at least {cleared} of 20",
+            l => AtLeast(l.Cell(NewcomerBenchmark.BenchmarkName, NewcomerBenchmark.Row(level, cuesOn: true), NewcomerBenchmark.ClearedColumn, secondKey: seeds), cleared, "of 20"),
+            l => $"Without the cues it cleared {Show(l.Cell(NewcomerBenchmark.BenchmarkName, NewcomerBenchmark.Row(level, cuesOn: false), NewcomerBenchmark.ClearedColumn, secondKey: seeds))} of 20 (its table).");
+
+    private static Reading AtLeast(double? value, double limit, string unit) =>
+        value is not { } v ? new(null, "not measured (see its section)", false) : new(v, $"{Format(v)} {unit}", v >= limit);
 
     private const string GameMedian = "game median ms";
     private const string GameOverWorld = "game / world reference (median of blocks)";

@@ -18,27 +18,35 @@ public sealed class NewcomerBenchmark : IBenchmark
     /// <summary>The same on the gentle level, meant for a newcomer's first hordes.</summary>
     public const int GentleGoal = 19;
 
-    public string Name => "Newcomer's first horde, with and without the cues";
+    public const string BenchmarkName = "Newcomer's first horde, with and without the cues";
+    public const string ClearedColumn = "horde 1 cleared, of 20";
+    public const string FixedSeeds = "fixed";
+    public const string FreshSeeds = "fresh";
+
+    public string Name => BenchmarkName;
+
+    /// <summary>The table's row for the level played with or without the cues: "Standard, cues on".</summary>
+    public static string Row(Difficulty level, bool cuesOn) => level.Name + ", cues " + (cuesOn ? "on" : "off");
 
     public void Run(TextWriter output, BenchmarkSize size)
     {
         var count = size.Pick(20, 1);
         var fixedSeeds = Enumerable.Range(1, count).ToList();
         var freshSeeds = Enumerable.Range(0, count).Select(_ => RandomNumberGenerator.GetInt32(1000, int.MaxValue)).ToList();
-        output.WriteLine("| level | seeds | cues | horde 1 cleared | median s to first survivor's death | median s played | shots a run |");
-        output.WriteLine("|---|---|---|---|---|---|---|");
+        output.WriteLine($"| level and cues | seeds | {ClearedColumn} | median s to first survivor's death | median s played | shots a run |");
+        output.WriteLine("|---|---|---|---|---|---|");
         foreach (var level in new[] { Difficulty.Standard, Difficulty.Gentle })
-        foreach (var (label, seeds) in new[] { ($"fixed 1–{count}", fixedSeeds), ("fresh", freshSeeds) })
         foreach (var cuesOn in new[] { true, false })
+        foreach (var (label, seeds) in new[] { (FixedSeeds, fixedSeeds), (FreshSeeds, freshSeeds) })
         {
             var runs = seeds.Select(seed => new NewcomerPlayer(seed, cuesOn, level).Play()).ToList();
             var deaths = runs.Select(run => run.FirstDeath ?? float.PositiveInfinity).Order().ToList();
             var medianDeath = Median(deaths);
             var deathText = float.IsPositiveInfinity(medianDeath) ? "none (most runs lost nobody)" : medianDeath.ToString("F1");
-            output.WriteLine($"| {level.Name} | {label} | {(cuesOn ? "on" : "off")} | {runs.Count(run => run.Cleared)} of {seeds.Count} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
+            output.WriteLine($"| {Row(level, cuesOn)} | {label} | {runs.Count(run => run.Cleared)} | {deathText} | {Median(runs.Select(run => run.Seconds).Order().ToList()):F1} | {runs.Average(run => run.Shots):F1} |");
         }
         output.WriteLine();
-        output.WriteLine("Fresh seeds of this run: " + string.Join(", ", freshSeeds) + ".");
+        output.WriteLine($"Fixed seeds 1 to {count}; fresh seeds of this run: " + string.Join(", ", freshSeeds) + ".");
         output.WriteLine();
         output.WriteLine($"Goal: at least {Goal} of 20 first hordes cleared on Standard with the cues, and {GentleGoal} of 20 on Gentle, on each set of seeds.");
     }
