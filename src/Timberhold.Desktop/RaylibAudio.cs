@@ -15,9 +15,9 @@ namespace Timberhold.Desktop;
 internal sealed class RaylibAudio : IAudioOutput, IDisposable
 {
     private readonly Dictionary<string, Sound> clips = new();
-    private readonly Dictionary<SoundPlayback, Sound> playing = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundPlayback, Sound> playing = new();
     private readonly List<SoundPlayback> finished = new();
-    private readonly Dictionary<SoundPlayback, long> passStarted = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundPlayback, long> passStarted = new();
     private readonly List<SoundPlayback> passEnding = new();
     // A loop's previous pass, playing out its fade while the next one fades in.
     private readonly List<(SoundPlayback Playback, Sound Alias)> fadingPasses = new();
@@ -133,7 +133,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         Release(alias);
         for (var i = fadingPasses.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(fadingPasses[i].Playback, playback)) continue;
+            if (fadingPasses[i].Playback != playback) continue;
             Release(fadingPasses[i].Alias);
             fadingPasses.RemoveAt(i);
         }

@@ -256,10 +256,17 @@ internal sealed class DesktopMenus
     /// <summary>Rows the Runs page lists.</summary>
     private const int BestRunsShown = 10;
 
+    private const float RunsLineHeight = 30f;
+
     private void OpenRuns()
     {
         var runs = RunHistoryFile is { } file ? RunRecord.ReadBest(file, BestRunsShown) : [];
-        if (runsTable is not null) runsTable.Value = RunsTable(runs);
+        if (runsTable is not null)
+        {
+            runsTable.Value = RunsTable(runs);
+            // As tall as its lines, so that they start under the heading rather than in the middle of the card.
+            runsTable.Size = runsTable.Size with { Y = RunsLineHeight * Math.Max(1, runs.Count) };
+        }
         LeavePauseMenu("btnRuns");
         Show(runsPage);
     }
@@ -293,7 +300,7 @@ internal sealed class DesktopMenus
         runsPage = layer;
         MenuParts.Text(loaded, card, "txtRunsWhere", "Every finished game, kept on this computer beside the records; the highest hordes first.",
             Anchor.Top, new(0f, 62f), new(840f, 26f), 18f).Colour = MenuParts.Faint;
-        runsTable = MenuParts.Text(loaded, card, "txtRuns", "", Anchor.Top, new(0f, 100f), new(840f, 330f), 19f, TextAlignment.Left);
+        runsTable = MenuParts.Text(loaded, card, "txtRuns", "", Anchor.Top, new(0f, 104f), new(840f, RunsLineHeight), 19f, TextAlignment.Left);
         MenuParts.Button(loaded, card, "btnRunsBack", "Back", Anchor.Bottom, new(0f, -18f), new(200f, 48f), BackFromRuns);
     }
 

@@ -27,9 +27,10 @@ public sealed class SoundSource : Component
         Stop();
         if (Clip is null || !Owner.IsActiveInHierarchy || Owner.IsDestroyed) return;
         var (pan, gain) = IsPositional && Scene.System<SoundSpace>().Listener is { } listener ? listener.Hear(Placement.Position) : (0f, 1f);
-        playback = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f) * gain, Loop, pan);
+        var started = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f) * gain, Loop, pan);
+        playback = started;
         startedAt = Scene.Clock.UnscaledNow;
-        Scene.Game.Services.Audio.Play(playback);
+        Scene.Game.Services.Audio.Play(started);
         Scene.System<SoundSpace>().Tell(this);
     }
 
@@ -38,7 +39,7 @@ public sealed class SoundSource : Component
     {
         var stopped = playback;
         playback = null;
-        if (stopped is not null && (stopped.Loop || Scene.Clock.UnscaledNow - startedAt < stopped.Length)) Scene.Game.Services.Audio.Stop(stopped);
+        if (stopped is { } sounding && (sounding.Loop || Scene.Clock.UnscaledNow - startedAt < sounding.Length)) Scene.Game.Services.Audio.Stop(sounding);
     }
 
     internal protected override void OnActivityChanged(bool active)

@@ -61,7 +61,6 @@ public sealed class PlayerCues : Behaviour
     private static readonly Colour CounterFlash = new(255, 196, 64);
 
     private readonly List<ThreatMarker> threats = new();
-    private readonly HashSet<EnemyBehaviourScript> outOfTheForest = new();
     private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
     private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
     private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
@@ -219,10 +218,14 @@ public sealed class PlayerCues : Behaviour
             if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
             if (new Vector2(position.X, position.Z).Length() > ThreatRadius) continue;
             // Its call comes from its side of the camp; from here on its marker shows while it is out of view.
-            if (outOfTheForest.Add(zombie) && emergeCall is not null && root.Find<SoundSource>() is { } voice)
+            if (!zombie.HasEmerged)
             {
-                voice.Clip = emergeCall;
-                voice.Play();
+                zombie.HasEmerged = true;
+                if (emergeCall is not null && root.Find<SoundSource>() is { } voice)
+                {
+                    voice.Clip = emergeCall;
+                    voice.Play();
+                }
             }
             // Aimed at the chest, so a zombie whose feet leave the bottom of the view still counts as seen.
             var chest = position + new Vector3(0f, 1.2f, 0f);

@@ -126,7 +126,10 @@ public sealed class SoundCaptions : Behaviour
     private void Add(string text, CaptionSide side, float distance)
     {
         var now = Clock.UnscaledNow;
-        var caption = captions.Find(line => line.Text == text && line.Side == side);
+        // A loop, not a search with a lambda: a horde's calls would make a closure each.
+        Caption? caption = null;
+        for (var i = 0; i < captions.Count && caption is null; i++)
+            if (captions[i].Text == text && captions[i].Side == side) caption = captions[i];
         if (caption is null)
         {
             caption = new Caption(text, side);

@@ -32,6 +32,12 @@ public sealed class EnemyBehaviourScript : UB_Character
     private string walkString = "Walk";
     private readonly List<SceneObject> hitZones = new();
 
+    /// <summary>
+    /// It has come out of the forest into the open round the camp and called as it did (the player's
+    /// cues tell that, once a zombie).
+    /// </summary>
+    public bool HasEmerged { get; internal set; }
+
     /// <summary>The good guy being chased and attacked; setting it also takes its character behaviour.</summary>
     public SceneObject? Target
     {
