@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the downloads: for each runtime, a self-contained, ReadyToRun build of the game (no .NET
+# Makes the downloads: for each runtime, a self-contained, composite ReadyToRun build of the game (no .NET
 # needed on the player's machine; the native raylib library beside the executable, no single-file
 # self-extraction), packed and named with the version and the runtime:
 #   Timberhold-<version>-linux-x64.tar.gz    a folder with the Timberhold executable (execute bits kept)
@@ -36,7 +36,7 @@ for runtime in "${runtimes[@]}"; do
   rm -rf "${work:?}/$runtime"
   echo "== $name"
   dotnet publish src/Timberhold.Desktop -c Release -r "$runtime" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishSingleFile=false -p:DebugType=none -o "$publish" -nologo -v quiet
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishSingleFile=false -p:DebugType=none -o "$publish" -nologo -v quiet
   # The executable takes the game's name; it finds its program by the name built into it, not its own.
   case $runtime in
     win-*) mv "$publish/Timberhold.Desktop.exe" "$publish/Timberhold.exe" ;;

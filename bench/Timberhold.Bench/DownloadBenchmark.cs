@@ -64,9 +64,10 @@ public sealed class DownloadBenchmark : IBenchmark
             var packaged = new List<double>();
             var empty = new List<double>();
             var ratios = new List<double>();
+            var marks = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (var i = 0; i < pairs; i++)
             {
-                packaged.Add(PackagedMilliseconds(game, home));
+                packaged.Add(PackagedMilliseconds(game, home, marks));
                 empty.Add(Milliseconds(BenchProcess.Run(StartupBenchmark.EmptyWindowProbeArgument)));
                 ratios.Add(packaged[^1] / empty[^1]);
             }
@@ -77,6 +78,12 @@ public sealed class DownloadBenchmark : IBenchmark
             output.WriteLine();
             output.WriteLine($"The pairs' ratios lay from {ratios[0]:F2} to {ratios[^1]:F2}. The package is self-contained and ReadyToRun, started with a fresh home and no DOTNET_ROOT.");
             output.WriteLine("Goal: the packaged camp's first frame at most 1.3 times an empty raylib window's.");
+            output.WriteLine();
+            // Where the packaged start goes: each step's median over the runs, in the order the steps end.
+            output.WriteLine("| packaged camp's start, step done | median ms since the process started | runs |");
+            output.WriteLine("|---|---|---|");
+            foreach (var (step, times) in marks.Select(mark => (mark.Key, Median(mark.Value))).OrderBy(mark => mark.Item2))
+                output.WriteLine($"| {step} | {times:F0} | {marks[step].Count} |");
         }
         finally
         {
@@ -129,7 +136,14 @@ public sealed class DownloadBenchmark : IBenchmark
     }
 
     /// <summary>The packaged game started as a player starts it, with a fresh home for its records and log and no .NET in its environment.</summary>
-    private static double PackagedMilliseconds(string game, string home)
+    private static double Median(List<double> samples)
+    {
+        var sorted = samples.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <param name="marks">Takes the game's start-up marks ("mark STEP MILLISECONDS" lines), step by step.</param>
+    private static double PackagedMilliseconds(string game, string home, Dictionary<string, List<double>> marks)
     {
         var start = new ProcessStartInfo(game, "--startup-probe")
         {
@@ -146,6 +160,14 @@ public sealed class DownloadBenchmark : IBenchmark
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException($"The packaged game failed ({process.ExitCode}): {errors.Result}");
+        foreach (var line in output.Split('\n').Where(line => line.StartsWith("mark ", StringComparison.Ordinal)))
+        {
+            var at = line.LastIndexOf(' ');
+            if (!double.TryParse(line[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var milliseconds)) continue;
+            var step = line[5..at];
+            if (!marks.TryGetValue(step, out var times)) marks[step] = times = [];
+            times.Add(milliseconds);
+        }
         return Milliseconds(output);
     }
 

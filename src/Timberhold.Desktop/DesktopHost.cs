@@ -47,30 +47,48 @@ public sealed class DesktopHost : IDisposable
     /// a reason is thrown as a <see cref="WindowUnavailableException"/> before the window is tried.
     /// </summary>
     public DesktopHost(SceneBuilder[] scenes, IPreferences preferences, RandomStreams random, IDevice device, TextWriter errors, Task<string?>? windowCheck = null)
+        : this(scenes, Task.FromResult(PlayerSettings.Load(preferences)), random, device, errors, windowCheck)
+    {
+    }
+
+    /// <summary>
+    /// As above, with the store and the player's settings still being read on a worker: the sound
+    /// device opens meanwhile, and the scene is built once they are in (its creation hooks may read the store).
+    /// </summary>
+    public DesktopHost(SceneBuilder[] scenes, Task<PlayerSettings> settings, RandomStreams random, IDevice device, TextWriter errors, Task<string?>? windowCheck = null)
     {
         if (opened) throw new InvalidOperationException("This process has opened its window already; raylib cannot open another");
         opened = true;
         // The host reports what the player needs to know itself; a program with a log takes all of raylib's messages there.
         if (!GameLog.ListensToRaylib) SetTraceLogLevel(TraceLogLevel.Error);
-        Options.Load(preferences);
-        Bindings.Load(preferences);
         // The face is read and rasterised on a worker while the scene is built and the window opens:
         // work on data alone. The scene is built here, on the main thread, where its behaviours'
         // creation hooks run as they do for every later scene.
-        var face = Task.Run(InterfaceFont.Rasterise);
-        audio = RaylibAudio.Open(errors);
-        advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
-        var services = new GameServices
+        var face = Task.Run(() =>
         {
-            Preferences = preferences,
-            Random = random,
-            Device = device,
-            Audio = audio,
-            Advertising = advertising,
-        };
+            var rasterised = InterfaceFont.Rasterise();
+            StartupTimeline.Mark("face rasterised (worker)");
+            return rasterised;
+        });
+        audio = RaylibAudio.Open(errors);
+        StartupTimeline.Mark("sound device opened");
+        advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
         try
         {
+            var loaded = settings.GetAwaiter().GetResult();
+            StartupTimeline.Mark("settings had");
+            Options = loaded.Options;
+            Bindings = loaded.Bindings;
+            var services = new GameServices
+            {
+                Preferences = loaded.Preferences,
+                Random = random,
+                Device = device,
+                Audio = audio,
+                Advertising = advertising,
+            };
             Game = new Game(services, scenes);
+            StartupTimeline.Mark("scene built");
             // Drivers without multisampling give a window without it rather than none.
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -78,7 +96,9 @@ public sealed class DesktopHost : IDisposable
             if (HasGraphicsCard()) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
             if (windowCheck?.GetAwaiter().GetResult() is { } problem) throw new WindowUnavailableException(problem);
+            StartupTimeline.Mark("OpenGL answer had");
             InitWindow(StartWidth, StartHeight, Title);
+            StartupTimeline.Mark("window opened");
             if (!IsWindowReady()) throw new WindowUnavailableException("the system gave no window with OpenGL 3.3, which the game draws with");
             SetWindowMinSize(StartWidth / 2, StartHeight / 2);
             // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
@@ -93,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             interfaceBatch = new InterfaceBatch();
             captions = new CaptionRenderer(font);
             adverts = new AdvertOverlay(advertising, font);
+            StartupTimeline.Mark("window set up");
         }
         finally
         {
@@ -105,9 +126,9 @@ public sealed class DesktopHost : IDisposable
     public Game Game { get; }
 
     /// <summary>The player's options, applied every frame.</summary>
-    public DesktopOptions Options { get; } = new();
+    public DesktopOptions Options { get; }
 
-    public KeyBindings Bindings { get; } = new();
+    public KeyBindings Bindings { get; }
 
     /// <summary>The player closed the window, or quit from the pause menu.</summary>
     public bool CloseRequested => WindowShouldClose() || input.Menus.QuitRequested;
@@ -195,6 +216,7 @@ public sealed class DesktopHost : IDisposable
         advertTimes.Advance(seconds);
         var tickStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (!advertising.HoldsGameStill) Game.Tick(seconds);
+        if (framesShown == 0) StartupTimeline.Mark("first tick");
         var tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickStartBytes;
         audio.SetGains(Options.EffectsGain, Options.AmbienceGain);
         audio.Update();
@@ -204,6 +226,7 @@ public sealed class DesktopHost : IDisposable
         layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         BeginDrawing();
         world.Draw(Game.Scene);
+        if (framesShown == 0) StartupTimeline.Mark("first world drawn");
         BrightnessFilter.Apply(Options.Brightness);
         interfaceBatch.Begin();
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
@@ -220,6 +243,7 @@ public sealed class DesktopHost : IDisposable
         HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
         beforeShowing?.Invoke();
         EndDrawing();
+        if (framesShown == 0) StartupTimeline.Mark("first frame shown");
         framesShown++;
     }
 

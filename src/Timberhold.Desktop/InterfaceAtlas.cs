@@ -8,9 +8,10 @@ namespace Timberhold.Desktop;
 /// One texture for the whole 2D layer: the font's glyphs, the pictures and a block of white that
 /// raylib's shapes draw with. raylib starts a new batch at every change of texture, so with
 /// everything in one texture the panels, text, pictures, world widgets and cues go out in their
-/// natural order in one batch. The glyphs and the white are in from the start; the pictures are
-/// drawn in once the first frame has been shown (<see cref="DrawPictures"/>), and only then are the
-/// mipmaps made, which small text and icons need.
+/// natural order in one batch. The glyphs and the white are laid out in memory (<see cref="Compose"/>,
+/// work a worker does while the window opens) and uploaded at once; the pictures are drawn in once
+/// the first frame has been shown (<see cref="DrawPictures"/>), and only then are the mipmaps made,
+/// which small text and icons need.
 /// </summary>
 internal sealed class InterfaceAtlas : IDisposable
 {
@@ -18,30 +19,40 @@ internal sealed class InterfaceAtlas : IDisposable
     private const int WhiteBlock = 8;
 
     private readonly int pictureHeight;
-    private RenderTexture2D target;
     private bool finished;
 
-    /// <param name="glyphs">The font's glyph texture, copied to the top left of the atlas so its glyph rectangles hold as they are.</param>
-    /// <param name="pictureArea">Room for the pictures, below the glyphs.</param>
-    public InterfaceAtlas(Texture2D glyphs, Vector2 pictureArea)
+    /// <summary>The atlas's pixels before they are uploaded: RGBA rows from the top, the glyphs at the top left, then the white, then room for the pictures.</summary>
+    internal sealed record Layout(int Width, int Height, int PictureHeight, byte[] Pixels);
+
+    /// <summary>
+    /// Lays the atlas out: the glyph image (any of raylib's uncompressed formats) copied to the top
+    /// left, so its glyph rectangles hold as they are, the white block below it and clear room for
+    /// <paramref name="pictureArea"/> below that. Work on memory alone.
+    /// </summary>
+    public static unsafe Layout Compose(Raylib_cs.Image glyphs, Vector2 pictureArea)
     {
-        pictureHeight = (int)pictureArea.Y;
-        Width = Math.Max(glyphs.Width, (int)pictureArea.X);
-        Height = glyphs.Height + WhiteBlock + pictureHeight;
-        target = LoadRenderTexture(Width, Height);
-        if (!IsRenderTextureValid(target)) throw new InvalidOperationException("The interface's texture could not be made");
-        BeginTextureMode(target);
-        ClearBackground(Color.Blank);
-        // Copied as they are, coverage in the alpha: blending onto the clear texture would square it.
-        Rlgl.DisableColorBlend();
-        // A render texture holds its rows bottom up: drawn upside down at the bottom, the glyphs read the right way up from the top.
-        DrawTexturePro(glyphs, new Rectangle(0, 0, glyphs.Width, -glyphs.Height), new Rectangle(0, Height - glyphs.Height, glyphs.Width, glyphs.Height), Vector2.Zero, 0f, Color.White);
-        DrawRectangle(0, pictureHeight, WhiteBlock, WhiteBlock, Color.White);
-        // Out before blending comes back on: raylib queues the quads and switching blending does not flush them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        EndTextureMode();
-        Texture = target.Texture;
+        var rgba = ImageCopy(glyphs);
+        ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        var pictureHeight = (int)pictureArea.Y;
+        var width = Math.Max(rgba.Width, (int)pictureArea.X);
+        var height = rgba.Height + WhiteBlock + pictureHeight;
+        var pixels = new byte[width * height * 4];
+        var rowBytes = rgba.Width * 4;
+        var glyphPixels = new ReadOnlySpan<byte>(rgba.Data, rowBytes * rgba.Height);
+        for (var y = 0; y < rgba.Height; y++) glyphPixels.Slice(y * rowBytes, rowBytes).CopyTo(pixels.AsSpan(y * width * 4));
+        for (var y = rgba.Height; y < rgba.Height + WhiteBlock; y++) pixels.AsSpan(y * width * 4, WhiteBlock * 4).Fill(255);
+        UnloadImage(rgba);
+        return new Layout(width, height, pictureHeight, pixels);
+    }
+
+    public unsafe InterfaceAtlas(Layout layout)
+    {
+        pictureHeight = layout.PictureHeight;
+        Width = layout.Width;
+        Height = layout.Height;
+        fixed (byte* pixels = layout.Pixels)
+            Texture = LoadTextureFromImage(new Raylib_cs.Image { Data = pixels, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (!IsTextureValid(Texture)) throw new InvalidOperationException("The interface's texture could not be made");
         SetTextureFilter(Texture, TextureFilter.Bilinear);
         UseForShapes();
     }
@@ -54,8 +65,8 @@ internal sealed class InterfaceAtlas : IDisposable
 
     /// <summary>
     /// Draws the pictures into their area, which starts at the drawing's top left (y down), then
-    /// makes the mipmaps and lets go of the framebuffer. What was drawn at (x, y, w, h) reads back
-    /// from <see cref="Texture"/> as the source rectangle (x, <see cref="Height"/> - y - h, w, -h).
+    /// makes the mipmaps. What was drawn at (x, y, w, h) reads back from <see cref="Texture"/> as the
+    /// source rectangle (x, <see cref="Height"/> - y - h, w, -h): a framebuffer holds its rows bottom up.
     /// </summary>
     public void DrawPictures(Action draw)
     {
@@ -63,11 +74,16 @@ internal sealed class InterfaceAtlas : IDisposable
         finished = true;
         // The shapes must not read the texture they draw into.
         SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-        BeginTextureMode(target);
-        draw();
-        EndTextureMode();
-        // Drawn once: the framebuffer and its depth buffer are let go, the texture kept.
-        Rlgl.UnloadFramebuffer(target.Id);
+        // A framebuffer on the texture for this one drawing; flat pictures need no depth buffer.
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(framebuffer))
+        {
+            BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = Texture });
+            draw();
+            EndTextureMode();
+        }
+        Rlgl.UnloadFramebuffer(framebuffer);
         var texture = Texture;
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -75,11 +91,7 @@ internal sealed class InterfaceAtlas : IDisposable
         UseForShapes();
     }
 
-    public void Dispose()
-    {
-        if (!finished) Rlgl.UnloadFramebuffer(target.Id);
-        UnloadTexture(Texture);
-    }
+    public void Dispose() => UnloadTexture(Texture);
 
     /// <summary>raylib's shapes sample the middle of the white block.</summary>
     private void UseForShapes() =>

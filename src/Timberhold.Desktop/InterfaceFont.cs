@@ -24,30 +24,33 @@ internal sealed class InterfaceFont : IDisposable
 
     private readonly bool loaded;
 
-    /// <param name="face">The face's glyphs, rasterised while the window opened (<see cref="Rasterise"/>); none when the file is missing or damaged.</param>
+    /// <param name="face">The face's glyphs and the atlas laid out round them, made while the window opened (<see cref="Rasterise"/>); none when the file is missing or damaged.</param>
     public InterfaceFont(TextWriter errors, Task<Face?> face)
     {
         Font font;
         if (face.GetAwaiter().GetResult() is { } glyphs)
         {
             loaded = true;
-            font = glyphs.Upload();
+            font = glyphs.Font;
+            Atlas = new InterfaceAtlas(glyphs.Atlas);
         }
         else
         {
             errors.WriteLine($"Timberhold: the interface font {FacePath} is missing or damaged; drawing text in the built-in pixel font. Installing the game again brings it back.");
             font = GetFontDefault();
+            // The built-in font keeps its own texture, which raylib owns; the atlas takes a copy of its glyphs.
+            var builtIn = LoadImageFromTexture(font.Texture);
+            Atlas = new InterfaceAtlas(InterfaceAtlas.Compose(builtIn, Pictures.AreaSize));
+            UnloadImage(builtIn);
         }
-        Atlas = new InterfaceAtlas(font.Texture, Pictures.AreaSize);
-        // The glyphs live on in the atlas; the built-in font keeps its own texture, which raylib owns.
-        if (loaded) UnloadTexture(font.Texture);
         font.Texture = Atlas.Texture;
         Font = font;
     }
 
     /// <summary>
-    /// Reads and rasterises the game's face: work on the processor alone, which a worker does while
-    /// the window opens. Only the upload of its atlas (<see cref="Face.Upload"/>) needs the window.
+    /// Reads and rasterises the game's face and lays the interface's atlas out round its glyphs:
+    /// work on the processor alone, which a worker does while the window opens. Only the upload of
+    /// the atlas (<see cref="InterfaceAtlas"/>) needs the window.
     /// </summary>
     public static unsafe Face? Rasterise()
     {
@@ -66,35 +69,20 @@ internal sealed class InterfaceFont : IDisposable
             glyphs = LoadFontData(data, file.Length, AtlasSize, codepoints, Latin1.Length, FontType.Default);
         if (glyphs is null) return null;
         Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, Latin1.Length, AtlasSize, GlyphPadding, 0);
+        var image = GenImageFontAtlas(glyphs, &recs, Latin1.Length, AtlasSize, GlyphPadding, 0);
         // Text is drawn and measured from the atlas and the glyphs' metrics alone.
         for (var i = 0; i < Latin1.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new Face(glyphs, recs, atlas);
+        var atlas = InterfaceAtlas.Compose(image, Pictures.AreaSize);
+        UnloadImage(image);
+        return new Face(new Font { BaseSize = AtlasSize, GlyphCount = Latin1.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs }, atlas);
     }
 
-    /// <summary>A face rasterised: its glyphs' metrics, their places in the atlas image, and the image.</summary>
-    internal sealed unsafe class Face(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
-    {
-        /// <summary>The atlas uploaded as the font's texture; the image is let go.</summary>
-        public Font Upload()
-        {
-            var font = new Font
-            {
-                BaseSize = AtlasSize,
-                GlyphCount = Latin1.Length,
-                GlyphPadding = GlyphPadding,
-                Texture = LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            UnloadImage(atlas);
-            return font;
-        }
-    }
+    /// <summary>A face rasterised: its glyphs' metrics and places (the font, still without a texture), and the atlas laid out round them.</summary>
+    internal sealed record Face(Font Font, InterfaceAtlas.Layout Atlas);
 
     /// <summary>The interface's one texture, which the glyphs are drawn from.</summary>
     public InterfaceAtlas Atlas { get; }

@@ -15,6 +15,7 @@ switch (args)
         return DesktopEntry.Install(Console.Out, Console.Error);
     case ["--startup-probe"]:
         startupProbe = true;
+        StartupTimeline.Enable();
         break;
     case [_, ..]:
         Console.Error.WriteLine($"Timberhold: unknown argument \"{args[0]}\"; the game takes --version or --install-desktop-entry.");
@@ -28,6 +29,7 @@ log.ListenToRaylib();
 var errors = log.Errors;
 var whereLogIs = log.Path is null ? "" : $" The log is {log.Path}.";
 if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
+StartupTimeline.Mark("log opened");
 
 if (Display.Problem() is { } problem)
 {
@@ -35,11 +37,12 @@ if (Display.Problem() is { } problem)
         $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
     return 1;
 }
-// Asked while the sound device opens and the scene is built; the window waits for the answer.
+// Asked while the store is read, the sound device opens and the scene is built; the window waits for the answer.
 var openGL = Task.Run(() =>
 {
     var asking = Stopwatch.StartNew();
     var problem = Display.OpenGLProblem();
+    StartupTimeline.Mark("OpenGL asked (worker)");
     if (problem is null) log.Write($"Display: OpenGL 3.3 available (asked in {asking.Elapsed.TotalMilliseconds:F0} ms)");
     return problem;
 });
@@ -53,8 +56,14 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    var preferences = folders.OpenPreferences(errors, StoredKeys.Records);
-    host = new DesktopHost([CampScene.Build], preferences, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
+    // The store is read and the player's settings parsed on a worker while the sound device opens.
+    var settings = Task.Run(() =>
+    {
+        var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
+        StartupTimeline.Mark("settings loaded (worker)");
+        return loaded;
+    });
+    host = new DesktopHost([CampScene.Build], settings, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
     host.Input.Menus.RunHistoryFile = runHistory;
@@ -64,8 +73,9 @@ try
         host.RunFrame();
         if (startupProbe)
         {
-            using var process = Process.GetCurrentProcess();
-            Console.WriteLine((DateTime.Now - process.StartTime).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
+            var firstFrame = StartupTimeline.Now;
+            StartupTimeline.WriteMarks(Console.Out);
+            Console.WriteLine(firstFrame.ToString("F1", CultureInfo.InvariantCulture));
             break;
         }
         if (runHistory is null || UB_Object_Manager.MyUI is not { } ui || ui == watched) continue;

@@ -39,6 +39,8 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     private float[] wantedX = new float[32];
     private float[] wantedZ = new float[32];
     private float[] radii = new float[32];
+    private bool[] walking = new bool[32];
+    private Vector2[] swerves = new Vector2[32];
     private readonly int[] neighbourBuffer = new int[64];
     private readonly float[] neighbourDistances = new float[64];
     private long stepCount;
@@ -81,6 +83,7 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
             var wanted = WantedVelocity(agent, position);
             wantedX[i] = wanted.X;
             wantedZ[i] = wanted.Y;
+            walking[i] = agent.IsWalking && !agent.IsStopped;
         }
 
         // Two agents closing at full speed meet within the prediction time only if this near.
@@ -88,20 +91,24 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
         var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f, NeighbourRange));
         if (prediction <= 0f) return;
         neighbours.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
-        // In the grid's order, so that one agent's neighbours are still in cache for the next.
+        // A share of the agents look around each step; the others keep their last swerve. They look in
+        // the grid's order, so that one agent's neighbours are still in cache for the next, and from the
+        // snapshot alone: the agents themselves are visited in their own order.
         for (var slot = 0; slot < count; slot++)
         {
             var i = neighbours.AgentAt(slot);
+            if (walking[i] && (stepCount + i) % AvoidanceInterval == 0) swerves[i] = Avoid(i, new Vector2(wantedX[i], wantedZ[i]), prediction);
+        }
+        for (var i = 0; i < count; i++)
+        {
             var agent = stepping[i];
-            if (!agent.IsWalking || agent.IsStopped)
+            if (!walking[i])
             {
                 agent.Swerve = Vector2.Zero;
                 continue;
             }
-            var wanted = new Vector2(wantedX[i], wantedZ[i]);
-            // A share of the agents look around each step; the others keep their last swerve.
-            if ((stepCount + i) % AvoidanceInterval == 0) agent.Swerve = Avoid(i, wanted, prediction);
-            var avoiding = wanted + agent.Swerve;
+            if ((stepCount + i) % AvoidanceInterval == 0) agent.Swerve = swerves[i];
+            var avoiding = new Vector2(wantedX[i], wantedZ[i]) + agent.Swerve;
             var length = avoiding.Length();
             if (length > agent.Speed) avoiding *= agent.Speed / length;
             wantedX[i] = avoiding.X;
@@ -239,5 +246,7 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
         Array.Resize(ref wantedX, size);
         Array.Resize(ref wantedZ, size);
         Array.Resize(ref radii, size);
+        Array.Resize(ref walking, size);
+        Array.Resize(ref swerves, size);
     }
 }
