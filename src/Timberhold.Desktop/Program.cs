@@ -30,6 +30,13 @@ var errors = log.Errors;
 var whereLogIs = log.Path is null ? "" : $" The log is {log.Path}.";
 if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
 StartupTimeline.Mark("log opened");
+// The store is read and the player's settings parsed on a worker while the display is asked and the sound device opens.
+var settings = Task.Run(() =>
+{
+    var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
+    StartupTimeline.Mark("settings loaded (worker)");
+    return loaded;
+});
 
 if (Display.Problem() is { } problem)
 {
@@ -56,13 +63,6 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    // The store is read and the player's settings parsed on a worker while the sound device opens.
-    var settings = Task.Run(() =>
-    {
-        var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
-        StartupTimeline.Mark("settings loaded (worker)");
-        return loaded;
-    });
     host = new DesktopHost([CampScene.Build], settings, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
