@@ -30,13 +30,6 @@ var errors = log.Errors;
 var whereLogIs = log.Path is null ? "" : $" The log is {log.Path}.";
 if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
 StartupTimeline.Mark("log opened");
-// The store is read and the player's settings parsed on a worker while the display is asked and the sound device opens.
-var settings = Task.Run(() =>
-{
-    var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
-    StartupTimeline.Mark("settings loaded (worker)");
-    return loaded;
-});
 
 if (Display.Problem() is { } problem)
 {
@@ -44,6 +37,13 @@ if (Display.Problem() is { } problem)
         $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
     return 1;
 }
+// The store is read and the player's settings parsed on a worker while OpenGL is asked and the sound device opens.
+var settings = Task.Run(() =>
+{
+    var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
+    StartupTimeline.Mark("settings loaded (worker)");
+    return loaded;
+});
 // Asked while the store is read, the sound device opens and the scene is built; the window waits for the answer.
 var openGL = Task.Run(() =>
 {
