@@ -409,7 +409,7 @@ public sealed class NewcomerPlayer
         var picture = aimIcon.Picture;
         // A walking zombie's swing takes its body out of the crosshair for a frame now and then: the hope for the head runs on.
         headAwayFor = picture == CampScene.AimPictures.Head ? 0f : headAwayFor + FrameTime;
-        // The crosshair drawn beside the zombie, whatever its picture says (it keeps the last one over open sky).
+        // The hand corrects when the crosshair stops showing a zombie it was aimed at.
         // The bow being loaded just after a shot says nothing of the aim.
         var reloading = picture == CampScene.AimPictures.Load && Shots.Count > 0 && Now - Shots[^1] < ReloadSeconds;
         var onZombie = reloading || picture is CampScene.AimPictures.Head or CampScene.AimPictures.Arrow or CampScene.AimPictures.Empty;
