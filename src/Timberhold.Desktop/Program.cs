@@ -37,6 +37,13 @@ if (Display.Problem() is { } problem)
         $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
     return 1;
 }
+// The store is read and the player's settings parsed on a worker while OpenGL is asked and the sound device opens.
+var settings = Task.Run(() =>
+{
+    var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
+    StartupTimeline.Mark("settings loaded (worker)");
+    return loaded;
+});
 // Asked while the store is read, the sound device opens and the scene is built; the window waits for the answer.
 var openGL = Task.Run(() =>
 {
@@ -56,13 +63,6 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    // The store is read and the player's settings parsed on a worker while the sound device opens.
-    var settings = Task.Run(() =>
-    {
-        var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
-        StartupTimeline.Mark("settings loaded (worker)");
-        return loaded;
-    });
     host = new DesktopHost([CampScene.Build], settings, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
