@@ -122,6 +122,16 @@ public sealed class PlayerCues : Behaviour
 
     public IReadOnlySet<string> SurvivorsUnderAttack => survivorsUnderAttack;
 
+    /// <summary>
+    /// Makes the set hold <see cref="SurvivorsUnderAttack"/>: a copy through the read-only interface
+    /// would make garbage every frame of a fight.
+    /// </summary>
+    public void CopySurvivorsUnderAttack(HashSet<string> into)
+    {
+        into.Clear();
+        foreach (var name in survivorsUnderAttack) into.Add(name);
+    }
+
     public HitMarker Hit { get; private set; }
 
     /// <summary>0 when the hit was just made, 1 when its marker is gone.</summary>
@@ -198,8 +208,7 @@ public sealed class PlayerCues : Behaviour
     private void FindThreats()
     {
         threats.Clear();
-        attackedBefore.Clear();
-        attackedBefore.UnionWith(survivorsUnderAttack);
+        CopySurvivorsUnderAttack(attackedBefore);
         survivorsUnderAttack.Clear();
         // Between hordes and after the end nothing is shown: the panels then speak for the camp.
         if (!UB_Object_Manager.IsTimerRunning) return;

@@ -165,8 +165,7 @@ public sealed class FirstPlayHints : Behaviour
     {
         if (cues is null) return;
         var fresh = !cues.SurvivorsUnderAttack.IsSubsetOf(attackedLastFrame);
-        attackedLastFrame.Clear();
-        attackedLastFrame.UnionWith(cues.SurvivorsUnderAttack);
+        cues.CopySurvivorsUnderAttack(attackedLastFrame);
         if (!fresh || Shown == Hint.SurvivorAttacked) return;
         offered.Add(Hint.SurvivorAttacked);
         ComeFirst(Hint.SurvivorAttacked);
