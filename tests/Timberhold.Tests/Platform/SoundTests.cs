@@ -58,6 +58,8 @@ public sealed class SoundTests
         source.Stop();
 
         Assert.Equal(new[] { "play scream 0.5 False", "stop scream", "play scream 0.5 False", "stop scream" }, audio.Events);
+        // Alike in every setting, the two starts are still two: the device stops the one it is told to.
+        Assert.NotEqual(audio.Playbacks[0], audio.Playbacks[1]);
     }
 
     [Fact]
