@@ -42,8 +42,21 @@ public sealed class EnemyGenerator : Behaviour
     /// <summary>Where the last zombie was released, if one was.</summary>
     public Vector3? LastRelease { get; private set; }
 
-    /// <summary>Game seconds until the spawn routine next looks to release a zombie.</summary>
-    public float NextReleaseIn => MathF.Max(0f, (float)(passStartedAt + Difficulty.ReleaseWait(rndSpawnTime) - Clock.Now));
+    /// <summary>
+    /// Game seconds until the spawn routine next releases a zombie, while the timer runs: a pass that
+    /// ends the break after an emptied forest releases nothing, so the break's own wait comes on top.
+    /// </summary>
+    public float NextReleaseIn
+    {
+        get
+        {
+            var pass = MathF.Max(0f, (float)(passStartedAt + Difficulty.ReleaseWait(rndSpawnTime) - Clock.Now));
+            return isBreak ? pass + Difficulty.ReleaseWait(BreakWait) : pass;
+        }
+    }
+
+    /// <summary>Seconds the routine rests after it found the forest empty.</summary>
+    private const float BreakWait = 60f;
 
     /// <summary>Seconds of the spawn routine's next wait.</summary>
     internal float NextSpawnWait => rndSpawnTime;
@@ -97,7 +110,7 @@ public sealed class EnemyGenerator : Behaviour
             if (!UB_Object_Manager.IsTimerRunning) continue;
             if (isBreak)
             {
-                rndSpawnTime = 60f;
+                rndSpawnTime = BreakWait;
                 isBreak = false;
                 continue;
             }

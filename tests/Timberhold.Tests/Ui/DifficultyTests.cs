@@ -67,6 +67,32 @@ public sealed class DifficultyTests
         Assert.Equal($"{generator.HordeSize - 1} in the forest, next in 00:40", forest.Value);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("btnGentle")]
+    public void The_time_to_the_next_release_counts_the_rest_after_an_emptied_forest(string? levelButton)
+    {
+        var (game, _) = StartHorde(levelButton);
+        var generator = UB_Object_Manager.MyEnemyGenerator!;
+        // Every zombie of the horde out (and off the field, so nobody dies): the next pass finds the forest empty and rests.
+        UB_Object_Manager.ZombiePool.Clear();
+        TakeReleasedOffTheField();
+        game.RunUntil(() => false, generator.NextReleaseIn + 0.5f);
+        generator.SetNewHorde();
+        TakeReleasedOffTheField();
+
+        var predicted = generator.NextReleaseIn;
+        var inForest = generator.InForest;
+        var from = game.Clock.Now;
+        Assert.True(game.RunUntil(() => generator.InForest < inForest, predicted + 5f));
+        Assert.Equal(predicted, game.Clock.Now - from, 0.1);
+
+        static void TakeReleasedOffTheField()
+        {
+            foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
+        }
+    }
+
     [Fact]
     public void The_level_row_of_the_options_is_kept_for_the_next_game_and_the_run_under_way_stays_at_its_level()
     {
