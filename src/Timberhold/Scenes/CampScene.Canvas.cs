@@ -4,9 +4,6 @@ namespace Timberhold.Scenes;
 
 public static partial class CampScene
 {
-    /// <summary>The survivors' names in the order of their buttons down the left edge.</summary>
-    private static readonly string[] SurvivorButtonNames = UB_Object_Manager.SurvivorNames;
-
     public static readonly SoundClip HordeClearedJingle = new("HordeClearedJingle", 2.5f);
     public static readonly SoundClip HordeStartHorn = new("horde-start", 1.2f);
     public static readonly SoundClip CampMusic = new("camp-music", 16f);
@@ -75,11 +72,11 @@ public static partial class CampScene
 
         // Between the top bar and the move stick.
         var column = CanvasParts.Panel(scene, hud.Owner, "SurvivorButtons", Anchor.TopLeft, new(12f, 80f),
-            new(180f, SurvivorButtonNames.Length * 62f - 10f), CanvasParts.Clear);
-        var kills = new Text[SurvivorButtonNames.Length];
-        for (var i = 0; i < SurvivorButtonNames.Length; i++)
+            new(180f, UB_Object_Manager.SurvivorNames.Length * 62f - 10f), CanvasParts.Clear);
+        var kills = new Text[UB_Object_Manager.SurvivorNames.Length];
+        for (var i = 0; i < UB_Object_Manager.SurvivorNames.Length; i++)
         {
-            var name = SurvivorButtonNames[i];
+            var name = UB_Object_Manager.SurvivorNames[i];
             // The name on the first line, what the survivor does on the second: the button's own label stays empty.
             var button = CanvasParts.Button(scene, column.Owner, "btn" + name, "", Anchor.TopLeft, new(0f, i * 62f), new(180f, 52f));
             button.Colour = CanvasParts.Card;
@@ -319,7 +316,7 @@ public static partial class CampScene
         // The run's picture: a bar of kills for each survivor and for the player.
         var picture = CanvasParts.Panel(scene, panel.Owner, "pnlRunPicture", Anchor.TopRight, new(-20f, 206f), new(400f, 256f), CanvasParts.Card);
         CanvasParts.Text(scene, picture.Owner, "txtRunPictureTitle", "Kills this run", Anchor.Top, new(0f, 6f), new(380f, 26f), 20f);
-        var names = SurvivorButtonNames.Append("Player").ToArray();
+        var names = UB_Object_Manager.SurvivorNames.Append("Player").ToArray();
         for (var i = 0; i < names.Length; i++)
         {
             var y = 36f + i * 26f;

@@ -106,7 +106,7 @@ public static partial class CampScene
             syrupCounter = scene.FindObject("txtSyrup")?.Find<Text>(),
         });
         body.Add(new SoundCaptions());
-        foreach (var name in SurvivorButtonNames)
+        foreach (var name in UB_Object_Manager.SurvivorNames)
             if (scene.FindObject("btn" + name)?.Find<Button>() is { } entry) cues.survivorEntries[name] = entry;
         if (scene.FindObject("Canvas")?.Find<FirstPlayHints>() is { } hints) hints.cues = cues;
     }

@@ -12,9 +12,6 @@ public static partial class CampScene
     /// <summary>The six survivors around the campfire, their models and motion, their icons and the order buttons.</summary>
     internal static class SurvivorParts
     {
-        /// <summary>In this order they take the survivor table's slots, the rest and panic spots and the HUD buttons.</summary>
-        public static readonly string[] Names = UB_Object_Manager.SurvivorNames;
-
         public static readonly SoundClip FireSound = new("survivor-fire", 0.4f);
         public static readonly SoundClip EndSound = new("survivor-death", 1.2f);
 
@@ -39,15 +36,15 @@ public static partial class CampScene
         {
             var group = scene.CreateObject("Survivors");
             var ui = scene.FindObject("Canvas")?.Find<UB_UICanvas>();
-            for (var i = 0; i < Names.Length; i++)
+            for (var i = 0; i < UB_Object_Manager.SurvivorNames.Length; i++)
             {
                 var survivor = BuildSurvivor(scene, group, i);
-                if (scene.FindObject("btn" + Names[i])?.Find<Button>() is { } button)
+                if (scene.FindObject("btn" + UB_Object_Manager.SurvivorNames[i])?.Find<Button>() is { } button)
                 {
                     var talk = button.Owner.Add<UB_NPCTalk>();
                     talk.yourButton = button;
                     talk.myNPC = survivor.Owner;
-                    if (button.Owner.FindChild("State" + Names[i])?.Find<SurvivorStateLine>() is { } state) state.survivor = survivor;
+                    if (button.Owner.FindChild("State" + UB_Object_Manager.SurvivorNames[i])?.Find<SurvivorStateLine>() is { } state) state.survivor = survivor;
                 }
             }
             if (ui is not null) BuildOrderButtons(scene, ui);
@@ -55,7 +52,7 @@ public static partial class CampScene
 
         private static NewBehaviourScript BuildSurvivor(Scene scene, SceneObject group, int index)
         {
-            var name = Names[index];
+            var name = UB_Object_Manager.SurvivorNames[index];
             var root = scene.CreateObject(name, group);
             var angle = index * 60f * MathF.PI / 180f;
             root.Placement.Position = new Vector3(StartRadius * MathF.Sin(angle), 0f, StartRadius * MathF.Cos(angle));

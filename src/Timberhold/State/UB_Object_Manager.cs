@@ -57,7 +57,7 @@ public static class UB_Object_Manager
     private static List<SceneObject> zombiePool;
     private static List<SceneObject> goodGuysList;
 
-    /// <summary>The six survivors, in the order they take the survivor table's slots.</summary>
+    /// <summary>The six survivors, in the order they take the survivor table's slots, the rest and panic spots and the HUD's buttons.</summary>
     public static readonly string[] SurvivorNames = ["Aisa", "Bob", "Joe", "Kumiko", "Mona", "Tina"];
 
     // The HP board (the hit points last posted by each character, as the text of its message) and
