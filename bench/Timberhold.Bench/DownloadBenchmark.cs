@@ -68,7 +68,7 @@ public sealed class DownloadBenchmark : IBenchmark
             for (var i = 0; i < pairs; i++)
             {
                 packaged.Add(PackagedMilliseconds(game, home, marks));
-                empty.Add(Milliseconds(BenchProcess.Run(StartupBenchmark.EmptyWindowProbeArgument)));
+                empty.Add(StartupBenchmark.ProbeMilliseconds(StartupBenchmark.EmptyWindowProbeArgument));
                 ratios.Add(packaged[^1] / empty[^1]);
             }
             StartupBenchmark.Row(output, PackagedRow, packaged);
@@ -82,7 +82,7 @@ public sealed class DownloadBenchmark : IBenchmark
             // Where the packaged start goes: each step's median over the runs, in the order the steps end.
             output.WriteLine("| packaged camp's start, step done | median ms since the process started | runs |");
             output.WriteLine("|---|---|---|");
-            foreach (var (step, times) in marks.Select(mark => (mark.Key, Median(mark.Value))).OrderBy(mark => mark.Item2))
+            foreach (var (step, times) in marks.Select(mark => (mark.Key, Measure.Median(mark.Value))).OrderBy(mark => mark.Item2))
                 output.WriteLine($"| {step} | {times:F0} | {marks[step].Count} |");
         }
         finally
@@ -136,12 +136,6 @@ public sealed class DownloadBenchmark : IBenchmark
     }
 
     /// <summary>The packaged game started as a player starts it, with a fresh home for its records and log and no .NET in its environment.</summary>
-    private static double Median(List<double> samples)
-    {
-        var sorted = samples.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
     /// <param name="marks">Takes the game's start-up marks ("mark STEP MILLISECONDS" lines), step by step.</param>
     private static double PackagedMilliseconds(string game, string home, Dictionary<string, List<double>> marks)
     {
@@ -168,13 +162,8 @@ public sealed class DownloadBenchmark : IBenchmark
             if (!marks.TryGetValue(step, out var times)) marks[step] = times = [];
             times.Add(milliseconds);
         }
-        return Milliseconds(output);
+        return StartupBenchmark.Milliseconds(output);
     }
-
-    private static double Milliseconds(string printed) =>
-        double.TryParse(printed.Trim().Split('\n')[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var milliseconds)
-            ? milliseconds
-            : throw new InvalidOperationException("The start-up probe said: " + printed);
 
     private static string Megabytes(long bytes) => (bytes / 1e6).ToString("F1", CultureInfo.InvariantCulture);
 

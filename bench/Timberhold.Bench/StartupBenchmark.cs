@@ -73,13 +73,13 @@ public sealed class StartupBenchmark : IBenchmark
         output.WriteLine($"| {label} | {samples[samples.Count / 2]:F0} | {samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.95))]:F0} | {samples.Count} |");
     }
 
-    private static double ProbeMilliseconds(string probe)
-    {
-        var text = BenchProcess.Run(probe).Trim();
-        return double.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var milliseconds)
+    internal static double ProbeMilliseconds(string probe) => Milliseconds(BenchProcess.Run(probe));
+
+    /// <summary>The milliseconds a start-up probe printed on its last line (the packaged game prints its marks before them).</summary>
+    internal static double Milliseconds(string printed) =>
+        double.TryParse(printed.Trim().Split('\n')[^1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var milliseconds)
             ? milliseconds
-            : throw new InvalidOperationException("The start-up probe said: " + text);
-    }
+            : throw new InvalidOperationException("The start-up probe said: " + printed);
 
     /// <summary>In a fresh process: opens a raylib window of the game's size, clears one frame and prints the milliseconds since the process started.</summary>
     public static int EmptyWindowProbe()

@@ -362,7 +362,7 @@ public sealed partial class UB_UICanvas : Behaviour
     {
         var time = UB_Object_Manager.TimeMainScreen;
         var killer = KillerOf(dead);
-        var side = killer?.Owner.Parent is { } root && UB_Object_Manager.MyEnemyGenerator?.ReleasedFrom(root) is { } from ? CampSides.Of(from) : "";
+        var side = killer?.ReleasedFrom is { } from ? CampSides.Of(from) : "";
         var who = dead == "Player" ? "You were" : dead + " was";
         var by = killer is null ? "killed" : side == "" ? "killed by a zombie" : "killed by a zombie that came out of the forest beyond " + side;
         var why = who + " " + by + " at " + time + (dead == "Player" ? "." : ", with no syrup left to bring them back.");

@@ -38,6 +38,9 @@ public sealed class EnemyBehaviourScript : UB_Character
     /// </summary>
     public bool HasEmerged { get; internal set; }
 
+    /// <summary>Where it came out of the forest, once the horde generator released it.</summary>
+    public Vector3? ReleasedFrom { get; internal set; }
+
     /// <summary>The good guy being chased and attacked; setting it also takes its character behaviour.</summary>
     public SceneObject? Target
     {

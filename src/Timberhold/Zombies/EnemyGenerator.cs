@@ -34,11 +34,6 @@ public sealed class EnemyGenerator : Behaviour
     /// <summary>Zombies of the horde still in the forest: made and not yet released.</summary>
     public int InForest => UB_Object_Manager.ZombiePool.Count;
 
-    private readonly Dictionary<SceneObject, Vector3> releasedAt = new();
-
-    /// <summary>Where the zombie came out of the forest, if this generator released it.</summary>
-    public Vector3? ReleasedFrom(SceneObject zombie) => releasedAt.TryGetValue(zombie, out var at) ? at : null;
-
     /// <summary>Where the last zombie was released, if one was.</summary>
     public Vector3? LastRelease { get; private set; }
 
@@ -160,7 +155,8 @@ public sealed class EnemyGenerator : Behaviour
         zombie.Placement.Rotation = Quaternion.Identity;
         zombie.SetActive(true);
         LastRelease = zombie.Placement.Position;
-        releasedAt[zombie] = zombie.Placement.Position;
+        // Kept on the zombie, so the point goes with it when its body is destroyed.
+        if (zombie.FindInChildren<EnemyBehaviourScript>() is { } controller) controller.ReleasedFrom = zombie.Placement.Position;
         numSpawnedZombies++;
     }
 
