@@ -82,7 +82,7 @@ public sealed class DownloadBenchmark : IBenchmark
             // Where the packaged start goes: each step's median over the runs, in the order the steps end.
             output.WriteLine("| packaged camp's start, step done | median ms since the process started | runs |");
             output.WriteLine("|---|---|---|");
-            foreach (var (step, times) in marks.Select(mark => (mark.Key, Median(mark.Value))).OrderBy(mark => mark.Item2))
+            foreach (var (step, times) in marks.Select(mark => (mark.Key, Measure.Median(mark.Value))).OrderBy(mark => mark.Item2))
                 output.WriteLine($"| {step} | {times:F0} | {marks[step].Count} |");
         }
         finally
@@ -133,12 +133,6 @@ public sealed class DownloadBenchmark : IBenchmark
             files++;
         }
         return (bytes, files);
-    }
-
-    private static double Median(List<double> samples)
-    {
-        var sorted = samples.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>The packaged game started as a player starts it, with a fresh home for its records and log and no .NET in its environment.</summary>

@@ -25,4 +25,11 @@ public static class Measure
         Array.Sort(times);
         return new Result(times[samples / 2], times[Math.Min(samples - 1, (int)(samples * 0.95))], (double)bytes / samples);
     }
+
+    /// <summary>The middle value (the upper of the two middle ones for an even count), leaving the values as they are.</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
 }

@@ -31,11 +31,11 @@ public sealed class NavigationBenchmark : IBenchmark
 
         output.WriteLine("| agents | median ms per step | p95 ms | bytes per step | requests served per frame | of them searched | warm-up frames | cost / 1,000 agents' cost |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
-        var thousand = Array.IndexOf(counts, 1_000) is var at and >= 0 ? Median(results[at].Select(result => result.MedianMilliseconds)) : (double?)null;
+        var thousand = Array.IndexOf(counts, 1_000) is var at and >= 0 ? Measure.Median(results[at].Select(result => result.MedianMilliseconds)) : (double?)null;
         for (var i = 0; i < counts.Length; i++)
         {
-            var median = Median(results[i].Select(result => result.MedianMilliseconds));
-            var p95 = Median(results[i].Select(result => result.P95Milliseconds));
+            var median = Measure.Median(results[i].Select(result => result.MedianMilliseconds));
+            var p95 = Measure.Median(results[i].Select(result => result.P95Milliseconds));
             var bytes = results[i].Average(result => result.BytesPerCall);
             var ratio = thousand is { } reference && counts[i] >= 1_000 ? (median / reference).ToString("F2") : "";
             var frames = (double)rounds * (warmUpCalls + samples);
@@ -45,12 +45,6 @@ public sealed class NavigationBenchmark : IBenchmark
         output.WriteLine($"Median over {rounds} interleaved rounds of {samples} steps, each after {warmUpCalls} unmeasured ones. Warm-up: frames until every agent's first path was found.");
         output.WriteLine("Goals: 1,000 agents in at most 2 ms per step on one core, 2,000 at most 2.3 times the cost of 1,000,");
         output.WriteLine("no bytes per step once paths are found.");
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     /// <summary>The forest scene with its agents and the random targets they are sent to.</summary>

@@ -30,6 +30,12 @@ internal sealed class CaptionRenderer(InterfaceFont font)
     /// <summary>Each line as raylib takes it (UTF-8, ending in a zero), made once: passed as a string it was converted every frame.</summary>
     private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
 
+    // The last fit and what it was found for: the search runs again only when one of them changes,
+    // not every frame the same captions stand over the same interface.
+    private readonly List<CanvasRect> fittedKeepOut = new();
+    private (int Lines, CanvasSize Canvas, float TextScale) fittedFor;
+    private (int Lines, CanvasRect Box)? fitted;
+
     /// <summary>
     /// The captions' size for the interface scale and the text size: they grow with the interface up
     /// to half as large again, where a larger box would find no room between the HUD's pieces.
@@ -103,7 +109,7 @@ internal sealed class CaptionRenderer(InterfaceFont font)
         {
             if (!captions.Owner.IsActiveInHierarchy) continue;
             var shown = captions.Shown;
-            if (!captions.Enabled || shown.Count == 0 || Fit(shown.Count, keepOut, canvas, textScale) is not var (count, box)) continue;
+            if (!captions.Enabled || shown.Count == 0 || FitAsBefore(shown.Count, keepOut, canvas, textScale) is not var (count, box)) continue;
             var opacity = 0f;
             for (var i = 0; i < count; i++) opacity = MathF.Max(opacity, shown[i].Opacity);
             DrawRectangleRec(new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale), ColorAlpha(Box, Box.A / 255f * opacity));
@@ -129,6 +135,23 @@ internal sealed class CaptionRenderer(InterfaceFont font)
                 DrawSide(line.Side, box, middle, scale * textScale, scale, ColorAlpha(Side, line.Opacity));
             }
         }
+    }
+
+    private (int Lines, CanvasRect Box)? FitAsBefore(int lines, IReadOnlyList<CanvasRect> keepOut, CanvasSize canvas, float textScale)
+    {
+        if (fittedFor == (lines, canvas, textScale) && SameKeepOut(keepOut)) return fitted;
+        fittedFor = (lines, canvas, textScale);
+        fittedKeepOut.Clear();
+        for (var i = 0; i < keepOut.Count; i++) fittedKeepOut.Add(keepOut[i]);
+        return fitted = Fit(lines, keepOut, canvas, textScale);
+    }
+
+    private bool SameKeepOut(IReadOnlyList<CanvasRect> keepOut)
+    {
+        if (keepOut.Count != fittedKeepOut.Count) return false;
+        for (var i = 0; i < keepOut.Count; i++)
+            if (keepOut[i] != fittedKeepOut[i]) return false;
+        return true;
     }
 
     private byte[] Encoded(string line)

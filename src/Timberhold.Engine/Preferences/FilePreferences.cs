@@ -314,7 +314,8 @@ public sealed class FilePreferences : PreferenceValues
 
     private static FileStream CreateNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
-    private static void TryDelete(string path)
+    /// <summary>Removes a temporary file of a write that failed; the failure is already told, and a leftover beside the store is harmless.</summary>
+    internal static void TryDelete(string path)
     {
         try
         {
@@ -322,7 +323,6 @@ public sealed class FilePreferences : PreferenceValues
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The save already failed and says so; a leftover temporary file is harmless.
         }
     }
 }

@@ -131,7 +131,7 @@ public sealed class UserFolders
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
+            FilePreferences.TryDelete(temporary);
             if (File.Exists(file)) return file;
             errors.WriteLine($"Timberhold: could not move the records from {earlier} to {file} ({failure.Message}); using them where they are for now.");
             return earlier;
@@ -186,17 +186,5 @@ public sealed class UserFolders
         if (!string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder)) return Path.Combine(folder, GameFolder);
         problem ??= $"the system names no {name}";
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file beside the store is harmless.
-        }
     }
 }

@@ -26,12 +26,13 @@ public sealed class SoundSource : Component
     {
         Stop();
         if (Clip is null || !Owner.IsActiveInHierarchy || Owner.IsDestroyed) return;
-        var (pan, gain) = IsPositional && Scene.System<SoundSpace>().Listener is { } listener ? listener.Hear(Placement.Position) : (0f, 1f);
+        var space = Scene.System<SoundSpace>();
+        var (pan, gain) = IsPositional && space.Listener is { } listener ? listener.Hear(Placement.Position) : (0f, 1f);
         var started = new SoundPlayback(Clip.Name, Clip.Length, Math.Clamp(Volume, 0f, 1f) * gain, Loop, pan);
         playback = started;
         startedAt = Scene.Clock.UnscaledNow;
         Scene.Game.Services.Audio.Play(started);
-        Scene.System<SoundSpace>().Tell(this);
+        space.Tell(this);
     }
 
     /// <summary>Stops the clip if it is still sounding; a clip that has played out needs no stopping.</summary>
