@@ -69,12 +69,6 @@ public sealed class FilePreferences : PreferenceValues
 
     public override void Save() => Write();
 
-    public override void Save(Action<IPreferences> update)
-    {
-        PendingUpdates.Add(update);
-        Write();
-    }
-
     public override void Refresh()
     {
         if (refusal is null) TakeInSaved(Target());

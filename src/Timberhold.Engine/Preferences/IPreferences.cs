@@ -103,7 +103,11 @@ public abstract class PreferenceValues : IPreferences
 
     public abstract void Save();
 
-    public abstract void Save(Action<IPreferences> update);
+    public void Save(Action<IPreferences> update)
+    {
+        PendingUpdates.Add(update);
+        Save();
+    }
 
     public virtual void Refresh()
     {

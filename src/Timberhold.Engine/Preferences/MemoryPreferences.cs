@@ -20,10 +20,4 @@ public sealed class MemoryPreferences : PreferenceValues
         SaveCount++;
         Changed.Clear();
     }
-
-    public override void Save(Action<IPreferences> update)
-    {
-        PendingUpdates.Add(update);
-        Save();
-    }
 }
