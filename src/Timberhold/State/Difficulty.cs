@@ -35,9 +35,12 @@ public sealed record Difficulty(string Name, int HordeSizePercent, int ZombieSpe
     public int HordeSize(int standardSize) =>
         HordeSizePercent == 100 ? standardSize : Math.Max(1, (int)MathF.Round(standardSize * HordeSizePercent / 100f));
 
-    public float ZombieSpeed(float standardSpeed) => standardSpeed * ZombieSpeedPercent / 100f;
+    public float ZombieSpeed(float standardSpeed) => Scaled(standardSpeed, ZombieSpeedPercent);
 
-    public float ReleaseWait(float standardWait) => standardWait * ReleaseWaitPercent / 100f;
+    public float ReleaseWait(float standardWait) => Scaled(standardWait, ReleaseWaitPercent);
+
+    /// <summary>At 100 % the value itself: times 100 over 100 in single precision is not always the same number.</summary>
+    private static float Scaled(float standard, int percent) => percent == 100 ? standard : standard * percent / 100f;
 
     /// <summary>What the level changes, a line a change: "Hordes: 60 % of the zombies".</summary>
     public string Changes => this == Standard

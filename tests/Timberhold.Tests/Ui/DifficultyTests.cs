@@ -55,6 +55,16 @@ public sealed class DifficultyTests
         }
     }
 
+    [Theory]
+    [InlineData(57.38404083251953f)]
+    [InlineData(50.21218490600586f)]
+    [InlineData(60f)]
+    public void Standard_gives_back_the_designed_speed_and_wait_to_the_last_bit(float designed)
+    {
+        Assert.Equal(designed, Difficulty.Standard.ZombieSpeed(designed));
+        Assert.Equal(designed, Difficulty.Standard.ReleaseWait(designed));
+    }
+
     [Fact]
     public void The_hud_tells_the_zombies_still_in_the_forest_and_when_the_next_may_come_out()
     {
