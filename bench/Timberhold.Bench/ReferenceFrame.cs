@@ -22,7 +22,8 @@ internal sealed class ReferenceFrame : IDisposable
         material.Shader = shader.Shader;
     }
 
-    public void Draw(WorldRenderer.WorldSubmission frame, InterfaceSubmission? layer)
+    /// <param name="beforeShowing">Called once all is drawn, before the frame is shown (to read it back).</param>
+    public void Draw(WorldRenderer.WorldSubmission frame, InterfaceSubmission? layer, Action? beforeShowing = null)
     {
         BeginDrawing();
         ClearBackground(WorldRenderer.ToRaylib(frame.Sky));
@@ -36,6 +37,7 @@ internal sealed class ReferenceFrame : IDisposable
         }
         EndMode3D();
         if (layer is not null) interfaceLayer.Draw(layer);
+        beforeShowing?.Invoke();
         EndDrawing();
     }
 

@@ -230,7 +230,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     /// Zombies in rows before the player's eye, each row as wide as four fifths of the view at its
     /// distance, so all stand in the view, facing the player and walking in.
     /// </summary>
-    private static void AddZombies(Scene scene, int count, float aspect)
+    internal static void AddZombies(Scene scene, int count, float aspect)
     {
         const int perRow = 20;
         var eye = scene.FindObject("PlayerCamera") ?? throw new InvalidOperationException("the camp has no player's camera");
