@@ -272,7 +272,7 @@ public sealed class FirstPlayHints : Behaviour
 
     private string TextOf(Hint hint) => hint switch
     {
-        Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; Guard only stands still.",
+        Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; a guard stands still, no work.",
         Hint.ZombieNear => "Zombies near! A small arrow at the screen's edge points to one out of sight, a big one marked ! to one going for a survivor.",
         Hint.SurvivorAttacked => AttackWarning(),
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",

@@ -119,7 +119,7 @@ public sealed class SurvivorActivityTests
         Assert.Equal("fighting", Shown("txtStateAisa"));
     }
 
-    /// <summary>As the guard's line on the order panel says: it stands still and never works, and shoots only if it worked before.</summary>
+    /// <summary>As the guard's line on the order panel says: it stops and never works, and never shoots unless it had a work order first.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
