@@ -181,6 +181,14 @@ public sealed class DesktopHost : IDisposable
         return shot!;
     }
 
+    /// <summary>Runs a frame and returns what it drew, read back before it was shown, with a copy of its 2D layer as it went out.</summary>
+    internal (ScreenImage Shot, InterfaceSubmission Layer) RunFrameAndCaptureWithInterface()
+    {
+        interfaceBatch.CaptureNext = true;
+        var shot = RunFrameAndCapture();
+        return (shot, interfaceBatch.Captured!);
+    }
+
     public void Dispose()
     {
         inputDevice.Dispose();
@@ -223,12 +231,14 @@ public sealed class DesktopHost : IDisposable
         ApplyOptions();
 
         interfaceRenderer.TextScale = Options.TextSize / 100f;
-        layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         BeginDrawing();
         world.Draw(Game.Scene);
         if (framesShown == 0) StartupTimeline.Mark("first world drawn");
         BrightnessFilter.Apply(Options.Brightness);
         interfaceBatch.Begin();
+        // The world is drawn while the 2D layer below is walked, laid out and placed.
+        GLFlush.Now();
+        layers.Plan(Game, input.Menus.Panels, isHiddenTouchControl);
         if (world.View is { } view) interfaceRenderer.DrawWorldWidgets(Game, view, scale, layers);
         interfaceRenderer.DrawHud(Game, scale, layers, isHiddenTouchControl);
         adverts.DrawBanner(scale, canvasWidth);

@@ -24,6 +24,9 @@ internal sealed class DesktopInput
     private static readonly InputSource PadBack = InputSource.Pad(GamepadButton.RightFaceRight);
     private static readonly InputSource LeftMouse = InputSource.Mouse(MouseButton.Left);
 
+    /// <summary>Every control, to let each go without a copy of what is held: an advert suspends play every frame it shows.</summary>
+    private static readonly DeviceControl[] DeviceControls = Enum.GetValues<DeviceControl>();
+
     private readonly IInputDevice device;
     private readonly DesktopOptions options;
     private readonly KeyBindings bindings;
@@ -206,7 +209,7 @@ internal sealed class DesktopInput
         SetCapture(game, false);
         held.Clear();
         latched.Clear();
-        foreach (var control in controlsHeld.Keys.ToList()) HoldWhile(control, false);
+        foreach (var control in DeviceControls) HoldWhile(control, false);
         Bound<Joystick>(DeviceControl.Move)?.Hold(0f, 0f);
         Bound<Joystick>(DeviceControl.Look)?.Hold(0f, 0f);
         return frame;

@@ -6,9 +6,9 @@ using PlatformCamera = Timberhold.Engine.Drawing.Camera;
 namespace Timberhold.Desktop;
 
 /// <summary>
-/// Draws the scene's shapes from its camera in one instanced call per mesh (and one more per mesh
-/// for what is translucent): each instance carries its own colour, so a forest of a thousand trees
-/// of many colours costs as many calls as one tree. Static shapes are gathered once, again only
+/// Draws the scene's shapes from its camera in at most three instanced calls per mesh (what stands
+/// still, what moves, what is translucent): each instance carries its own colour, so a forest of a
+/// thousand trees of many colours costs as many calls as one tree. Static shapes are gathered once, again only
 /// when one of them changes; moving ones are drawn at their placement blended between physics
 /// steps. What lies outside the view is not submitted, and far round shapes use coarser meshes.
 /// </summary>
@@ -55,6 +55,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Batch[] translucent = new Batch[MeshKinds];
     private readonly List<Instance> statics = new();
     private readonly Plane[] frustum = new Plane[6];
+
+    /// <summary>Per mesh, the opaque instances drawn before the moving shapes were gathered.</summary>
+    private readonly int[] stillCounts = new int[MeshKinds];
     private Scene? gatheredScene;
     private int gatheredVersion = -1;
     private Vector3 eye;
@@ -133,24 +136,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in opaque) batch.Count = 0;
         foreach (var batch in translucent) batch.Count = 0;
         foreach (var instance in statics) Submit(instance);
-        scene.System<AnimationSystem>().PoseAll();
-        GatherMoving(index);
-        var arrows = scene.System<ArrowFlights>();
         var now = scene.Clock.Now;
-        foreach (var flight in arrows.InFlight) AddArrow(flight, now);
-        foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
-
         (lastLighting, lastTime, lastClip) = (lighting, (float)now, (camera.NearPlane, camera.FarPlane));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         BeginMode3D(view);
         shader.SetFrame(lighting, eye, (float)now);
         shader.SetFadeToRim(false);
-        // Opaque batches first, so translucent ones blend over what stands behind them.
-        for (var i = 0; i < MeshKinds; i++) DrawBatch((MeshKind)i, opaque[i]);
+        // What stands still and is opaque goes out first and is drawn while the moving shapes are
+        // posed and gathered; depth keeps the picture the same whichever opaque instance comes first.
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            DrawBatch((MeshKind)i, opaque[i], 0);
+            stillCounts[i] = opaque[i].Count;
+        }
+        GLFlush.Now();
+        scene.System<AnimationSystem>().PoseAll();
+        GatherMoving(index);
+        var arrows = scene.System<ArrowFlights>();
+        foreach (var flight in arrows.InFlight) AddArrow(flight, now);
+        foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
+        for (var i = 0; i < MeshKinds; i++) DrawBatch((MeshKind)i, opaque[i], stillCounts[i]);
+        // Translucent batches after every opaque one, so they blend over what stands behind them.
         for (var i = 0; i < MeshKinds; i++)
         {
             if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(true);
-            DrawBatch((MeshKind)i, translucent[i]);
+            DrawBatch((MeshKind)i, translucent[i], 0);
             if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(false);
         }
         EndMode3D();
@@ -165,9 +175,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (View is not { } view) return null;
         var batches = new List<SubmittedBatch>();
         for (var i = 0; i < MeshKinds; i++)
-            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false));
+            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false, stillCounts[i]));
         for (var i = 0; i < MeshKinds; i++)
-            if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow));
+            if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow, 0));
         return new WorldSubmission(view, SkyColour, lastLighting, lastTime, lastClip.Near, lastClip.Far, batches);
     }
 
@@ -178,13 +188,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         UnloadMaterial(material);
     }
 
-    private void DrawBatch(MeshKind mesh, Batch batch)
+    /// <summary>The batch's instances from <paramref name="first"/> on.</summary>
+    private void DrawBatch(MeshKind mesh, Batch batch, int first)
     {
-        if (batch.Count == 0) return;
+        var count = batch.Count - first;
+        if (count <= 0) return;
         fixed (Matrix4x4* transforms = batch.Transforms)
-            DrawMeshInstanced(meshes[(int)mesh], material, transforms, batch.Count);
+            DrawMeshInstanced(meshes[(int)mesh], material, transforms + first, count);
         DrawCalls++;
-        Instances += batch.Count;
+        Instances += count;
     }
 
     private void GatherStatics(Scene scene, DrawingIndex index)
@@ -382,8 +394,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVector(Colour colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f);
 
-    /// <summary>One instanced call of a frame: the mesh and its instances' packed transforms.</summary>
-    internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim);
+    /// <summary>
+    /// One mesh's instances of a frame, as one instanced call would draw them: the mesh and the
+    /// instances' packed transforms, of which the first <paramref name="StillCount"/> (opaque, standing
+    /// still) went out before the moving shapes were gathered. The frame drew the batches' first parts,
+    /// flushed, then the rest in the same order.
+    /// </summary>
+    internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim, int StillCount);
 
     /// <summary>Everything a frame's world needed: its view, light, the wind's time and its calls.</summary>
     internal sealed record WorldSubmission(

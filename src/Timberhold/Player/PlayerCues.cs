@@ -38,11 +38,12 @@ public sealed class PlayerCues : Behaviour
     public const float ThreatRadius = 26f;
 
     /// <summary>
-    /// A zombie going for a survivor this near it counts as attacking it: the alarm, the red marker and
-    /// the flashing name come some four seconds before the first blow at a zombie's walk, while there
-    /// is time to turn and shoot.
+    /// A zombie this many game seconds from reaching the survivor it goes for, at its own speed, counts
+    /// as attacking her: the alarm, the red marker and the flashing name come some eight seconds before
+    /// the first blow (which falls two seconds after it arrives), time to turn, aim and land the hit
+    /// that halts it.
     /// </summary>
-    public const float ClosingInDistance = 8f;
+    public const float WarningSeconds = 6f;
 
     /// <summary>Long enough to be seen at the crosshair, short enough not to hang over the next shot.</summary>
     public const float HitMarkerSeconds = 0.25f;
@@ -222,9 +223,9 @@ public sealed class PlayerCues : Behaviour
             if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy) continue;
             var root = zombie.Owner.Parent ?? zombie.Owner;
             var position = root.Placement.Position;
-            var attacking = zombie.Target is { } target && target.Find<NewBehaviourScript>() is { IsDead: false }
-                && (zombie.IsAttacking || Vector3.Distance(position, target.Placement.Position) <= ClosingInDistance);
-            if (attacking) survivorsUnderAttack.Add(zombie.Target!.Name);
+            var victim = VictimNamed(zombie);
+            var attacking = victim is not null;
+            if (attacking) survivorsUnderAttack.Add(victim!.Name);
             if (new Vector2(position.X, position.Z).Length() > ThreatRadius) continue;
             // Its call comes from its side of the camp; from here on its marker shows while it is out of view.
             if (!zombie.HasEmerged)
@@ -243,6 +244,25 @@ public sealed class PlayerCues : Behaviour
         }
         if (alarm is not null && !survivorsUnderAttack.IsSubsetOf(attackedBefore)) alarm.Play();
     }
+
+    /// <summary>
+    /// The survivor the zombie is about to strike, if any. Once named, she stays named while the zombie
+    /// still goes for her, so a zombie halted by a hit or slowed by a turn is not announced again; one
+    /// that turns to another survivor names the other instead.
+    /// </summary>
+    private static SceneObject? VictimNamed(EnemyBehaviourScript zombie)
+    {
+        var next = zombie.NextVictim();
+        if (!IsLivingSurvivor(next)) next = null;
+        var named = zombie.WarnedFor;
+        if (named is not null && ((named != next && named != zombie.Target) || !IsLivingSurvivor(named))) named = null;
+        if (next is not null && next != named && (zombie.IsAttacking || zombie.SecondsToReach(next.Placement.Position) <= WarningSeconds))
+            named = next;
+        zombie.WarnedFor = named;
+        return named;
+    }
+
+    private static bool IsLivingSurvivor(SceneObject? goodGuy) => goodGuy?.Find<NewBehaviourScript>() is { IsDead: false };
 
     private void FlashEntries()
     {

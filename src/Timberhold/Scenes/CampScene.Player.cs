@@ -14,6 +14,8 @@ public static partial class CampScene
 
     private const float EyeHeight = 1.6f;
 
+    private const float PlayerRadius = 0.4f;
+
     private static readonly SoundClip SurvivorAlarm = new("survivor-alarm", 0.72f);
     private static readonly SoundClip SyrupRevival = new("syrup-revival", 0.6f);
     public static readonly SoundClip BodyHitSound = new("hit-marker", 0.12f);
@@ -37,7 +39,7 @@ public static partial class CampScene
         var body = scene.CreateObject("Player");
         body.Placement.Position = PlayerStart;
         body.Placement.Rotation = Placement.Euler(0f, PlayerStartHeading);
-        body.Add(new CharacterBody { Radius = 0.4f, Height = 1.8f });
+        body.Add(new CharacterBody { Radius = PlayerRadius, Height = 1.8f });
         body.Add(new SoundSource());
 
         var cameraObject = scene.CreateObject("PlayerCamera", body);
@@ -87,6 +89,10 @@ public static partial class CampScene
         body.Add(new UB_PlayerMotor { playerJoystick = moveJoystick });
         body.Add(new UB_PlayerLook { cam = camera, playerJoystick = lookJoystick });
         body.Add(new UB_InputManager());
+        var footprint = scene.CreateObject("PlayerObstacle");
+        footprint.Placement.Position = PlayerStart;
+        footprint.Add(new NavigationAgent { Radius = PlayerRadius });
+        footprint.Add(new PlayerObstacle { player = body });
 
         var alarm = scene.CreateObject("SurvivorAlarm", body).Add(new SoundSource { Clip = SurvivorAlarm, Volume = 0.8f });
         var chime = scene.CreateObject("RevivalChime", body).Add(new SoundSource { Clip = SyrupRevival, Volume = 0.7f });

@@ -34,8 +34,9 @@ public partial class NewBehaviourScript
     }
 
     /// <summary>
-    /// The activity in a word or two; a panic names its cause, since it lasts until the camp has arrows
-    /// again and may outlast the zombie that started it.
+    /// The activity in a word or two. A panic names its cause while it lasts: no arrows, or a zombie
+    /// still within sight of the survivor. One whose zombie is gone still walks to its shelter before
+    /// going back to work, and says only that; so does a fight whose zombie is dead.
     /// </summary>
     public string ActivityWord => Activity switch
     {
@@ -44,8 +45,9 @@ public partial class NewBehaviourScript
         SurvivorActivity.Carrying => "carrying",
         SurvivorActivity.Resting => "resting",
         SurvivorActivity.Eating => "eating",
-        SurvivorActivity.Fighting => "fighting",
-        SurvivorActivity.Panicking => UB_Object_Manager.CampValues.Arrow <= 0 ? "panic: no arrows" : "panic: zombie",
+        SurvivorActivity.Fighting => inCombatWith is { IsDead: false } ? "fighting" : "on alert",
+        SurvivorActivity.Panicking => UB_Object_Manager.CampValues.Arrow <= 0 ? "panic: no arrows"
+            : FindClosestEnemy(0f, ScanRadius) is not null ? "panic: zombie" : "taking cover",
         SurvivorActivity.OnGuard => "on guard",
         _ => "dead",
     };

@@ -32,9 +32,10 @@ public static class WorkOrders
 
     /// <summary>
     /// A guard stands where it is and never works. It keeps the station of its last work order, and
-    /// only a survivor with a station shoots: one on guard from its first order never does.
+    /// only a survivor with a station shoots: one on guard from its first order never does. The line
+    /// says so in the player's words, since a guard looks like the safe order and is not.
     /// </summary>
-    public static readonly WorkOrder Guard = new("btnGuard", "Guard", "Stands still, bow ready; never works. Shoots only if it worked before.",
+    public static readonly WorkOrder Guard = new("btnGuard", "Guard", "Stops and does no work. Never shoots unless it had a work order first.",
         ["OnWatch"], null, "G", "Guard", "OnWatch", Give: static ui => ui.BtnGuardClicked());
 
     public static readonly WorkOrder Cancel = new("btnCancel", "Cancel", "Closes this panel; the order stays as it was.",

@@ -96,14 +96,23 @@ public sealed class FirstPlayHints : Behaviour
         {
             shownFor += Clock.Delta;
             if ((shownFor >= ShownAtLeast && IsDone(shown)) || (shown == Hint.SyrupRevives && shownFor >= ReadFor)) Dismiss();
-            else if (shown == Hint.SurvivorAttacked) NameTheAttacked();
         }
         // While a survivor is under attack nothing calmer takes the card, even once the warning is answered.
         if (Shown is null && waiting.Count > 0 && (waiting[0] == Hint.SurvivorAttacked || !IsMoment(Hint.SurvivorAttacked))) ShowNext();
     }
 
-    // After the frame's behaviours, so a death or a report in this frame hides the card in the frame it shows.
-    protected override void OnAfterFrame() => pnlHint?.SetActive(IsPlaying && Shown is not null);
+    // After the frame's behaviours, so a death or a report in this frame hides the card in the frame it
+    // shows, and the warning names the attacks the cues found in this frame.
+    protected override void OnAfterFrame()
+    {
+        if (IsPlaying && Shown == Hint.SurvivorAttacked)
+        {
+            // A warning about a zombie that died or turned away would be false the moment it stayed.
+            if (!IsMoment(Hint.SurvivorAttacked)) Withdraw();
+            else NameTheAttacked();
+        }
+        pnlHint?.SetActive(IsPlaying && Shown is not null);
+    }
 
     private bool IsPlaying => UB_Object_Manager.IsTimerRunning && Clock.TimeScale != 0f;
 
@@ -116,6 +125,18 @@ public sealed class FirstPlayHints : Behaviour
         var store = Scene.Game.Services.Preferences;
         store.SetString(StoredKey(hint), "1");
         store.Save();
+    }
+
+    /// <summary>Closes the warning whose attack is over; remembered only if it was up long enough to be read.</summary>
+    private void Withdraw()
+    {
+        if (shownFor >= ShownAtLeast)
+        {
+            Dismiss();
+            return;
+        }
+        Shown = null;
+        pnlHint?.SetActive(false);
     }
 
     private bool IsMoment(Hint hint) => hint switch
@@ -251,7 +272,7 @@ public sealed class FirstPlayHints : Behaviour
 
     private string TextOf(Hint hint) => hint switch
     {
-        Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; Guard only stands still.",
+        Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; a guard stands still, no work.",
         Hint.ZombieNear => "Zombies near! A small arrow at the screen's edge points to one out of sight, a big one marked ! to one going for a survivor.",
         Hint.SurvivorAttacked => AttackWarning(),
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",

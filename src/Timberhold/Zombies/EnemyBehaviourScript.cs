@@ -29,6 +29,7 @@ public sealed class EnemyBehaviourScript : UB_Character
     private bool isAnimating;
     private bool isAttacking;
     private SceneObject? closeOne;
+    private double nextSearchAt;
     private string walkString = "Walk";
     private readonly List<SceneObject> hitZones = new();
 
@@ -37,6 +38,9 @@ public sealed class EnemyBehaviourScript : UB_Character
     /// cues tell that, once a zombie).
     /// </summary>
     public bool HasEmerged { get; internal set; }
+
+    /// <summary>The survivor the player's cues last named as this zombie's next victim, so it is named once.</summary>
+    public SceneObject? WarnedFor { get; internal set; }
 
     /// <summary>Where it came out of the forest, once the horde generator released it.</summary>
     public Vector3? ReleasedFrom { get; internal set; }
@@ -283,6 +287,26 @@ public sealed class EnemyBehaviourScript : UB_Character
 
     public void KilledByNPC(string _npcName) => UB_Object_Manager.CountKill(_npcName);
 
+    /// <summary>
+    /// Whom it will strike next as far as can be told now: the good guy it chases, or, when its next
+    /// look round for the nearest comes before it gets there, whom that look would turn it to. Null
+    /// while it is engaged with nobody or has no one to go for.
+    /// </summary>
+    public SceneObject? NextVictim()
+    {
+        if (IsDead) return null;
+        if (isBusy || isAttacking || !HasTarget) return HasTarget ? target : null;
+        if (SecondsToReach(target!.Placement.Position) < nextSearchAt - Clock.Now) return target;
+        return FindClosestEnemy(0f, 20f) ?? target;
+    }
+
+    /// <summary>Game seconds until it stands within striking range of the point, walking straight at its speed.</summary>
+    public float SecondsToReach(Vector3 point)
+    {
+        if (agent is null || agent.Speed <= 0f) return float.PositiveInfinity;
+        return MathF.Max(0f, Vector3.Distance(agent.NextPosition, point) - ArrivalDistance) / agent.Speed;
+    }
+
     /// <summary>From the strike until the zombie is free to move on: what a player sees as an attack.</summary>
     public bool IsAttacking => isAttacking;
 
@@ -322,6 +346,7 @@ public sealed class EnemyBehaviourScript : UB_Character
     {
         while (true)
         {
+            nextSearchAt = Clock.Now + 10f;
             yield return Wait.Seconds(10f);
             if (UB_Object_Manager.IsTimerRunning) closeOne = FindClosestEnemy(0f, 20f);
         }

@@ -290,6 +290,23 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void A_frame_under_an_advert_lets_every_held_control_go_and_allocates_nothing()
+    {
+        var play = Reach("playing");
+        play.Device.Down(DesktopPlay.LeftMouse);
+        play.Device.Down(InputSource.Key(KeyboardKey.W));
+        play.Frame();
+        var bow = play.Game.Scene.FindAll<Button>().Single(button => button.Owner.Find<ControlBinding>() is { Control: DeviceControl.Attack });
+        Assert.True(bow.IsHeld);
+
+        play.Input.Suspend(play.Game);
+        Assert.False(bow.IsHeld);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 10; frame++) play.Input.Suspend(play.Game);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void While_the_mouse_aims_the_hud_says_which_key_frees_the_cursor_and_hides_that_under_a_panel()
     {
         var play = Reach("playing");

@@ -68,7 +68,7 @@ public sealed class PlayerCuesTests
         var resting = entry.Colour;
         // Behind the player, so the attacker is out of view, and still some steps from her.
         aisa.Placement.Position = new Vector3(0f, 0f, -6f);
-        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -6f - PlayerCues.ClosingInDistance + 1.5f));
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -12.5f));
         zombie.Target = aisa;
         game.Tick(TestGame.FrameTime);
 
@@ -90,6 +90,65 @@ public sealed class PlayerCuesTests
         game.Tick(TestGame.FrameTime);
         Assert.Empty(cues.SurvivorsUnderAttack);
         Assert.Equal(resting, entry.Colour);
+    }
+
+    [Theory]
+    [InlineData(100)] // Standard
+    [InlineData(80)] // Gentle's speed
+    public void A_survivor_is_named_the_warning_time_before_her_zombie_arrives_at_its_speed_and_stays_named_once_through_a_halting_hit(int speedPercent)
+    {
+        var aisa = game.Scene.FindObject("Aisa")!;
+        aisa.Placement.Position = new Vector3(0f, 0f, -6f);
+        UB_Object_Manager.CampValues.Arrow = 0; // so she cannot shoot it first
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -24f));
+        var agent = zombie.Owner.FindInParent<NavigationAgent>()!;
+        agent.Speed = agent.Speed * speedPercent / 100f;
+        zombie.Target = aisa;
+        game.Tick(TestGame.FrameTime);
+        Assert.Empty(cues.SurvivorsUnderAttack);
+
+        Assert.True(game.RunUntil(() => cues.SurvivorsUnderAttack.Contains("Aisa"), maxSeconds: 20f), "she was never named");
+        var warnedAt = game.Scene.Clock.Now;
+        Assert.InRange(zombie.SecondsToReach(aisa.Placement.Position), PlayerCues.WarningSeconds - 0.25f, PlayerCues.WarningSeconds);
+
+        // A hit halts it for a while; she stays named, without a second alarm.
+        zombie.GotHit("Player");
+        var namings = 0;
+        var wasNamed = true;
+        Assert.True(game.RunUntil(() =>
+        {
+            var named = cues.SurvivorsUnderAttack.Contains("Aisa");
+            if (named && !wasNamed) namings++;
+            wasNamed = named;
+            return zombie.IsAttacking;
+        }, maxSeconds: 20f), "the zombie never struck");
+        Assert.Equal(0, namings);
+        Assert.True(wasNamed);
+        // Turning round, aiming and a first hit fit between the warning and the strike.
+        Assert.True(game.Scene.Clock.Now - warnedAt >= PlayerCues.WarningSeconds - 0.5f);
+    }
+
+    [Fact]
+    public void A_zombie_is_named_for_the_survivor_its_next_look_turns_it_to_not_the_one_it_set_out_for()
+    {
+        var aisa = game.Scene.FindObject("Aisa")!;
+        var bob = game.Scene.FindObject("Bob")!;
+        // Everyone else well away from where it walks.
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (goodGuy != aisa) goodGuy.Placement.Position = new Vector3(40f, 0f, 40f);
+        player.Placement.Position = new Vector3(-40f, 0f, 40f);
+        bob.Placement.Position = new Vector3(30f, 0f, -10f);
+        aisa.Placement.Position = new Vector3(0f, 0f, -6f);
+        UB_Object_Manager.CampValues.Arrow = 0;
+        var zombie = ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -14f));
+        zombie.Target = bob;
+        game.Tick(TestGame.FrameTime);
+
+        // Bob is far beyond its next look, which finds Aisa the nearest: it is her it will strike.
+        Assert.Equal(["Aisa"], cues.SurvivorsUnderAttack);
+        Assert.True(game.RunUntil(() => zombie.IsAttacking, maxSeconds: 20f), "the zombie never struck");
+        Assert.Same(aisa, zombie.Target);
+        Assert.Equal(["Aisa"], cues.SurvivorsUnderAttack);
     }
 
     [Fact]
@@ -145,7 +204,7 @@ public sealed class PlayerCuesTests
         var aisa = game.Scene.FindObject("Aisa")!;
         var entry = game.Scene.FindObject("btnAisa")!.Find<Button>()!;
         aisa.Placement.Position = new Vector3(0f, 0f, -6f);
-        ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -6f - PlayerCues.ClosingInDistance + 1.5f)).Target = aisa;
+        ZombieFixtures.Zombie(game, new Vector3(0.5f, 0f, -12.5f)).Target = aisa;
         var colours = new HashSet<Colour>();
         // Long enough for several flashes at their pace.
         for (var frame = 0; frame < 45; frame++)

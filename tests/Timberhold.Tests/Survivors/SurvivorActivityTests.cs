@@ -63,19 +63,49 @@ public sealed class SurvivorActivityTests
     }
 
     [Theory]
-    [InlineData(0, "panic: no arrows")]
-    [InlineData(30, "panic: zombie")]
-    public void A_panic_names_its_cause(int arrows, string word)
+    [InlineData(0, false, "panic: no arrows")]
+    [InlineData(30, true, "panic: zombie")]
+    [InlineData(30, false, "taking cover")]
+    public void A_panic_names_its_cause_while_it_lasts(int arrows, bool zombieNear, string word)
     {
         Order("Kumiko", "btnWood");
         game.Run(1f);
         UB_Object_Manager.CampValues.Arrow = arrows;
-        Survivor("Kumiko").EnterPanicMode("A zombie! Very close!");
+        var kumiko = Survivor("Kumiko");
+        if (zombieNear) ZombieFixtures.Zombie(game, kumiko.Placement.Position + new Vector3(4f, 0f, 0f)).Stop();
+        kumiko.EnterPanicMode("A zombie! Very close!");
         game.Tick(TestGame.FrameTime);
 
-        Assert.Equal(SurvivorActivity.Panicking, Survivor("Kumiko").Activity);
+        Assert.Equal(SurvivorActivity.Panicking, kumiko.Activity);
         Assert.Equal(word, Shown("txtStateKumiko"));
         Assert.Equal("Panic", Picture("sprStateKumiko"));
+    }
+
+    [Fact]
+    public void A_panic_or_a_fight_stops_naming_the_zombie_in_the_frame_it_dies()
+    {
+        Order("Kumiko", "btnWood");
+        game.Run(1f);
+        var kumiko = Survivor("Kumiko");
+        var scare = ZombieFixtures.Zombie(game, kumiko.Placement.Position + new Vector3(4f, 0f, 0f));
+        scare.Stop();
+        kumiko.EnterPanicMode("A zombie! Very close!");
+        var aisa = Survivor("Aisa");
+        var attacker = ZombieFixtures.Zombie(game, aisa.Placement.Position + new Vector3(1f, 0f, 0f));
+        aisa.Fight(attacker);
+        game.Tick(TestGame.FrameTime);
+        Assert.Equal("panic: zombie", Shown("txtStateKumiko"));
+        Assert.Equal("fighting", Shown("txtStateAisa"));
+
+        scare.Die();
+        attacker.Die();
+        game.Tick(TestGame.FrameTime);
+
+        // The states are as they were: she still makes for her shelter, Aisa still stands her ground.
+        Assert.Equal(SurvivorActivity.Panicking, kumiko.Activity);
+        Assert.Equal(SurvivorActivity.Fighting, aisa.Activity);
+        Assert.Equal("taking cover", Shown("txtStateKumiko"));
+        Assert.Equal("on alert", Shown("txtStateAisa"));
     }
 
     [Fact]
@@ -89,7 +119,7 @@ public sealed class SurvivorActivityTests
         Assert.Equal("fighting", Shown("txtStateAisa"));
     }
 
-    /// <summary>As the guard's line on the order panel says: it stands still and never works, and shoots only if it worked before.</summary>
+    /// <summary>As the guard's line on the order panel says: it stops and never works, and never shoots unless it had a work order first.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -248,6 +248,24 @@ public sealed class FirstPlayHintsTests
         onBob.Owner.Parent!.SetActive(false);
     }
 
+    [Fact]
+    public void The_warning_goes_in_the_frame_its_zombie_dies_and_one_cut_short_is_not_remembered()
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        Face(game, game.Scene.FindObject("Aisa")!.Placement.Position, away: true);
+        var zombie = Attack(game, "Aisa");
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.SurvivorAttacked, 1f));
+
+        zombie.Die();
+        game.Tick(TestGame.FrameTime);
+
+        Assert.NotEqual(Hint.SurvivorAttacked, hints.Shown);
+        Assert.DoesNotContain("Aisa", game.Scene.FindObject("pnlHint")!.IsActiveInHierarchy ? HintText(game) : "");
+        Assert.False(IsRemembered(store, Hint.SurvivorAttacked));
+    }
+
     /// <summary>Answered once, the warning still comes back for every new attack, then without its teaching half.</summary>
     [Fact]
     public void The_warning_comes_back_for_each_new_attack_even_once_remembered()

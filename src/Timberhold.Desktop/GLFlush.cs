@@ -1,0 +1,30 @@
+using System.Runtime.InteropServices;
+
+namespace Timberhold.Desktop;
+
+/// <summary>
+/// glFlush from the system's OpenGL library: sends the commands issued so far on to be drawn and
+/// returns at once. A software rasteriser otherwise starts on a frame only when it is shown, so
+/// flushing the world before the 2D layer is laid out lets its threads draw the world meanwhile; a
+/// graphics card starts on it earlier. Where the library cannot be found, the frame is drawn at
+/// its end as before.
+/// </summary>
+internal static unsafe class GLFlush
+{
+    private static readonly delegate* unmanaged[Cdecl]<void> Flush = Find();
+
+    public static void Now()
+    {
+        if (Flush != null) Flush();
+    }
+
+    private static delegate* unmanaged[Cdecl]<void> Find()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush)
+            ? (delegate* unmanaged[Cdecl]<void>)flush
+            : null;
+    }
+}
