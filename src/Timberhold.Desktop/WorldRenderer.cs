@@ -175,9 +175,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (View is not { } view) return null;
         var batches = new List<SubmittedBatch>();
         for (var i = 0; i < MeshKinds; i++)
-            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false));
+            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false, stillCounts[i]));
         for (var i = 0; i < MeshKinds; i++)
-            if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow));
+            if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow, 0));
         return new WorldSubmission(view, SkyColour, lastLighting, lastTime, lastClip.Near, lastClip.Far, batches);
     }
 
@@ -394,8 +394,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 ToVector(Colour colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f);
 
-    /// <summary>One instanced call of a frame: the mesh and its instances' packed transforms.</summary>
-    internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim);
+    /// <summary>
+    /// One mesh's instances of a frame, as one instanced call would draw them: the mesh and the
+    /// instances' packed transforms, of which the first <paramref name="StillCount"/> (opaque, standing
+    /// still) went out before the moving shapes were gathered. The frame drew the batches' first parts,
+    /// flushed, then the rest in the same order.
+    /// </summary>
+    internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim, int StillCount);
 
     /// <summary>Everything a frame's world needed: its view, light, the wind's time and its calls.</summary>
     internal sealed record WorldSubmission(

@@ -43,10 +43,11 @@ public sealed class RendererTests(Window window)
 
     /// <summary>
     /// The world goes out in steps (what stands still, then what moves, then what is translucent) so
-    /// that the rasteriser starts early; the picture must be the one drawn in one call per mesh.
+    /// that the rasteriser starts early; the picture must be the one drawn in one call per mesh. The
+    /// window benchmark's references draw the frame's instances and 2D layer both ways.
     /// </summary>
     [WindowFact]
-    public void A_horde_in_view_looks_the_same_as_its_instances_and_2D_layer_drawn_at_once()
+    public void A_horde_in_view_looks_the_same_as_its_instances_and_2D_layer_drawn_at_once_or_in_the_same_steps()
     {
         var host = window.Host;
         var game = window.Load(Window.Camp);
@@ -56,15 +57,26 @@ public sealed class RendererTests(Window window)
         var (shot, layer) = host.RunFrameAndCaptureWithInterface();
         var submission = host.CopyWorldSubmission()!;
         ScreenImage? atOnce = null;
-        using (var reference = new ReferenceFrame()) reference.Draw(submission, layer, () => atOnce = ScreenImage.FromScreen());
+        ScreenImage? inSteps = null;
+        using (var reference = new ReferenceFrame())
+        {
+            reference.Draw(submission, layer, inSteps: false, beforeShowing: () => atOnce = ScreenImage.FromScreen());
+            reference.Draw(submission, layer, inSteps: true, beforeShowing: () => inSteps = ScreenImage.FromScreen());
+        }
 
         Assert.True(host.WorldInstances > 1000, $"only {host.WorldInstances} instances drawn: the horde is not in view");
-        Assert.Equal((shot.Width, shot.Height), (atOnce!.Width, atOnce.Height));
+        Assert.Equal(0, DifferingPixels(shot, atOnce!));
+        Assert.Equal(0, DifferingPixels(shot, inSteps!));
+    }
+
+    private static int DifferingPixels(ScreenImage a, ScreenImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var differing = 0;
-        for (var y = 0; y < shot.Height; y++)
-            for (var x = 0; x < shot.Width; x++)
-                if (shot[x, y] != atOnce[x, y]) differing++;
-        Assert.Equal(0, differing);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (a[x, y] != b[x, y]) differing++;
+        return differing;
     }
 
     private static void Tree(Scene scene, Vector3 at, Colour needles)
