@@ -17,6 +17,12 @@ internal sealed class AgentGrid
     /// <summary>Cells are half the search range wide.</summary>
     private const float CellsPerRange = 2f;
 
+    /// <summary>The most agents in range a query considers, itself among them.</summary>
+    public const int MostConsidered = 64;
+
+    /// <summary>A square with no more agents than this is read in one pass: the cells next to the agent rarely settle it.</summary>
+    private const int FewToSettle = 16;
+
     /// <summary>The most cells a step may clear and sum for each agent, and at least, however few the agents.</summary>
     private const int CellsPerAgent = 8;
     private const int FewestCells = 256;
@@ -25,6 +31,11 @@ internal sealed class AgentGrid
     private int[] cellOf = new int[32];
     private Entry[] entries = new Entry[32];
     private float cellSize = 1f;
+    private readonly int[] foundSlots = new int[MostConsidered];
+    private readonly float[] foundDistances = new float[MostConsidered];
+
+    /// <summary>More than rounding can move a position against the cells' edges, anywhere on this step's grid.</summary>
+    private float edgeSlack;
 
     public int Count { get; private set; }
 
@@ -58,6 +69,7 @@ internal sealed class AgentGrid
         var cellLimit = Math.Max(CellsPerAgent * count, FewestCells);
         var area = (maxX - minX + cellSize) * (maxZ - minZ + cellSize);
         if (area / (cellSize * cellSize) > cellLimit) cellSize = MathF.Sqrt(area / cellLimit) * 1.01f;
+        edgeSlack = 1e-5f * (MathF.Abs(minX) + MathF.Abs(maxX) + MathF.Abs(minZ) + MathF.Abs(maxZ) + cellSize);
         columns = (int)((maxX - minX) / cellSize) + 1;
         rows = (int)((maxZ - minZ) / cellSize) + 1;
         var cells = columns * rows;
@@ -90,34 +102,122 @@ internal sealed class AgentGrid
     }
 
     /// <summary>
-    /// Writes the agents within the search range of the point, with their squared distances, into the
-    /// buffers; returns how many (at most the buffers' length).
+    /// Writes the agents nearest the one at that place in the grid, within the search range, into the
+    /// buffers, nearest first with their squared distances; returns how many (at most the buffers'
+    /// length). Of agents as far, the one met first in the grid's row order comes first. A query
+    /// considers at most <see cref="MostConsidered"/> agents in range (itself among them): where more
+    /// could stand within the range's square, each row is read only as far as that leaves room for.
     /// </summary>
-    public int Gather(float x, float z, Span<int> agents, Span<float> distances)
+    public int NearestTo(int slot, Span<int> nearest, Span<float> distances)
     {
+        var x = entries[slot].X;
+        var z = entries[slot].Z;
         var firstColumn = Math.Max(0, (int)MathF.Floor((x - range - minX) / cellSize));
         var lastColumn = Math.Min(columns - 1, (int)MathF.Floor((x + range - minX) / cellSize));
         var firstRow = Math.Max(0, (int)MathF.Floor((z - range - minZ) / cellSize));
         var lastRow = Math.Min(rows - 1, (int)MathF.Floor((z + range - minZ) / cellSize));
-        var rangeSquared = range * range;
-        var count = 0;
+        var within = 0;
+        for (var row = firstRow; row <= lastRow; row++) within += cellStart[row * columns + lastColumn + 1] - cellStart[row * columns + firstColumn];
+        var found = 0;
+        if (within > MostConsidered || within <= FewToSettle)
+        {
+            // The whole square in one pass; in a crowd each row only as far as room is left.
+            for (var row = firstRow; row <= lastRow && found < MostConsidered; row++)
+            {
+                var start = cellStart[row * columns + firstColumn];
+                found = GatherSlots(x, z, start, Math.Min(cellStart[row * columns + lastColumn + 1], start + MostConsidered - found), found);
+            }
+            return Finish(Select(slot, 0, found, nearest, distances, kept: 0), nearest);
+        }
+
+        // The cells next to the agent's first: when they already hold enough agents nearer than any
+        // cell beyond them can, the rest of the square is not read. The margin is kept short of the
+        // cells' edges by more than rounding could move an agent across one.
+        var column = Math.Clamp((int)MathF.Floor((x - minX) / cellSize), firstColumn, lastColumn);
+        var middleRow = Math.Clamp((int)MathF.Floor((z - minZ) / cellSize), firstRow, lastRow);
+        var nearFirstColumn = Math.Max(firstColumn, column - 1);
+        var nearLastColumn = Math.Min(lastColumn, column + 1);
+        var nearFirstRow = Math.Max(firstRow, middleRow - 1);
+        var nearLastRow = Math.Min(lastRow, middleRow + 1);
+        var margin = float.MaxValue;
+        if (nearFirstColumn > firstColumn) margin = MathF.Min(margin, x - (minX + nearFirstColumn * cellSize));
+        if (nearLastColumn < lastColumn) margin = MathF.Min(margin, minX + (nearLastColumn + 1) * cellSize - x);
+        if (nearFirstRow > firstRow) margin = MathF.Min(margin, z - (minZ + nearFirstRow * cellSize));
+        if (nearLastRow < lastRow) margin = MathF.Min(margin, minZ + (nearLastRow + 1) * cellSize - z);
+        margin -= edgeSlack;
+
+        for (var row = nearFirstRow; row <= nearLastRow; row++)
+            found = GatherSlots(x, z, cellStart[row * columns + nearFirstColumn], cellStart[row * columns + nearLastColumn + 1], found);
+        var kept = Select(slot, 0, found, nearest, distances, kept: 0);
+        if (margin > 0f && kept == nearest.Length && distances[kept - 1] < margin * margin) return Finish(kept, nearest);
+        var nearFound = found;
         for (var row = firstRow; row <= lastRow; row++)
         {
-            var start = cellStart[row * columns + firstColumn];
-            var end = Math.Min(cellStart[row * columns + lastColumn + 1], start + agents.Length - count);
-            for (var i = start; i < end; i++)
+            var rowStart = row * columns;
+            if (row < nearFirstRow || row > nearLastRow)
             {
-                ref readonly var entry = ref entries[i];
-                var dx = entry.X - x;
-                var dz = entry.Z - z;
-                var distance = dx * dx + dz * dz;
-                // Written always, kept only when in range: no branch to mispredict in a crowd.
-                agents[count] = entry.Agent;
-                distances[count] = distance;
-                count += distance <= rangeSquared ? 1 : 0;
+                found = GatherSlots(x, z, cellStart[rowStart + firstColumn], cellStart[rowStart + lastColumn + 1], found);
+                continue;
             }
-            if (count == agents.Length) return count;
+            found = GatherSlots(x, z, cellStart[rowStart + firstColumn], cellStart[rowStart + nearFirstColumn], found);
+            found = GatherSlots(x, z, cellStart[rowStart + nearLastColumn + 1], cellStart[rowStart + lastColumn + 1], found);
+        }
+        return Finish(Select(slot, nearFound, found, nearest, distances, kept), nearest);
+    }
+
+    /// <summary>Appends the places of the agents in range among those from <paramref name="start"/> to <paramref name="end"/>, with their squared distances; returns the new count.</summary>
+    private int GatherSlots(float x, float z, int start, int end, int count)
+    {
+        var rangeSquared = range * range;
+        var entries = this.entries;
+        var slots = foundSlots;
+        var squared = foundDistances;
+        for (var i = start; i < end; i++)
+        {
+            var dx = entries[i].X - x;
+            var dz = entries[i].Z - z;
+            var distance = dx * dx + dz * dz;
+            // Written always, kept only when in range: no branch to mispredict in a crowd.
+            slots[count] = i;
+            squared[count] = distance;
+            count += distance <= rangeSquared ? 1 : 0;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Adds the gathered agents from <paramref name="from"/> to <paramref name="to"/> to the nearest kept
+    /// so far (places in the grid, for now), ordered by distance and then by place; returns how many are kept.
+    /// </summary>
+    private int Select(int selfSlot, int from, int to, Span<int> nearest, Span<float> distances, int kept)
+    {
+        var capacity = nearest.Length;
+        for (var n = from; n < to; n++)
+        {
+            var slot = foundSlots[n];
+            if (slot == selfSlot) continue;
+            var distance = foundDistances[n];
+            if (kept == capacity && !Before(slot, distance, nearest[kept - 1], distances[kept - 1])) continue;
+            var at = kept < capacity ? kept++ : kept - 1;
+            while (at > 0 && Before(slot, distance, nearest[at - 1], distances[at - 1]))
+            {
+                nearest[at] = nearest[at - 1];
+                distances[at] = distances[at - 1];
+                at--;
+            }
+            nearest[at] = slot;
+            distances[at] = distance;
+        }
+        return kept;
+    }
+
+    private static bool Before(int slot, float distance, int otherSlot, float otherDistance) =>
+        distance < otherDistance || (distance == otherDistance && slot < otherSlot);
+
+    /// <summary>Turns the places kept into the agents at them.</summary>
+    private int Finish(int kept, Span<int> nearest)
+    {
+        for (var n = 0; n < kept; n++) nearest[n] = entries[nearest[n]].Agent;
+        return kept;
     }
 }

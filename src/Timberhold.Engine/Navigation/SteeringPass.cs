@@ -41,8 +41,6 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     private float[] radii = new float[32];
     private bool[] walking = new bool[32];
     private Vector2[] swerves = new Vector2[32];
-    private readonly int[] neighbourBuffer = new int[64];
-    private readonly float[] neighbourDistances = new float[64];
     private long stepCount;
 
     /// <summary>Agents in this step's snapshot.</summary>
@@ -97,7 +95,7 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
         for (var slot = 0; slot < count; slot++)
         {
             var i = neighbours.AgentAt(slot);
-            if (walking[i] && (stepCount + i) % AvoidanceInterval == 0) swerves[i] = Avoid(i, new Vector2(wantedX[i], wantedZ[i]), prediction);
+            if (walking[i] && (stepCount + i) % AvoidanceInterval == 0) swerves[i] = Avoid(i, slot, new Vector2(wantedX[i], wantedZ[i]), prediction);
         }
         for (var i = 0; i < count; i++)
         {
@@ -179,28 +177,11 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     /// Predictive avoidance: for each of the nearest neighbours that would come closer than the two
     /// radii within the prediction time, steer away from where the two would meet, the sooner the harder.
     /// </summary>
-    private Vector2 Avoid(int self, Vector2 wanted, float prediction)
+    private Vector2 Avoid(int self, int slot, Vector2 wanted, float prediction)
     {
-        var found = neighbours.Gather(positionX[self], positionZ[self], neighbourBuffer, neighbourDistances);
         Span<int> nearest = stackalloc int[MaxNeighbours];
         Span<float> nearestDistance = stackalloc float[MaxNeighbours];
-        var kept = 0;
-        for (var n = 0; n < found; n++)
-        {
-            var other = neighbourBuffer[n];
-            if (other == self) continue;
-            var distance = neighbourDistances[n];
-            if (kept == MaxNeighbours && distance >= nearestDistance[kept - 1]) continue;
-            var slot = kept < MaxNeighbours ? kept++ : kept - 1;
-            while (slot > 0 && nearestDistance[slot - 1] > distance)
-            {
-                nearest[slot] = nearest[slot - 1];
-                nearestDistance[slot] = nearestDistance[slot - 1];
-                slot--;
-            }
-            nearest[slot] = other;
-            nearestDistance[slot] = distance;
-        }
+        var kept = neighbours.NearestTo(slot, nearest, nearestDistance);
         if (kept == 0) return Vector2.Zero;
 
         var steer = Vector2.Zero;

@@ -41,6 +41,9 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtHorde;
     public Text? txtZombies;
 
+    /// <summary>On the report after a cleared horde: how long it took and who killed its zombies.</summary>
+    public Text? txtHordeCleared;
+
     /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
     public Text? txtHordeComing;
     public SoundClip? auEndHorde;
@@ -92,6 +95,11 @@ public sealed partial class UB_UICanvas : Behaviour
     private string bestKill = "";
     private string maxHorde = "";
     private string maxHordeResources = "";
+
+    // The run's figures as the horde on play started, so that its report tells this horde's share.
+    private double hordeStartedAt;
+    private int playerKillsAtHordeStart;
+    private readonly int[] survivorKillsAtHordeStart = new int[UB_Object_Manager.SurvivorNames.Length];
 
     // The HUD is refreshed every frame; a number is formatted again only when it changed, so that
     // a quiet frame allocates nothing.
@@ -237,11 +245,34 @@ public sealed partial class UB_UICanvas : Behaviour
             }
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
+        SetText(txtHordeCleared, generator.HordeNum == 1 || isContinue ? "" : HordeCleared(generator.HordeNum - 1));
         SetText(txtHordeComing, HordeComing(generator));
         var camp = UB_Object_Manager.CampValues;
         stockAtHordes.Add("#" + Whole(generator.HordeNum) + " " + Whole(camp.Wood + camp.Vegetable + camp.Scrap + camp.Potion + camp.Food + camp.Arrow));
         Show(pnlHorde, true);
     }
+
+    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Joe 2, Aisa 1)."</summary>
+    private string HordeCleared(int horde)
+    {
+        var seconds = (int)Math.Max(0.0, Clock.Now - hordeStartedAt);
+        var took = (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        var survivors = 0;
+        var who = new List<string>();
+        for (var i = 0; i < UB_Object_Manager.SurvivorNames.Length; i++)
+        {
+            var name = UB_Object_Manager.SurvivorNames[i];
+            var kills = UB_Object_Manager.KillsOf(name) - survivorKillsAtHordeStart[i];
+            if (kills <= 0) continue;
+            survivors += kills;
+            who.Add(name + " " + Whole(kills));
+        }
+        var player = UB_Object_Manager.CampValues.KilledZombies - playerKillsAtHordeStart;
+        return "Horde #" + Whole(horde) + " cleared in " + took + ". You killed " + KillCount(player) + "; the survivors "
+            + KillCount(survivors) + (who.Count > 0 ? " (" + string.Join(", ", who) + ")." : ".");
+    }
+
+    private static string KillCount(int kills) => kills > 0 ? Whole(kills) : "none";
 
     /// <summary>The level, and where the horde's first zombie, already released, comes out of the forest.</summary>
     private string HordeComing(EnemyGenerator generator)
@@ -455,6 +486,9 @@ public sealed partial class UB_UICanvas : Behaviour
         }
         Show(pnlHorde, false);
         Show(pnlHordeInfo, true);
+        hordeStartedAt = Clock.Now;
+        playerKillsAtHordeStart = UB_Object_Manager.CampValues.KilledZombies;
+        for (var i = 0; i < survivorKillsAtHordeStart.Length; i++) survivorKillsAtHordeStart[i] = UB_Object_Manager.KillsOf(UB_Object_Manager.SurvivorNames[i]);
         UB_Object_Manager.IsTimerRunning = true;
         Clock.TimeScale = 1f;
         isContinue = false;

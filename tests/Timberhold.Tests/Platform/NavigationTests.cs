@@ -266,4 +266,59 @@ public sealed class NavigationTests
         Assert.True(game.RunUntil(() => HasArrived(agent) && agent.Placement.Position.Z > 0f, maxSeconds: 8f));
         Assert.True(Vector3.Distance(new Vector3(1f, 0f, 4f), agent.Placement.Position) < 1e-4f);
     }
+
+    /// <summary>
+    /// The neighbour query against every pair compared: the four nearest in range, nearest first and,
+    /// as far, in the grid's order, over crowds sparse and dense, and on a lattice of half units, where
+    /// many agents stand on the cells' edges and many lie exactly as far as others.
+    /// </summary>
+    [Theory]
+    [InlineData(300, 60f, false)]
+    [InlineData(1_000, 40f, false)]
+    [InlineData(1_000, 40f, true)]
+    [InlineData(90, 12f, true)]
+    public void NearestNeighboursAreThoseOfEveryPairCompared(int count, float side, bool lattice)
+    {
+        const float range = 3f;
+        var random = new Random(count);
+        var x = new float[count];
+        var z = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            x[i] = (float)random.NextDouble() * side - side / 2f;
+            z[i] = (float)random.NextDouble() * side - side / 2f;
+            if (!lattice) continue;
+            x[i] = MathF.Round(x[i] * 2f) / 2f;
+            z[i] = MathF.Round(z[i] * 2f) / 2f;
+        }
+        var grid = new AgentGrid();
+        grid.Build(x, z, range);
+        var slotOf = new int[count];
+        for (var slot = 0; slot < count; slot++) slotOf[grid.AgentAt(slot)] = slot;
+
+        Span<int> nearest = stackalloc int[4];
+        Span<float> distances = stackalloc float[4];
+        var checkedAgents = 0;
+        for (var slot = 0; slot < count; slot++)
+        {
+            var self = grid.AgentAt(slot);
+            var inRange = Enumerable.Range(0, count)
+                .Select(other => (other, distance: (x[other] - x[self]) * (x[other] - x[self]) + (z[other] - z[self]) * (z[other] - z[self])))
+                .Where(pair => pair.distance <= range * range)
+                .ToList();
+            // Where the range's square holds more than a query considers, the rows it reads are cut short.
+            var square = Enumerable.Range(0, count).Count(other => MathF.Abs(x[other] - x[self]) <= range + 1.5f && MathF.Abs(z[other] - z[self]) <= range + 1.5f);
+            if (square > AgentGrid.MostConsidered) continue;
+            var expected = inRange.Where(pair => pair.other != self)
+                .OrderBy(pair => pair.distance).ThenBy(pair => slotOf[pair.other])
+                .Take(4).ToList();
+
+            var kept = grid.NearestTo(slot, nearest, distances);
+
+            Assert.Equal(expected.Select(pair => pair.other), nearest[..kept].ToArray());
+            Assert.Equal(expected.Select(pair => pair.distance), distances[..kept].ToArray());
+            checkedAgents++;
+        }
+        Assert.True(checkedAgents > count / 2, $"only {checkedAgents} of {count} agents stood where every agent in range is considered");
+    }
 }

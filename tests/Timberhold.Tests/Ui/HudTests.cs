@@ -101,6 +101,40 @@ public sealed class HudTests
         Assert.True(run.IsShown("pnlHordeInfo"));
     }
 
+    [Theory]
+    [InlineData(9, new[] { "Joe", "Joe", "Aisa" }, "Horde #2 cleared in 01:15. You killed 9; the survivors 3 (Aisa 1, Joe 2).")]
+    [InlineData(0, new[] { "Tina" }, "Horde #2 cleared in 01:15. You killed none; the survivors 1 (Tina 1).")]
+    [InlineData(4, new string[0], "Horde #2 cleared in 01:15. You killed 4; the survivors none.")]
+    public void A_cleared_hordes_report_tells_how_long_it_took_and_who_killed_its_zombies(int playerKills, string[] survivorKills, string cleared)
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        run.Game.KeepZombiesOut();
+        // The first horde's kills are not the second's.
+        UB_Object_Manager.CountKill("Aisa");
+        UB_Object_Manager.CampValues.KilledZombies += 2;
+        run.Game.Run(20f);
+        ClearTheHorde(run);
+        Assert.StartsWith("Horde #1 cleared in 00:20. You killed 2; the survivors 1 (Aisa 1).", run.Text("txtHordeCleared"));
+        run.Click("btnHorde");
+        run.Game.KeepZombiesOut();
+
+        run.Game.Run(75f);
+        UB_Object_Manager.CampValues.KilledZombies += playerKills;
+        foreach (var survivor in survivorKills) UB_Object_Manager.CountKill(survivor);
+        ClearTheHorde(run);
+
+        Assert.True(run.IsShown("pnlHorde"));
+        Assert.Equal("Horde #3", run.Text("txtHorde"));
+        Assert.Equal(cleared, run.Text("txtHordeCleared"));
+    }
+
+    private static void ClearTheHorde(CampRun run)
+    {
+        UB_Object_Manager.KilledZombiesInHorde = run.Generator.HordeSize;
+        run.Tick();
+    }
+
     [Fact]
     public void The_card_follows_the_selected_survivor_only_while_the_order_panel_shows()
     {
