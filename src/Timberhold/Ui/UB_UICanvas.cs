@@ -256,7 +256,7 @@ public sealed partial class UB_UICanvas : Behaviour
         Show(pnlHorde, true);
     }
 
-    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Joe 2, Aisa 1)."</summary>
+    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Aisa 1, Joe 2).", the survivors in the list's order.</summary>
     private string HordeCleared(int horde)
     {
         var seconds = (int)Math.Max(0.0, Clock.Now - hordeStartedAt);
