@@ -32,11 +32,17 @@ for runtime in "${runtimes[@]}"; do
     *) echo "package.sh: no package for $runtime (linux-x64, win-x64, osx-x64, osx-arm64)"; exit 2 ;;
   esac
   name=Timberhold-$version-$runtime
+  # The x64 code is compiled ahead for the processors of the last decade (AVX2, FMA: x86-64-v3), so
+  # that the vector arithmetic the game's placements use is compiled too and the start JIT-compiles
+  # almost nothing. An older processor refuses that code and runs the game JIT-compiled: it works,
+  # and starts in about twice the time.
+  instructions=()
+  case $runtime in *-x64) instructions=(-p:PublishReadyToRunCrossgen2ExtraArgs=--instruction-set:x86-64-v3) ;; esac
   publish=$work/$runtime/publish
   rm -rf "${work:?}/$runtime"
   echo "== $name"
   dotnet publish src/Timberhold.Desktop -c Release -r "$runtime" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishSingleFile=false -p:DebugType=none -o "$publish" -nologo -v quiet
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true "${instructions[@]}" -p:PublishSingleFile=false -p:DebugType=none -o "$publish" -nologo -v quiet
   # The executable takes the game's name; it finds its program by the name built into it, not its own.
   case $runtime in
     win-*) mv "$publish/Timberhold.Desktop.exe" "$publish/Timberhold.exe" ;;

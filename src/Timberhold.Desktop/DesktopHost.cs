@@ -52,8 +52,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// As above, with the store and the player's settings still being read on a worker: the sound
-    /// device opens meanwhile, and the scene is built once they are in (its creation hooks may read the store).
+    /// As above, with the store and the player's settings still being read on a worker. The sound
+    /// device opens and the face is rasterised on workers; the scene is built here, on the main
+    /// thread where its behaviours' creation hooks run as they do for every later scene, once the
+    /// settings are in (its creation hooks may read the store), and what needs the scene but not the
+    /// window is made ready before the window opens.
     /// </summary>
     public DesktopHost(SceneBuilder[] scenes, Task<PlayerSettings> settings, RandomStreams random, IDevice device, TextWriter errors, Task<string?>? windowCheck = null)
     {
@@ -61,17 +64,16 @@ public sealed class DesktopHost : IDisposable
         opened = true;
         // The host reports what the player needs to know itself; a program with a log takes all of raylib's messages there.
         if (!GameLog.ListensToRaylib) SetTraceLogLevel(TraceLogLevel.Error);
-        // The face is read and rasterised on a worker while the scene is built and the window opens:
-        // work on data alone. The scene is built here, on the main thread, where its behaviours'
-        // creation hooks run as they do for every later scene.
-        var face = Task.Run(() =>
+        // Started once OpenGL has answered: until then the graphics driver's loading holds the system's
+        // library loader, which their first native calls would wait behind.
+        var answered = windowCheck ?? Task.FromResult<string?>(null);
+        var face = answered.ContinueWith(_ =>
         {
             var rasterised = InterfaceFont.Rasterise();
             StartupTimeline.Mark("face rasterised (worker)");
             return rasterised;
-        });
-        audio = RaylibAudio.Open(errors);
-        StartupTimeline.Mark("sound device opened");
+        }, TaskScheduler.Default);
+        audio = RaylibAudio.Open(errors, answered);
         advertising = new SimulatedAdvertising(device, advertTimes, random.Adverts);
         try
         {
@@ -89,6 +91,11 @@ public sealed class DesktopHost : IDisposable
             };
             Game = new Game(services, scenes);
             StartupTimeline.Mark("scene built");
+            inputDevice = new RaylibInputDevice();
+            input = new DesktopInput(inputDevice, Options, Bindings);
+            input.Prepare(Game);
+            isHiddenTouchControl = input.IsHiddenTouchControl;
+            StartupTimeline.Mark("input ready");
             // Drivers without multisampling give a window without it rather than none.
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -104,9 +111,6 @@ public sealed class DesktopHost : IDisposable
             // Escape goes back or pauses; closing the window or quitting from the pause menu ends the game.
             SetExitKey(KeyboardKey.Null);
             if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
-            inputDevice = new RaylibInputDevice();
-            input = new DesktopInput(inputDevice, Options, Bindings);
-            isHiddenTouchControl = input.IsHiddenTouchControl;
             font = new InterfaceFont(errors, face);
             world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
@@ -266,11 +270,13 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The options the window itself carries. The frame-rate cap is the player's (the game's own 30
-    /// is its default), vertical sync and borderless full screen are switched as they change.
+    /// is its default), vertical sync and borderless full screen are switched as they change. The
+    /// first frame has no frame before it to be paced from: raylib would hold it back a whole frame
+    /// time after the window opened, so the cap starts with the second.
     /// </summary>
     private void ApplyOptions()
     {
-        var frameRate = Uncapped ? 0 : Options.FrameRateCap;
+        var frameRate = Uncapped || framesShown == 0 ? 0 : Options.FrameRateCap;
         if (frameRate != appliedFrameRate)
         {
             appliedFrameRate = frameRate;

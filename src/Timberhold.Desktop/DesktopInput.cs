@@ -106,6 +106,12 @@ internal sealed class DesktopInput
 
     public bool IsHiddenTouchControl(SceneObject sceneObject) => !options.TouchControlsShown && touchControls.Contains(sceneObject);
 
+    /// <summary>Takes in the game's scene (its controls found, the menus built into it) before the first frame: none of it needs the window.</summary>
+    public void Prepare(Game game)
+    {
+        if (game.Scene != scene) Attach(game.Scene);
+    }
+
     public void Update(Game game, float scale)
     {
         if (game.Scene != scene) Attach(game.Scene);

@@ -27,24 +27,29 @@ internal sealed class GameLog : IDisposable
     private static GameLog? listening;
 
     private readonly Lock gate = new();
-    private readonly StreamWriter? file;
     private readonly TextWriter console;
     private readonly Queue<string> recent = new();
 
-    private GameLog(string? folder, string? path, StreamWriter? file, TextWriter console)
+    /// <summary>The lines written before the file was opened, which it starts with; null once it is.</summary>
+    private List<string>? beforeFile = [];
+
+    private StreamWriter? file;
+
+    /// <summary>When the log was started, the time its header is stamped with.</summary>
+    private readonly DateTime started = DateTime.Now;
+
+    private GameLog(TextWriter console)
     {
-        Folder = folder;
-        Path = path;
-        this.file = file;
-        this.console = console;
+        // Lines from several threads reach it whole; standard error is synchronised already.
+        this.console = TextWriter.Synchronized(console);
         Errors = new LineWriter(this);
     }
 
     /// <summary>The folder of the logs and crash reports; null when there is none.</summary>
-    public string? Folder { get; }
+    public string? Folder { get; private set; }
 
     /// <summary>This run's log file; null when it could not be made.</summary>
-    public string? Path { get; }
+    public string? Path { get; private set; }
 
     /// <summary>The game's troubles: each line goes to standard error and the log.</summary>
     public TextWriter Errors { get; }
@@ -61,24 +66,55 @@ internal sealed class GameLog : IDisposable
         }
     }
 
-    /// <summary>Opens this run's log in <paramref name="folder"/> and deletes the oldest beyond <see cref="KeptRuns"/>; a folder that cannot be written gives a log in memory only.</summary>
+    /// <summary>Opens this run's log in <paramref name="folder"/> (see <see cref="OpenFile"/>).</summary>
     public static GameLog Open(string? folder, TextWriter console, DateTime now)
     {
-        if (folder is null) return new GameLog(null, null, null, console);
-        try
+        var log = Start(console);
+        log.OpenFile(folder, now, []);
+        return log;
+    }
+
+    /// <summary>
+    /// A log that takes lines at once, from any thread, before its file is opened (<see cref="OpenFile"/>):
+    /// a start writes to it while the folder is still being made.
+    /// </summary>
+    public static GameLog Start(TextWriter console) => new(console);
+
+    /// <summary>
+    /// Opens this run's file in <paramref name="folder"/>, starting with <paramref name="header"/> and
+    /// then the lines written so far, and deletes the oldest beyond <see cref="KeptRuns"/>; a folder that
+    /// cannot be written keeps the log in memory only.
+    /// </summary>
+    public void OpenFile(string? folder, DateTime now, IEnumerable<string> header)
+    {
+        var stampedHeader = header.Select(line => Stamped(line, started)).ToList();
+        StreamWriter? opened = null;
+        string? path = null;
+        if (folder is not null)
         {
-            Directory.CreateDirectory(folder);
-            var path = FreeName(folder, LogPrefix, ".log", now);
-            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            var log = new GameLog(folder, path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, console);
-            DeleteOldest(folder, LogPrefix + "*.log", path);
-            return log;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                path = FreeName(folder, LogPrefix, ".log", now);
+                var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+                opened = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                console.WriteLine($"Timberhold: could not write a log in {folder} ({failure.Message}).");
+                path = null;
+            }
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        lock (gate)
         {
-            console.WriteLine($"Timberhold: could not write a log in {folder} ({failure.Message}).");
-            return new GameLog(folder, null, null, console);
+            (Folder, Path, file) = (folder, path, opened);
+            var written = recent.ToArray();
+            recent.Clear();
+            foreach (var line in stampedHeader.Concat(written)) Remember(line);
+            foreach (var line in stampedHeader.Concat(beforeFile!)) ToFile(line);
+            beforeFile = null;
         }
+        if (path is not null) DeleteOldest(folder!, LogPrefix + "*.log", path);
     }
 
     /// <summary>The lines every log and crash report starts with.</summary>
@@ -94,19 +130,32 @@ internal sealed class GameLog : IDisposable
     /// <summary>A line in the log only.</summary>
     public void Write(string line)
     {
-        var stamped = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}";
+        var stamped = Stamped(line, DateTime.Now);
         lock (gate)
         {
-            recent.Enqueue(stamped);
-            while (recent.Count > ReportedLines) recent.Dequeue();
-            try
-            {
-                file?.WriteLine(stamped);
-            }
-            catch (Exception failure) when (failure is IOException or ObjectDisposedException)
-            {
-                // A full disk must not take the game down with it; the line stays in the recent ones.
-            }
+            Remember(stamped);
+            if (beforeFile is null) ToFile(stamped);
+            else beforeFile.Add(stamped);
+        }
+    }
+
+    private static string Stamped(string line, DateTime at) => $"{at.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}";
+
+    private void Remember(string stamped)
+    {
+        recent.Enqueue(stamped);
+        while (recent.Count > ReportedLines) recent.Dequeue();
+    }
+
+    private void ToFile(string stamped)
+    {
+        try
+        {
+            file?.WriteLine(stamped);
+        }
+        catch (Exception failure) when (failure is IOException or ObjectDisposedException)
+        {
+            // A full disk must not take the game down with it; the line stays in the recent ones.
         }
     }
 
@@ -163,10 +212,14 @@ internal sealed class GameLog : IDisposable
         lock (gate) file?.Dispose();
     }
 
+    /// <summary>
+    /// The console line is written outside the log's lock: a thread that holds standard error while its
+    /// native stream is muted (<see cref="NativeErrorStream"/>) may write to the log meanwhile.
+    /// </summary>
     private void WriteError(string line)
     {
         Write(line);
-        lock (gate) console.WriteLine(line);
+        console.WriteLine(line);
     }
 
     /// <summary>A name for this run's file that no earlier run took; the time in it sorts the files oldest first.</summary>

@@ -22,37 +22,45 @@ switch (args)
         return 2;
 }
 
+// The display is reached at once and the store is read as soon as it answers; the log takes lines
+// from the start, while its file is made on a worker.
+var displayAnswer = Task.Run(Display.Problem);
 var folders = UserFolders.Current;
-using var log = GameLog.Open(folders.Logs, Console.Error, DateTime.Now);
-foreach (var line in GameLog.Describe(folders)) log.Write(line);
-log.ListenToRaylib();
+using var log = GameLog.Start(Console.Error);
 var errors = log.Errors;
-var whereLogIs = log.Path is null ? "" : $" The log is {log.Path}.";
-if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
-StartupTimeline.Mark("log opened");
-
-if (Display.Problem() is { } problem)
+var settings = displayAnswer.ContinueWith(display =>
 {
-    SystemMessage.Show("Timberhold cannot open its window",
-        $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{whereLogIs}", errors);
-    return 1;
-}
-// The store is read and the player's settings parsed on a worker while OpenGL is asked and the sound device opens.
-var settings = Task.Run(() =>
-{
+    // A run without a display stops at once and leaves the store as it is.
+    if (display.GetAwaiter().GetResult() is not null) return null;
     var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
     StartupTimeline.Mark("settings loaded (worker)");
     return loaded;
+}, TaskScheduler.Default);
+var logFile = Task.Run(() =>
+{
+    log.OpenFile(folders.Logs, DateTime.Now, GameLog.Describe(folders));
+    StartupTimeline.Mark("log opened (worker)");
 });
-// Asked while the store is read, the sound device opens and the scene is built; the window waits for the answer.
-var openGL = Task.Run(() =>
+log.ListenToRaylib();
+if (folders.Problem is { } noFolder) errors.WriteLine($"Timberhold: {noFolder}; what has no folder is not kept this run.");
+
+if (displayAnswer.GetAwaiter().GetResult() is { } problem)
+{
+    SystemMessage.Show("Timberhold cannot open its window",
+        $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{WhereLogIs()}", errors);
+    return 1;
+}
+// Asked once the settings are in: loading the graphics driver holds the system's library loader for
+// tens of milliseconds, which the store's first reads would otherwise wait behind; the scene's build,
+// which needs no new native calls, goes on meanwhile.
+var openGL = settings.ContinueWith(_ =>
 {
     var asking = Stopwatch.StartNew();
     var problem = Display.OpenGLProblem();
     StartupTimeline.Mark("OpenGL asked (worker)");
     if (problem is null) log.Write($"Display: OpenGL 3.3 available (asked in {asking.Elapsed.TotalMilliseconds:F0} ms)");
     return problem;
-});
+}, TaskScheduler.Default);
 
 // A fault on another thread ends the process at once: what it leaves is the report.
 AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
@@ -63,7 +71,7 @@ AppDomain.CurrentDomain.UnhandledException += (_, fault) =>
 DesktopHost? host = null;
 try
 {
-    host = new DesktopHost([CampScene.Build], settings, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
+    host = new DesktopHost([CampScene.Build], settings!, RandomStreams.Seeded(Random.Shared.Next()), new SystemDevice(), errors, openGL);
     // Each finished run is appended to the run history beside the records.
     var runHistory = folders.Records is { } records ? Path.Combine(records, RunRecord.FileName) : null;
     host.Input.Menus.RunHistoryFile = runHistory;
@@ -91,7 +99,7 @@ catch (WindowUnavailableException unavailable)
 {
     var reasons = log.RecentLines.Where(line => line.Contains("GLFW", StringComparison.Ordinal)).Select(line => line[(line.IndexOf(' ') + 1)..]);
     SystemMessage.Show("Timberhold cannot open its window",
-        $"Timberhold could not open its window: {unavailable.Message}. Updating the graphics driver usually helps.{whereLogIs}" +
+        $"Timberhold could not open its window: {unavailable.Message}. Updating the graphics driver usually helps.{WhereLogIs()}" +
         string.Concat(reasons.Take(3).Select(reason => Environment.NewLine + reason)), errors);
     return 1;
 }
@@ -102,6 +110,7 @@ catch (Exception error)
 }
 finally
 {
+    logFile.Wait();
     try
     {
         host?.Dispose();
@@ -112,8 +121,16 @@ finally
     }
 }
 
+// The log's file is made by now, or soon: a message that names it waits for it.
+string WhereLogIs()
+{
+    logFile.Wait();
+    return log.Path is null ? "" : $" The log is {log.Path}.";
+}
+
 void Crashed(Exception error, DesktopHost? window)
 {
+    logFile.Wait();
     var report = log.WriteCrashReport(error, folders, DateTime.Now);
     var lines = CrashScreen.Lines(error, report, log.Path);
     if (window is not null)

@@ -25,15 +25,22 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private float ambienceGain = 1f;
 
     private readonly OnceReport report;
+    private readonly Task<bool> device;
     private Task<List<(string Name, float Length, short[] Samples)>>? synthesis;
 
     internal RaylibAudio(bool ready, TextWriter errors)
+        : this(Task.FromResult(ready), errors)
     {
-        IsReady = ready;
+    }
+
+    private RaylibAudio(Task<bool> device, TextWriter errors)
+    {
+        this.device = device;
         report = new OnceReport(errors);
     }
 
-    public bool IsReady { get; }
+    /// <summary>The sound device is open; waits for it while it is still being opened.</summary>
+    public bool IsReady => device.GetAwaiter().GetResult();
 
     /// <summary>Multiplies every sound's own volume: the looping beds are the ambience, every other sound an effect.</summary>
     public void SetGains(float effects, float ambience)
@@ -47,15 +54,19 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private float VolumeOf(SoundPlayback playback) =>
         Math.Clamp(playback.Volume, 0f, 1f) * (playback.Loop ? ambienceGain : effectsGain);
 
-    /// <summary>Opens the default sound device; says so in one line on <paramref name="errors"/> when there is none.</summary>
-    public static RaylibAudio Open(TextWriter errors)
+    /// <summary>
+    /// Opens the default sound device on a worker once <paramref name="after"/> is done: a sound server
+    /// can take a while to answer, and the device needs nothing of the window, which opens meanwhile.
+    /// Says so in one line on <paramref name="errors"/> when there is none.
+    /// </summary>
+    public static RaylibAudio Open(TextWriter errors, Task after) => new(after.ContinueWith(_ =>
     {
         // ALSA reports a missing card at length on the process's own error stream; one line of ours says it.
         if (MayHaveSoundOutput()) NativeErrorStream.Muted(InitAudioDevice);
-        var ready = IsAudioDeviceReady();
+        bool ready = IsAudioDeviceReady();
         if (!ready) errors.WriteLine("Timberhold: no sound device found; playing without sound.");
-        return new RaylibAudio(ready, errors);
-    }
+        return ready;
+    }, TaskScheduler.Default), errors);
 
     /// <summary>
     /// Synthesises the clips on a worker (work on data alone), so that the first time one plays costs
@@ -65,8 +76,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Prepare(IReadOnlyCollection<SoundClip> sceneClips)
     {
         var wanted = new Dictionary<string, float>(StringComparer.Ordinal);
+        // Made whether or not the device opens (it may still be opening): the clips are thrown away without one.
         foreach (var clip in sceneClips)
-            if (HasRecipe(clip.Name) && IsReady && !clips.ContainsKey(clip.Name)) wanted.TryAdd(clip.Name, clip.Length);
+            if (HasRecipe(clip.Name) && !clips.ContainsKey(clip.Name)) wanted.TryAdd(clip.Name, clip.Length);
         if (wanted.Count == 0) return;
         HandOverSynthesised();
         synthesis = Task.Run(() => wanted.Select(clip => (clip.Key, clip.Value, Synthesise(clip.Key, clip.Value))).ToList());
@@ -77,6 +89,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         if (synthesis is not { } done) return;
         synthesis = null;
+        if (!IsReady) return;
         foreach (var (name, _, samples) in done.GetAwaiter().GetResult())
             if (!clips.ContainsKey(name)) clips[name] = Upload(samples);
     }
@@ -142,7 +155,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Once a frame: loops begin their next pass, finished sounds are let go.</summary>
     public void Update()
     {
-        if (synthesis is { IsCompleted: true }) HandOverSynthesised();
+        if (synthesis is { IsCompleted: true } && device.IsCompleted) HandOverSynthesised();
         foreach (var (playback, alias) in playing)
         {
             if (playback.Loop)
@@ -234,7 +247,11 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     }
 }
 
-/// <summary>Silences the process's native error stream around a call (libraries that print there directly).</summary>
+/// <summary>
+/// Silences the process's native error stream around a call (libraries that print there directly).
+/// The call may run beside other threads: while it is muted, what they write to standard error
+/// waits on the stream's own lock, so no line of the game's is lost.
+/// </summary>
 internal static class NativeErrorStream
 {
     private const int ErrorStream = 2;
@@ -247,6 +264,11 @@ internal static class NativeErrorStream
             action();
             return;
         }
+        lock (Console.Error) MutedHere(action);
+    }
+
+    private static void MutedHere(Action action)
+    {
         var saved = dup(ErrorStream);
         var sink = open("/dev/null", WriteOnly);
         if (saved < 0 || sink < 0)

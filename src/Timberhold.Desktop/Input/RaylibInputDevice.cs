@@ -22,7 +22,8 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
     private readonly List<KeyboardKey> keysUp = new();
     private readonly HashSet<MouseButton> buttonsDown = new();
     private readonly List<(MouseButton Button, bool Down)> rawButtons = new();
-    private readonly X11RawButtons? raw = X11RawButtons.Open();
+    /// <summary>Its own connection to the X server, made on a worker: the device is made while the window opens.</summary>
+    private readonly Task<X11RawButtons?> rawOpening = Task.Run(X11RawButtons.Open);
     private bool captured;
     private (int Width, int Height, bool FullScreen) windowSize;
     private int pad = -1;
@@ -51,7 +52,7 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
         else EnableCursor();
     }
 
-    public void Dispose() => raw?.Dispose();
+    public void Dispose() => rawOpening.GetAwaiter().GetResult()?.Dispose();
 
     private void ReadKeys()
     {
@@ -76,6 +77,7 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 
     private void ReadMouseButtons()
     {
+        var raw = rawOpening.GetAwaiter().GetResult();
         if (raw is null)
         {
             foreach (var button in MouseButtons)
