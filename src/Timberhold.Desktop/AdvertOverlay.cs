@@ -24,7 +24,12 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
         InputSource.Key(KeyboardKey.Escape), InputSource.Pad(GamepadButton.RightFaceDown), InputSource.Pad(GamepadButton.RightFaceRight),
     ];
 
+    private readonly AdvertEntrance entrance = new();
+
     public bool IsFullScreenOpen => advertising.FullScreen is not null;
+
+    /// <summary>The open advert's card is drawn and can be closed; an interstitial's only after its beat.</summary>
+    private bool IsCardUp => entrance.IsUp(advertising.FullScreen, GetTime());
 
     /// <summary>
     /// The card's one button, Close, has the focus: a click on it, Enter, Space or the pad's A press
@@ -32,7 +37,7 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     /// </summary>
     public void HandleInput(InputFrame frame, float scale, float canvasWidth)
     {
-        if (Closes(frame, CloseButton(scale, canvasWidth, GetScreenHeight()))) advertising.CloseFullScreen();
+        if (IsCardUp && Closes(frame, CloseButton(scale, canvasWidth, GetScreenHeight()))) advertising.CloseFullScreen();
     }
 
     /// <summary>Whether what the devices did this frame closes a card whose close button lies at <paramref name="close"/>, in pixels.</summary>
@@ -62,7 +67,7 @@ internal sealed class AdvertOverlay(SimulatedAdvertising advertising, InterfaceF
     /// <summary>The full-screen advert, over everything.</summary>
     public void DrawFullScreen(float scale, float canvasWidth)
     {
-        if (advertising.FullScreen is not { } advert) return;
+        if (advertising.FullScreen is not { } advert || !IsCardUp) return;
         DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color(0, 0, 0, 190));
         var card = Card(scale, canvasWidth, GetScreenHeight());
         InterfaceRenderer.DrawRounded(card, 16f * scale, new Color(245, 242, 232, 255));

@@ -53,11 +53,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Mesh[] meshes = new Mesh[MeshKinds];
     private readonly Batch[] opaque = new Batch[MeshKinds];
     private readonly Batch[] translucent = new Batch[MeshKinds];
+
+    /// <summary>The moving shapes' instances, gathered beside the main thread while what stands still goes out.</summary>
+    private readonly Batch[] movingOpaque = new Batch[MeshKinds];
+    private readonly Batch[] movingTranslucent = new Batch[MeshKinds];
+    private readonly FrameWorker gathering;
+    private Scene? gatheringScene;
     private readonly List<Instance> statics = new();
     private readonly Plane[] frustum = new Plane[6];
-
-    /// <summary>Per mesh, the opaque instances drawn before the moving shapes were gathered.</summary>
-    private readonly int[] stillCounts = new int[MeshKinds];
     private Scene? gatheredScene;
     private int gatheredVersion = -1;
     private Vector3 eye;
@@ -82,7 +85,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             opaque[i] = new Batch();
             translucent[i] = new Batch();
+            movingOpaque[i] = new Batch();
+            movingTranslucent[i] = new Batch();
         }
+        gathering = new FrameWorker("Moving shapes", GatherMoving);
     }
 
     private const int MeshKinds = 8;
@@ -135,32 +141,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (gatheredScene != scene || gatheredVersion != index.StaticVersion) GatherStatics(scene, index);
         foreach (var batch in opaque) batch.Count = 0;
         foreach (var batch in translucent) batch.Count = 0;
-        foreach (var instance in statics) Submit(instance);
+        foreach (var batch in movingOpaque) batch.Count = 0;
+        foreach (var batch in movingTranslucent) batch.Count = 0;
+        foreach (var instance in statics) Submit(instance, opaque, translucent);
         var now = scene.Clock.Now;
         (lastLighting, lastTime, lastClip) = (lighting, (float)now, (camera.NearPlane, camera.FarPlane));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         BeginMode3D(view);
         shader.SetFrame(lighting, eye, (float)now);
         shader.SetFadeToRim(false);
-        // What stands still and is opaque goes out first and is drawn while the moving shapes are
-        // posed and gathered; depth keeps the picture the same whichever opaque instance comes first.
+        // The moving shapes are posed and gathered on the worker while what stands still and is
+        // opaque goes out, and the rasteriser draws that while the moving ones are sent; depth keeps
+        // the picture the same whichever opaque instance comes first.
+        gatheringScene = scene;
+        gathering.Start();
+        try
+        {
+            for (var i = 0; i < MeshKinds; i++) DrawBatch((MeshKind)i, opaque[i]);
+            GLFlush.Now();
+        }
+        finally
+        {
+            gathering.Finish();
+        }
         for (var i = 0; i < MeshKinds; i++)
         {
-            DrawBatch((MeshKind)i, opaque[i], 0);
-            stillCounts[i] = opaque[i].Count;
+            DrawBatch((MeshKind)i, movingOpaque[i]);
+            translucent[i].Append(movingTranslucent[i]);
         }
-        GLFlush.Now();
-        scene.System<AnimationSystem>().PoseAll();
-        GatherMoving(index);
-        var arrows = scene.System<ArrowFlights>();
-        foreach (var flight in arrows.InFlight) AddArrow(flight, now);
-        foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
-        for (var i = 0; i < MeshKinds; i++) DrawBatch((MeshKind)i, opaque[i], stillCounts[i]);
         // Translucent batches after every opaque one, so they blend over what stands behind them.
         for (var i = 0; i < MeshKinds; i++)
         {
             if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(true);
-            DrawBatch((MeshKind)i, translucent[i], 0);
+            DrawBatch((MeshKind)i, translucent[i]);
             if (i == (int)MeshKind.Shadow) shader.SetFadeToRim(false);
         }
         EndMode3D();
@@ -175,7 +188,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (View is not { } view) return null;
         var batches = new List<SubmittedBatch>();
         for (var i = 0; i < MeshKinds; i++)
-            if (opaque[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], opaque[i].Transforms[..opaque[i].Count], false, stillCounts[i]));
+            if (opaque[i].Count + movingOpaque[i].Count > 0)
+                batches.Add(new SubmittedBatch(meshes[i], [.. opaque[i].Transforms.AsSpan(0, opaque[i].Count), .. movingOpaque[i].Transforms.AsSpan(0, movingOpaque[i].Count)], false, opaque[i].Count));
         for (var i = 0; i < MeshKinds; i++)
             if (translucent[i].Count > 0) batches.Add(new SubmittedBatch(meshes[i], translucent[i].Transforms[..translucent[i].Count], i == (int)MeshKind.Shadow, 0));
         return new WorldSubmission(view, SkyColour, lastLighting, lastTime, lastClip.Near, lastClip.Far, batches);
@@ -183,20 +197,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        gathering.Dispose();
         foreach (var mesh in meshes) UnloadMesh(mesh);
         // Unloads the world shader with it.
         UnloadMaterial(material);
     }
 
-    /// <summary>The batch's instances from <paramref name="first"/> on.</summary>
-    private void DrawBatch(MeshKind mesh, Batch batch, int first)
+    private void DrawBatch(MeshKind mesh, Batch batch)
     {
-        var count = batch.Count - first;
-        if (count <= 0) return;
+        if (batch.Count == 0) return;
         fixed (Matrix4x4* transforms = batch.Transforms)
-            DrawMeshInstanced(meshes[(int)mesh], material, transforms + first, count);
+            DrawMeshInstanced(meshes[(int)mesh], material, transforms, batch.Count);
         DrawCalls++;
-        Instances += count;
+        Instances += batch.Count;
     }
 
     private void GatherStatics(Scene scene, DrawingIndex index)
@@ -212,8 +225,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void GatherMoving(DrawingIndex index)
+    /// <summary>On the worker: the moving shapes posed for this moment and their instances submitted, the arrows' with them.</summary>
+    private void GatherMoving()
     {
+        var scene = gatheringScene!;
+        scene.System<AnimationSystem>().PoseAll();
+        var index = scene.System<DrawingIndex>();
         SceneObject? owner = null;
         var world = Matrix4x4.Identity;
         foreach (var shape in index.Moving)
@@ -228,9 +245,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             AddShape(shape, world, null);
         }
+        var arrows = scene.System<ArrowFlights>();
+        var now = scene.Clock.Now;
+        foreach (var flight in arrows.InFlight) AddArrow(flight, now);
+        foreach (var landing in arrows.Landings) AddLanding(landing, (float)(now - landing.LandedAt));
     }
 
-    /// <summary>The shape's instances, kept in the list or, without one, submitted at once.</summary>
+    /// <summary>The shape's instances, kept in the list or, without one, submitted at once with the moving ones.</summary>
     private void AddShape(Shape shape, Matrix4x4 world, List<Instance>? into)
     {
         var placed = Matrix4x4.CreateTranslation(shape.Offset) * world;
@@ -269,18 +290,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Add(List<Instance>? into, MeshKind mesh, Matrix4x4 transform, Colour colour, float sway, float glow = 0f)
     {
         var instance = new Instance(WorldShader.Instance(transform, colour, sway, glow), transform.Translation, BoundingRadius(transform, sway), mesh, colour.A < 255);
-        if (into is null) Submit(instance);
+        if (into is null) Submit(instance, movingOpaque, movingTranslucent);
         else into.Add(instance);
     }
 
     /// <summary>Into its batch if any of it can be seen, with fewer sides when far away.</summary>
-    private void Submit(in Instance instance)
+    private void Submit(in Instance instance, Batch[] opaqueBatches, Batch[] translucentBatches)
     {
         foreach (var plane in frustum)
             if (Plane.DotCoordinate(plane, instance.Centre) < -instance.Radius) return;
         var mesh = instance.Mesh;
         if (Vector3.DistanceSquared(instance.Centre, eye) > CoarseDistance * CoarseDistance) mesh = Coarse(mesh);
-        (instance.IsTranslucent ? translucent : opaque)[(int)mesh].Append(instance.Transform);
+        (instance.IsTranslucent ? translucentBatches : opaqueBatches)[(int)mesh].Append(instance.Transform);
     }
 
     private static MeshKind Coarse(MeshKind mesh) => mesh switch
@@ -397,7 +418,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// One mesh's instances of a frame, as one instanced call would draw them: the mesh and the
     /// instances' packed transforms, of which the first <paramref name="StillCount"/> (opaque, standing
-    /// still) went out before the moving shapes were gathered. The frame drew the batches' first parts,
+    /// still) went out while the moving shapes were gathered. The frame drew the batches' first parts,
     /// flushed, then the rest in the same order.
     /// </summary>
     internal sealed record SubmittedBatch(Mesh Mesh, Matrix4x4[] Transforms, bool FadeToRim, int StillCount);
@@ -423,6 +444,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Transforms = grown;
             }
             Transforms[Count++] = transform;
+        }
+
+        public void Append(Batch other)
+        {
+            for (var i = 0; i < other.Count; i++) Append(other.Transforms[i]);
         }
     }
 }

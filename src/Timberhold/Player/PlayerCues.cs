@@ -38,10 +38,10 @@ public sealed class PlayerCues : Behaviour
     public const float ThreatRadius = 26f;
 
     /// <summary>
-    /// A zombie this many game seconds from reaching the survivor it goes for, at its own speed, counts
-    /// as attacking her: the alarm, the red marker and the flashing name come some eight seconds before
-    /// the first blow (which falls two seconds after it arrives), time to turn, aim and land the hit
-    /// that halts it.
+    /// A zombie this many game seconds from reaching the survivor it goes for (at its own speed, sooner
+    /// if she walks towards it) counts as attacking her: the alarm, the red marker and the flashing name
+    /// come eight seconds or more before the first blow, which falls two seconds after it arrives: time
+    /// to turn, aim and land the hit that halts it.
     /// </summary>
     public const float WarningSeconds = 6f;
 
@@ -256,7 +256,7 @@ public sealed class PlayerCues : Behaviour
         if (!IsLivingSurvivor(next)) next = null;
         var named = zombie.WarnedFor;
         if (named is not null && ((named != next && named != zombie.Target) || !IsLivingSurvivor(named))) named = null;
-        if (next is not null && next != named && (zombie.IsAttacking || zombie.SecondsToReach(next.Placement.Position) <= WarningSeconds))
+        if (next is not null && next != named && (zombie.IsAttacking || zombie.SecondsToReach(next) <= WarningSeconds))
             named = next;
         zombie.WarnedFor = named;
         return named;

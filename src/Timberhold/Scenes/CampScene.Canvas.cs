@@ -172,12 +172,13 @@ public static partial class CampScene
 
     private static void BuildHordeReport(Scene scene, SceneObject root, UB_UICanvas canvas)
     {
-        var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 300f), CanvasParts.Modal);
+        var panel = CanvasParts.Panel(scene, root, "pnlHorde", Anchor.Centre, Vector2.Zero, new(600f, 356f), CanvasParts.Modal);
         panel.Owner.SetActive(false);
         canvas.pnlHorde = panel.Owner;
         canvas.txtHorde = CanvasParts.Text(scene, panel.Owner, "txtHorde", "Horde #1", Anchor.Top, new(0f, 24f), new(560f, 56f), 44f);
         canvas.txtZombies = CanvasParts.Text(scene, panel.Owner, "txtZombies", "", Anchor.Top, new(0f, 92f), new(560f, 70f), 24f);
-        canvas.txtHordeComing = CanvasParts.Text(scene, panel.Owner, "txtHordeComing", "", Anchor.Top, new(0f, 164f), new(560f, 50f), 19f);
+        canvas.txtHordeCleared = CanvasParts.Text(scene, panel.Owner, "txtHordeCleared", "", Anchor.Top, new(0f, 164f), new(560f, 50f), 19f);
+        canvas.txtHordeComing = CanvasParts.Text(scene, panel.Owner, "txtHordeComing", "", Anchor.Top, new(0f, 218f), new(560f, 50f), 19f);
         canvas.txtHordeComing.Colour = CanvasParts.Accent;
         CanvasParts.Button(scene, panel.Owner, "btnHorde", "Start", Anchor.Bottom, new(0f, -28f), new(200f, 56f), 28f)
             .Clicked += canvas.BtnHordeClicked;

@@ -41,6 +41,9 @@ public sealed partial class UB_UICanvas : Behaviour
     public Text? txtHorde;
     public Text? txtZombies;
 
+    /// <summary>On the report after a cleared horde: how long it took and who killed its zombies.</summary>
+    public Text? txtHordeCleared;
+
     /// <summary>On the horde report: the level, and the side the horde's first zombie comes from.</summary>
     public Text? txtHordeComing;
     public SoundClip? auEndHorde;
@@ -92,6 +95,13 @@ public sealed partial class UB_UICanvas : Behaviour
     private string bestKill = "";
     private string maxHorde = "";
     private string maxHordeResources = "";
+
+    // The run's figures as the horde on play started, so that its report tells this horde's share.
+    private double hordeStartedAt;
+    private int playerKillsAtHordeStart;
+    private readonly int[] survivorKillsAtHordeStart = new int[UB_Object_Manager.SurvivorNames.Length];
+    private bool hordeReportClosedUp;
+    private float? clearedLineRoom;
 
     // The HUD is refreshed every frame; a number is formatted again only when it changed, so that
     // a quiet frame allocates nothing.
@@ -237,10 +247,49 @@ public sealed partial class UB_UICanvas : Behaviour
             }
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
+        var cleared = generator.HordeNum == 1 || isContinue ? "" : HordeCleared(generator.HordeNum - 1);
+        SetText(txtHordeCleared, cleared);
+        CloseUpHordeReport(cleared == "");
         SetText(txtHordeComing, HordeComing(generator));
         var camp = UB_Object_Manager.CampValues;
         stockAtHordes.Add("#" + Whole(generator.HordeNum) + " " + Whole(camp.Wood + camp.Vegetable + camp.Scrap + camp.Potion + camp.Food + camp.Arrow));
         Show(pnlHorde, true);
+    }
+
+    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Aisa 1, Joe 2).", the survivors in the list's order.</summary>
+    private string HordeCleared(int horde)
+    {
+        var seconds = (int)Math.Max(0.0, Clock.Now - hordeStartedAt);
+        var took = (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        var survivors = 0;
+        var who = new List<string>();
+        for (var i = 0; i < UB_Object_Manager.SurvivorNames.Length; i++)
+        {
+            var name = UB_Object_Manager.SurvivorNames[i];
+            var kills = UB_Object_Manager.KillsOf(name) - survivorKillsAtHordeStart[i];
+            if (kills <= 0) continue;
+            survivors += kills;
+            who.Add(name + " " + Whole(kills));
+        }
+        var player = UB_Object_Manager.CampValues.KilledZombies - playerKillsAtHordeStart;
+        return "Horde #" + Whole(horde) + " cleared in " + took + ". You killed " + KillCount(player) + "; the survivors "
+            + KillCount(survivors) + (who.Count > 0 ? " (" + string.Join(", ", who) + ")." : ".");
+    }
+
+    private static string KillCount(int kills) => kills > 0 ? Whole(kills) : "none";
+
+    /// <summary>
+    /// A report with no cleared horde to tell closes up over that line's room (the panel shrinks
+    /// about its centre, the start button with its bottom), so it reads without a gap.
+    /// </summary>
+    private void CloseUpHordeReport(bool closed)
+    {
+        if (closed == hordeReportClosedUp || txtHordeCleared is null || txtHordeComing is null || pnlHorde?.Find<Panel>() is not { } panel) return;
+        clearedLineRoom ??= txtHordeComing.Offset.Y - txtHordeCleared.Offset.Y;
+        var shift = new Vector2(0f, closed ? -clearedLineRoom.Value : clearedLineRoom.Value);
+        txtHordeComing.Offset += shift;
+        panel.Size += shift;
+        hordeReportClosedUp = closed;
     }
 
     /// <summary>The level, and where the horde's first zombie, already released, comes out of the forest.</summary>
@@ -455,6 +504,9 @@ public sealed partial class UB_UICanvas : Behaviour
         }
         Show(pnlHorde, false);
         Show(pnlHordeInfo, true);
+        hordeStartedAt = Clock.Now;
+        playerKillsAtHordeStart = UB_Object_Manager.CampValues.KilledZombies;
+        for (var i = 0; i < survivorKillsAtHordeStart.Length; i++) survivorKillsAtHordeStart[i] = UB_Object_Manager.KillsOf(UB_Object_Manager.SurvivorNames[i]);
         UB_Object_Manager.IsTimerRunning = true;
         Clock.TimeScale = 1f;
         isContinue = false;

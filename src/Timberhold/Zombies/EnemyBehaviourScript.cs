@@ -296,15 +296,23 @@ public sealed class EnemyBehaviourScript : UB_Character
     {
         if (IsDead) return null;
         if (isBusy || isAttacking || !HasTarget) return HasTarget ? target : null;
-        if (SecondsToReach(target!.Placement.Position) < nextSearchAt - Clock.Now) return target;
+        if (SecondsToReach(target!) < nextSearchAt - Clock.Now) return target;
         return FindClosestEnemy(0f, 20f) ?? target;
     }
 
-    /// <summary>Game seconds until it stands within striking range of the point, walking straight at its speed.</summary>
-    public float SecondsToReach(Vector3 point)
+    /// <summary>
+    /// Game seconds until it stands within striking range of the good guy, walking straight at its
+    /// speed, sooner when the good guy walks towards it.
+    /// </summary>
+    public float SecondsToReach(SceneObject goodGuy)
     {
         if (agent is null || agent.Speed <= 0f) return float.PositiveInfinity;
-        return MathF.Max(0f, Vector3.Distance(agent.NextPosition, point) - ArrivalDistance) / agent.Speed;
+        var towards = goodGuy.Placement.Position - agent.NextPosition;
+        var distance = towards.Length();
+        var closing = agent.Speed;
+        if (distance > 1e-4f && goodGuy.Find<NavigationAgent>() is { } walker)
+            closing += MathF.Max(0f, -Vector3.Dot(walker.Velocity, towards / distance));
+        return MathF.Max(0f, distance - ArrivalDistance) / closing;
     }
 
     /// <summary>From the strike until the zombie is free to move on: what a player sees as an attack.</summary>

@@ -109,7 +109,7 @@ public sealed class PlayerCuesTests
 
         Assert.True(game.RunUntil(() => cues.SurvivorsUnderAttack.Contains("Aisa"), maxSeconds: 20f), "she was never named");
         var warnedAt = game.Scene.Clock.Now;
-        Assert.InRange(zombie.SecondsToReach(aisa.Placement.Position), PlayerCues.WarningSeconds - 0.25f, PlayerCues.WarningSeconds);
+        Assert.InRange(zombie.SecondsToReach(aisa), PlayerCues.WarningSeconds - 0.25f, PlayerCues.WarningSeconds);
 
         // A hit halts it for a while; she stays named, without a second alarm.
         zombie.GotHit("Player");

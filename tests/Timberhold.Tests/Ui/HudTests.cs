@@ -101,6 +101,73 @@ public sealed class HudTests
         Assert.True(run.IsShown("pnlHordeInfo"));
     }
 
+    [Theory]
+    [InlineData(9, new[] { "Joe", "Joe", "Aisa" }, "Horde #2 cleared in 01:15. You killed 9; the survivors 3 (Aisa 1, Joe 2).")]
+    [InlineData(0, new[] { "Tina" }, "Horde #2 cleared in 01:15. You killed none; the survivors 1 (Tina 1).")]
+    [InlineData(4, new string[0], "Horde #2 cleared in 01:15. You killed 4; the survivors none.")]
+    public void A_cleared_hordes_report_tells_how_long_it_took_and_who_killed_its_zombies(int playerKills, string[] survivorKills, string cleared)
+    {
+        var run = new CampRun();
+        run.StartNewGame();
+        run.Game.KeepZombiesOut();
+        // The first horde's kills are not the second's.
+        UB_Object_Manager.CountKill("Aisa");
+        UB_Object_Manager.CampValues.KilledZombies += 2;
+        run.Game.Run(20f);
+        ClearTheHorde(run);
+        Assert.StartsWith("Horde #1 cleared in 00:20. You killed 2; the survivors 1 (Aisa 1).", run.Text("txtHordeCleared"));
+        run.Click("btnHorde");
+        run.Game.KeepZombiesOut();
+
+        run.Game.Run(75f);
+        UB_Object_Manager.CampValues.KilledZombies += playerKills;
+        foreach (var survivor in survivorKills) UB_Object_Manager.CountKill(survivor);
+        ClearTheHorde(run);
+
+        Assert.True(run.IsShown("pnlHorde"));
+        Assert.Equal("Horde #3", run.Text("txtHorde"));
+        Assert.Equal(cleared, run.Text("txtHordeCleared"));
+    }
+
+    /// <summary>The first report has no cleared line and closes up over its room; a cleared one opens for it, each line clear of the next.</summary>
+    [Fact]
+    public void The_horde_report_makes_room_for_the_cleared_line_only_when_there_is_one()
+    {
+        var run = new CampRun();
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+        CanvasRect Rect(string name) => run.Game.Scene.FindObject(name)!.Find<Widget>()!.ResolveRect(run.Game.CanvasSize);
+        void AssertInOrder(params string[] names)
+        {
+            var panel = Rect("pnlHorde");
+            for (var i = 0; i < names.Length; i++)
+            {
+                var rect = Rect(names[i]);
+                Assert.True(rect.Y >= panel.Y && rect.Y + rect.Height <= panel.Y + panel.Height, names[i] + " leaves the panel");
+                if (i > 0) Assert.True(Rect(names[i - 1]).Y + Rect(names[i - 1]).Height <= rect.Y, names[i - 1] + " runs into " + names[i]);
+            }
+        }
+
+        Assert.Equal("", run.Text("txtHordeCleared"));
+        Assert.Equal(Rect("txtHordeCleared").Y, Rect("txtHordeComing").Y);
+        AssertInOrder("txtHorde", "txtZombies", "txtHordeComing", "btnHorde");
+        var firstHeight = Rect("pnlHorde").Height;
+
+        run.Click("btnHorde");
+        run.Game.KeepZombiesOut();
+        ClearTheHorde(run);
+        Assert.NotEqual("", run.Text("txtHordeCleared"));
+        AssertInOrder("txtHorde", "txtZombies", "txtHordeCleared", "txtHordeComing", "btnHorde");
+        Assert.True(Rect("pnlHorde").Height > firstHeight);
+    }
+
+    private static void ClearTheHorde(CampRun run)
+    {
+        UB_Object_Manager.KilledZombiesInHorde = run.Generator.HordeSize;
+        run.Tick();
+    }
+
     [Fact]
     public void The_card_follows_the_selected_survivor_only_while_the_order_panel_shows()
     {
