@@ -131,6 +131,9 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>The file a save replaces: the final target of a link at the path, else the path itself.</summary>
     private string Target()
     {
+        // Nothing stands there yet, not even a link (a first start): the path is its own target, and the
+        // link's target asked of the system would come back as an exception, a slow answer at every such start.
+        if (!System.IO.Path.Exists(Path)) return Path;
         try
         {
             return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
