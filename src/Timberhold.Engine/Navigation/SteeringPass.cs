@@ -10,8 +10,6 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     /// <summary>Steps between checks that an agent still sees its next corner (agents are spread over them).</summary>
     private const int RecheckInterval = 16;
 
-    private const int MaxNeighbours = 4;
-
     /// <summary>Steps between an agent's looks at its neighbours (about 17 a second).</summary>
     private const int AvoidanceInterval = 3;
 
@@ -206,8 +204,8 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     /// </summary>
     private Vector2 Avoid(int self, int slot, Vector2 wanted, float prediction)
     {
-        Span<int> nearest = stackalloc int[MaxNeighbours];
-        Span<float> nearestDistance = stackalloc float[MaxNeighbours];
+        Span<int> nearest = stackalloc int[AgentGrid.NearestCount];
+        Span<float> nearestDistance = stackalloc float[AgentGrid.NearestCount];
         var kept = neighbours.NearestTo(slot, nearest, nearestDistance);
         if (kept == 0) return Vector2.Zero;
 
