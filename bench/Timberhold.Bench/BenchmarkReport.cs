@@ -172,7 +172,7 @@ public static class BenchmarkReport
             l => WindowReading(l, "camp, 300 zombies in view", "1280x720")),
         new("desktop (#6)", "window draw calls, 300 zombies against 80", "not growing", l => AtMost(Ratio(l.Cell(Window, "camp, 300 zombies in view", "world draw calls"), l.Cell(Window, "camp, 80 zombies in view", "world draw calls", secondKey: "1280x720")), 1, "times")),
         new("proof (#8)", "start-up to the first drawn frame", "none set", l => Figure(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"), "ms")),
-        new("drawing", "start-up: the camp's first drawn frame against an empty raylib window's", "at most 1.5 times", l => AtMost(l.Cell(Startup, StartupBenchmark.RatioRow, "median ms"), 1.5, "times"),
+        new("drawing", "start-up of the development build (JIT-compiled, as dotnet run starts it) against an empty raylib window", "(no goal of its own: the goal, at most 1.3 times, is on the build players get, the download's row)", l => Figure(l.Cell(Startup, StartupBenchmark.RatioRow, "median ms"), "times"),
             l => $"The camp's first frame came {Show(l.Cell(Startup, "process start to the first drawn camp frame", "median ms"))} ms after its process started, an empty window's " +
                 $"{Show(l.Cell(Startup, "process start to the first frame of an empty raylib window", "median ms"))} ms (its table)."),
         new("drawing", "window memory at horde 1: the game's process against one drawing only the reference", "at most 1.1 times", l => AtMost(l.Cell(WindowMemory, WindowMemoryBenchmark.SteadyRow, "game / reference (median of pairs)"), 1.1, "times"),

@@ -64,7 +64,9 @@ public sealed class StartupBenchmark : IBenchmark
         Row(output, "camp scene built and its first frame run, headless, warm", builds.Skip(1).ToList());
         output.WriteLine();
         if (spread is not null) output.WriteLine(spread);
-        output.WriteLine("Goal: the camp's first frame at most 1.5 times an empty raylib window's.");
+        // The start-up goal is on the build players get, the package (the Downloads benchmark): this
+        // build is the developer's, JIT-compiled as dotnet run starts it, and is measured beside it.
+        output.WriteLine("No goal of its own: this is the development build, JIT-compiled as dotnet run starts it. The goal, at most 1.3 times an empty raylib window, is the build players get's: the Downloads table.");
     }
 
     internal static void Row(TextWriter output, string label, List<double> samples)

@@ -35,8 +35,8 @@ internal sealed class GameLog : IDisposable
 
     private StreamWriter? file;
 
-    /// <summary>When the log was started, the time its header is stamped with.</summary>
-    private readonly DateTime started = DateTime.Now;
+    /// <summary>When the log was started, the time its header is stamped with (the local time zone, which takes a while to read, is asked when the file opens).</summary>
+    private readonly DateTime started = DateTime.UtcNow;
 
     private GameLog(TextWriter console)
     {
@@ -87,7 +87,7 @@ internal sealed class GameLog : IDisposable
     /// </summary>
     public void OpenFile(string? folder, DateTime now, IEnumerable<string> header)
     {
-        var stampedHeader = header.Select(line => Stamped(line, started)).ToList();
+        var stampedHeader = header.Select(line => Stamped(line, started.ToLocalTime())).ToList();
         StreamWriter? opened = null;
         string? path = null;
         if (folder is not null)

@@ -23,6 +23,9 @@ internal static unsafe class OpenGLProbe
     private const int ContextProfileMask = 0x9126;
     private const int CoreProfileBit = 0x1;
 
+    /// <summary>GLX_MESA_query_renderer's attribute for the highest OpenGL core profile version the renderer gives.</summary>
+    private const int RendererCoreProfileVersion = 0x818A;
+
     private static int xErrors;
 
     private const string NoOpenGL33 = "the graphics driver offers no OpenGL 3.3, which the game draws with";
@@ -55,6 +58,9 @@ internal static unsafe class OpenGLProbe
             IntPtr createAddress;
             fixed (byte* createName = "glXCreateContextAttribsARB\0"u8) createAddress = getProcAddress(createName);
             if (createAddress == IntPtr.Zero) return "the graphics driver cannot be asked for OpenGL 3.3 (no GLX_ARB_create_context)";
+            // A driver that tells its core profile version is taken at its word: no context need be made to see it.
+            if (CoreProfileVersion(gl, display, defaultScreen(display), getProcAddress) is { } told)
+                return told.Major > 3 || (told.Major == 3 && told.Minor >= 3) ? null : NoOpenGL33;
             var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createAddress;
             var destroy = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
             var setErrorHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr>)NativeLibrary.GetExport(xlib, "XSetErrorHandler");
@@ -74,6 +80,20 @@ internal static unsafe class OpenGLProbe
         {
             free(configs);
         }
+    }
+
+    /// <summary>The highest core profile version the screen's renderer gives, as GLX_MESA_query_renderer tells it; null where the driver does not.</summary>
+    private static (uint Major, uint Minor)? CoreProfileVersion(IntPtr gl, IntPtr display, int screen, delegate* unmanaged[Cdecl]<byte*, IntPtr> getProcAddress)
+    {
+        var extensions = (delegate* unmanaged[Cdecl]<IntPtr, int, byte*>)NativeLibrary.GetExport(gl, "glXQueryExtensionsString");
+        var names = Marshal.PtrToStringUTF8((IntPtr)extensions(display, screen)) ?? "";
+        if (!names.Split(' ').Contains("GLX_MESA_query_renderer")) return null;
+        IntPtr queryAddress;
+        fixed (byte* queryName = "glXQueryRendererIntegerMESA\0"u8) queryAddress = getProcAddress(queryName);
+        if (queryAddress == IntPtr.Zero) return null;
+        var query = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, uint*, int>)queryAddress;
+        var version = stackalloc uint[2];
+        return query(display, screen, 0, RendererCoreProfileVersion, version) == 0 ? null : (version[0], version[1]);
     }
 
     /// <summary>Why no OpenGL 3.3 window can be had on this Windows desktop, or null when one can.</summary>

@@ -25,14 +25,28 @@ switch (args)
 // The display is reached at once and the store is read as soon as it answers; the log takes lines
 // from the start, while its file is made on a worker.
 var displayAnswer = Task.Run(Display.Problem);
+// The store's reader and the settings' code run once on throwaway data in memory meanwhile, so that
+// reading the player's own, which OpenGL's question and the scene's build wait for, finds them loaded.
+_ = Task.Run(() =>
+{
+    FilePreferences.PrepareReader();
+    PlayerSettings.Load(new MemoryPreferences());
+});
 var folders = UserFolders.Current;
 using var log = GameLog.Start(Console.Error);
 var errors = log.Errors;
-var settings = displayAnswer.ContinueWith(display =>
+var store = displayAnswer.ContinueWith(display =>
 {
     // A run without a display stops at once and leaves the store as it is.
     if (display.GetAwaiter().GetResult() is not null) return null;
-    var loaded = PlayerSettings.Load(folders.OpenPreferences(errors, StoredKeys.Records));
+    var opened = folders.OpenPreferences(errors, StoredKeys.Records);
+    StartupTimeline.Mark("store read (worker)");
+    return opened;
+}, TaskScheduler.Default);
+var settings = store.ContinueWith(opened =>
+{
+    if (opened.GetAwaiter().GetResult() is not { } records) return null;
+    var loaded = PlayerSettings.Load(records);
     StartupTimeline.Mark("settings loaded (worker)");
     return loaded;
 }, TaskScheduler.Default);
@@ -50,10 +64,10 @@ if (displayAnswer.GetAwaiter().GetResult() is { } problem)
         $"Timberhold needs a graphical display ({problem}); start it in a desktop session, or under xvfb-run for a virtual one.{WhereLogIs()}", errors);
     return 1;
 }
-// Asked once the settings are in: loading the graphics driver holds the system's library loader for
-// tens of milliseconds, which the store's first reads would otherwise wait behind; the scene's build,
-// which needs no new native calls, goes on meanwhile.
-var openGL = settings.ContinueWith(_ =>
+// Asked once the store is read: loading the graphics driver holds the system's library loader for
+// tens of milliseconds, which the store's first file calls would otherwise wait behind. Reading the
+// settings and building the scene need no new native calls and go on meanwhile.
+var openGL = store.ContinueWith(_ =>
 {
     var asking = Stopwatch.StartNew();
     var problem = Display.OpenGLProblem();

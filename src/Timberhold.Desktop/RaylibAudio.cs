@@ -76,12 +76,14 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Prepare(IReadOnlyCollection<SoundClip> sceneClips)
     {
         var wanted = new Dictionary<string, float>(StringComparer.Ordinal);
-        // Made whether or not the device opens (it may still be opening): the clips are thrown away without one.
         foreach (var clip in sceneClips)
             if (HasRecipe(clip.Name) && !clips.ContainsKey(clip.Name)) wanted.TryAdd(clip.Name, clip.Length);
         if (wanted.Count == 0) return;
         HandOverSynthesised();
-        synthesis = Task.Run(() => wanted.Select(clip => (clip.Key, clip.Value, Synthesise(clip.Key, clip.Value))).ToList());
+        // The device may still be opening: the clips are made once it has, and only for a device that did.
+        synthesis = device.ContinueWith(opened => opened.GetAwaiter().GetResult()
+            ? wanted.Select(clip => (clip.Key, clip.Value, Synthesise(clip.Key, clip.Value))).ToList()
+            : [], TaskScheduler.Default);
     }
 
     /// <summary>The clips synthesised on the worker go to the device; waits for the worker if it is still at them.</summary>
@@ -89,7 +91,6 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         if (synthesis is not { } done) return;
         synthesis = null;
-        if (!IsReady) return;
         foreach (var (name, _, samples) in done.GetAwaiter().GetResult())
             if (!clips.ContainsKey(name)) clips[name] = Upload(samples);
     }
@@ -155,7 +156,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Once a frame: loops begin their next pass, finished sounds are let go.</summary>
     public void Update()
     {
-        if (synthesis is { IsCompleted: true } && device.IsCompleted) HandOverSynthesised();
+        if (synthesis is { IsCompleted: true }) HandOverSynthesised();
         foreach (var (playback, alias) in playing)
         {
             if (playback.Loop)

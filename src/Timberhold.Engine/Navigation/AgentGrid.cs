@@ -17,6 +17,9 @@ internal sealed class AgentGrid
     /// <summary>Cells are half the search range wide.</summary>
     private const float CellsPerRange = 2f;
 
+    /// <summary>How many neighbours a query finds at most.</summary>
+    public const int NearestCount = 4;
+
     /// <summary>The most agents in range a query considers, itself among them.</summary>
     public const int MostConsidered = 64;
 
@@ -103,8 +106,8 @@ internal sealed class AgentGrid
 
     /// <summary>
     /// Writes the agents nearest the one at that place in the grid, within the search range, into the
-    /// buffers, nearest first with their squared distances; returns how many (at most the buffers'
-    /// length). Of agents as far, the one met first in the grid's row order comes first. A query
+    /// buffers (of <see cref="NearestCount"/>), nearest first with their squared distances; returns how
+    /// many. Of agents as far, the one met first in the grid's row order comes first. A query
     /// considers at most <see cref="MostConsidered"/> agents in range (itself among them): where more
     /// could stand within the range's square, each row is read only as far as that leaves room for.
     /// </summary>
@@ -149,7 +152,7 @@ internal sealed class AgentGrid
         for (var row = nearFirstRow; row <= nearLastRow; row++)
             found = GatherSlots(x, z, cellStart[row * columns + nearFirstColumn], cellStart[row * columns + nearLastColumn + 1], found);
         var kept = Select(slot, 0, found, nearest, distances, kept: 0);
-        if (margin > 0f && kept == nearest.Length && distances[kept - 1] < margin * margin) return Finish(kept, nearest);
+        if (margin > 0f && kept == NearestCount && distances[kept - 1] < margin * margin) return Finish(kept, nearest);
         var nearFound = found;
         for (var row = firstRow; row <= lastRow; row++)
         {
@@ -187,32 +190,50 @@ internal sealed class AgentGrid
 
     /// <summary>
     /// Adds the gathered agents from <paramref name="from"/> to <paramref name="to"/> to the nearest kept
-    /// so far (places in the grid, for now), ordered by distance and then by place; returns how many are kept.
+    /// so far (places in the grid, for now), ordered by distance and then by place; returns how many are
+    /// kept. Each is one key, its squared distance's bits (which order as the distances do, none being
+    /// negative) above its place, and is kept without a branch: in a crowd, which neighbour comes
+    /// nearer than those kept is past a processor's guessing.
     /// </summary>
     private int Select(int selfSlot, int from, int to, Span<int> nearest, Span<float> distances, int kept)
     {
-        var capacity = nearest.Length;
+        var first = kept > 0 ? Key(nearest[0], distances[0]) : None;
+        var second = kept > 1 ? Key(nearest[1], distances[1]) : None;
+        var third = kept > 2 ? Key(nearest[2], distances[2]) : None;
+        var fourth = kept > 3 ? Key(nearest[3], distances[3]) : None;
+        var slots = foundSlots;
+        var squared = foundDistances;
         for (var n = from; n < to; n++)
         {
-            var slot = foundSlots[n];
-            if (slot == selfSlot) continue;
-            var distance = foundDistances[n];
-            if (kept == capacity && !Before(slot, distance, nearest[kept - 1], distances[kept - 1])) continue;
-            var at = kept < capacity ? kept++ : kept - 1;
-            while (at > 0 && Before(slot, distance, nearest[at - 1], distances[at - 1]))
-            {
-                nearest[at] = nearest[at - 1];
-                distances[at] = distances[at - 1];
-                at--;
-            }
-            nearest[at] = slot;
-            distances[at] = distance;
+            var slot = slots[n];
+            var key = Key(slot, squared[n]) | (0UL - (ulong)(slot == selfSlot ? 1 : 0));
+            var carried = Max(first, key);
+            first = Min(first, key);
+            key = carried;
+            carried = Max(second, key);
+            second = Min(second, key);
+            key = carried;
+            carried = Max(third, key);
+            third = Min(third, key);
+            fourth = Min(fourth, carried);
+        }
+        kept = 0;
+        foreach (var key in (ReadOnlySpan<ulong>)[first, second, third, fourth])
+        {
+            if (key == None) break;
+            nearest[kept] = (int)(uint)key;
+            distances[kept++] = BitConverter.UInt32BitsToSingle((uint)(key >> 32));
         }
         return kept;
     }
 
-    private static bool Before(int slot, float distance, int otherSlot, float otherDistance) =>
-        distance < otherDistance || (distance == otherDistance && slot < otherSlot);
+    private const ulong None = ulong.MaxValue;
+
+    private static ulong Key(int slot, float distance) => (ulong)BitConverter.SingleToUInt32Bits(distance) << 32 | (uint)slot;
+
+    private static ulong Min(ulong a, ulong b) => b ^ ((a ^ b) & (0UL - (ulong)(a < b ? 1 : 0)));
+
+    private static ulong Max(ulong a, ulong b) => a ^ ((a ^ b) & (0UL - (ulong)(a < b ? 1 : 0)));
 
     /// <summary>Turns the places kept into the agents at them.</summary>
     private int Finish(int kept, Span<int> nearest)

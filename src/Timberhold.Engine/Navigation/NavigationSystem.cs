@@ -36,6 +36,9 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>Of those, the ones that needed a search.</summary>
     public int SearchesThisFrame => planner.SearchesThisFrame;
 
+    /// <summary>How far the last step's agents looked for neighbours to keep clear of.</summary>
+    internal float LookAroundRange => steering.LookAroundRange;
+
     /// <summary>Requests waiting for a search, the running one included.</summary>
     public int PendingSearches => planner.PendingSearches;
 
@@ -68,10 +71,13 @@ public sealed class NavigationSystem : SceneSystem
 
     internal protected override void OnPhysicsStep(float step)
     {
+        steering.BeginStep();
         foreach (var agent in agents)
         {
+            if (!agent.CanMove) continue;
             // Something else put the object somewhere: the agent walks on from there.
-            if (agent.CanMove && agent.Placement.Position != agent.LastWrittenPosition) WalkOnFromPlacement(agent);
+            if (agent.Placement.Position != agent.LastWrittenPosition) WalkOnFromPlacement(agent);
+            steering.Add(agent);
         }
         RefreshGrids();
         planner.Step();
@@ -136,18 +142,19 @@ public sealed class NavigationSystem : SceneSystem
 
     private void MoveAgents(float step)
     {
-        steering.Run(agents, Settings.AvoidancePredictionTime);
+        steering.Run(Settings.AvoidancePredictionTime);
         var moved = false;
         for (var i = 0; i < steering.Count; i++)
         {
             var agent = steering.AgentAt(i);
+            var wanted = steering.SteeredAt(i);
             if (!agent.IsWalking || agent.IsStopped)
             {
                 agent.Velocity = Vector3.Zero;
                 agent.LastWrittenPosition = agent.Placement.Position;
                 continue;
             }
-            moved |= AgentIntegrator.Step(agent, steering.WantedAt(i), GridFor(agent.Radius), step);
+            moved |= AgentIntegrator.Step(agent, wanted, GridFor(agent.Radius), step);
         }
         if (moved) Physics.CollidersMoved();
     }

@@ -10,8 +10,6 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     /// <summary>Steps between checks that an agent still sees its next corner (agents are spread over them).</summary>
     private const int RecheckInterval = 16;
 
-    private const int MaxNeighbours = 4;
-
     /// <summary>Steps between an agent's looks at its neighbours (about 17 a second).</summary>
     private const int AvoidanceInterval = 3;
 
@@ -26,6 +24,9 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
 
     /// <summary>Overlapping agents part within about this many seconds.</summary>
     private const float SeparationTime = 0.1f;
+
+    /// <summary>A square beyond a reach's square times this has a root beyond the reach, however both were rounded.</summary>
+    private const float RoundingRoom = 1.0001f;
 
     /// <summary>Neighbours farther than this are not considered, however long the prediction time.</summary>
     private const float NeighbourRange = 3f;
@@ -43,50 +44,66 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     private Vector2[] swerves = new Vector2[32];
     private long stepCount;
 
+    /// <summary>Whether this step's swerves were worked out (not when agents look no time ahead).</summary>
+    private bool avoided;
+
+    /// <summary>How far this step's agents looked for neighbours.</summary>
+    public float LookAroundRange { get; private set; }
+
     /// <summary>Agents in this step's snapshot.</summary>
     public int Count { get; private set; }
 
     public NavigationAgent AgentAt(int index) => stepping[index];
 
-    public Vector2 WantedAt(int index) => new(wantedX[index], wantedZ[index]);
+    /// <summary>A new step's snapshot, empty until the agents that can move are added.</summary>
+    public void BeginStep() => Count = 0;
 
-    /// <summary>Snapshots the agents that can move and works out the velocity each wants, avoidance included.</summary>
-    public void Run(List<NavigationAgent> agents, float predictionTime)
+    public void Add(NavigationAgent agent)
+    {
+        if (Count == stepping.Length) GrowSnapshot();
+        agent.StepIndex = Count;
+        stepping[Count++] = agent;
+    }
+
+    /// <summary>Works out the velocity each agent of the snapshot wants before avoidance, and the swerves due this step.</summary>
+    public void Run(float predictionTime)
     {
         stepCount++;
-        var count = 0;
-        foreach (var agent in agents)
-        {
-            if (!agent.CanMove) continue;
-            if (count == stepping.Length) GrowSnapshot();
-            agent.StepIndex = count;
-            stepping[count++] = agent;
-        }
-        Count = count;
+        avoided = false;
+        var count = Count;
         if (count == 0) return;
 
         var widest = 0f;
-        var fastest = 0f;
+        // How fast any agent may close on another this step: a walking agent wants at most its speed,
+        // and each is seen at its velocity; one that stands (the player's footprint, a survivor at
+        // work) closes at none, however fast it could walk.
+        var fastestWalking = 0f;
+        var fastestMovingSquared = 0f;
         for (var i = 0; i < count; i++)
         {
             var agent = stepping[i];
             var position = agent.NextPosition;
             positionX[i] = position.X;
             positionZ[i] = position.Z;
-            velocityX[i] = agent.Velocity.X;
-            velocityZ[i] = agent.Velocity.Z;
+            var velocity = agent.Velocity;
+            velocityX[i] = velocity.X;
+            velocityZ[i] = velocity.Z;
+            fastestMovingSquared = MathF.Max(fastestMovingSquared, velocity.X * velocity.X + velocity.Z * velocity.Z);
             radii[i] = agent.Radius;
             widest = MathF.Max(widest, agent.Radius);
-            fastest = MathF.Max(fastest, agent.Speed);
             var wanted = WantedVelocity(agent, position);
             wantedX[i] = wanted.X;
             wantedZ[i] = wanted.Y;
             walking[i] = agent.IsWalking && !agent.IsStopped;
+            if (walking[i]) fastestWalking = MathF.Max(fastestWalking, agent.Speed);
         }
 
-        // Two agents closing at full speed meet within the prediction time only if this near.
+        // Two agents closing at full speed come within reach inside the prediction time only if this
+        // near: a neighbour any farther could never be steered from.
         var prediction = MathF.Max(0f, predictionTime);
-        var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f, NeighbourRange));
+        var fastest = MathF.Max(fastestWalking, MathF.Sqrt(fastestMovingSquared));
+        var range = MathF.Max(widest * 2f + 0.1f, MathF.Min(fastest * 2f * prediction + widest * 2f + Clearance, NeighbourRange));
+        LookAroundRange = range;
         if (prediction <= 0f) return;
         neighbours.Build(positionX.AsSpan(0, count), positionZ.AsSpan(0, count), range);
         // A share of the agents look around each step; the others keep their last swerve. They look in
@@ -97,21 +114,29 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
             var i = neighbours.AgentAt(slot);
             if (walking[i] && (stepCount + i) % AvoidanceInterval == 0) swerves[i] = Avoid(i, slot, new Vector2(wantedX[i], wantedZ[i]), prediction);
         }
-        for (var i = 0; i < count; i++)
+        avoided = true;
+    }
+
+    /// <summary>
+    /// The velocity the agent at that place in the snapshot wants: its path's, with its swerve (renewed
+    /// on the steps it looked around) added and the sum held to its speed. Visited in the agents' own
+    /// order, as they are moved.
+    /// </summary>
+    public Vector2 SteeredAt(int index)
+    {
+        var wanted = new Vector2(wantedX[index], wantedZ[index]);
+        if (!avoided) return wanted;
+        var agent = stepping[index];
+        if (!walking[index])
         {
-            var agent = stepping[i];
-            if (!walking[i])
-            {
-                agent.Swerve = Vector2.Zero;
-                continue;
-            }
-            if ((stepCount + i) % AvoidanceInterval == 0) agent.Swerve = swerves[i];
-            var avoiding = new Vector2(wantedX[i], wantedZ[i]) + agent.Swerve;
-            var length = avoiding.Length();
-            if (length > agent.Speed) avoiding *= agent.Speed / length;
-            wantedX[i] = avoiding.X;
-            wantedZ[i] = avoiding.Y;
+            agent.Swerve = Vector2.Zero;
+            return wanted;
         }
+        if ((stepCount + index) % AvoidanceInterval == 0) agent.Swerve = swerves[index];
+        var avoiding = wanted + agent.Swerve;
+        var length = avoiding.Length();
+        if (length > agent.Speed) avoiding *= agent.Speed / length;
+        return avoiding;
     }
 
     /// <summary>Towards the next corner at full speed, slowing on the last leg so as to stop on the destination.</summary>
@@ -179,41 +204,55 @@ internal sealed class SteeringPass(NavigationSystem navigation, PathPlanner plan
     /// </summary>
     private Vector2 Avoid(int self, int slot, Vector2 wanted, float prediction)
     {
-        Span<int> nearest = stackalloc int[MaxNeighbours];
-        Span<float> nearestDistance = stackalloc float[MaxNeighbours];
+        Span<int> nearest = stackalloc int[AgentGrid.NearestCount];
+        Span<float> nearestDistance = stackalloc float[AgentGrid.NearestCount];
         var kept = neighbours.NearestTo(slot, nearest, nearestDistance);
         if (kept == 0) return Vector2.Zero;
 
         var steer = Vector2.Zero;
-        var heading = wanted.LengthSquared() > 1e-8f ? Vector2.Normalize(wanted) : Vector2.Zero;
-        var right = new Vector2(-heading.Y, heading.X);
         for (var n = 0; n < kept; n++)
         {
             var other = nearest[n];
             var offset = new Vector2(positionX[other] - positionX[self], positionZ[other] - positionZ[self]);
             var reach = radii[self] + radii[other] + Clearance;
-            var distance = MathF.Sqrt(nearestDistance[n]);
-            if (distance < reach)
+            // Squares compared first, with room for their rounding, spare the roots of what is clearly out of reach.
+            var reachSquared = reach * reach * RoundingRoom;
+            if (nearestDistance[n] < reachSquared)
             {
-                // Already too close: step apart within a few steps.
-                var away = distance > 1e-4f ? -offset / distance : right;
-                steer += away * ((reach - distance) / SeparationTime);
-                continue;
+                var distance = MathF.Sqrt(nearestDistance[n]);
+                if (distance < reach)
+                {
+                    // Already too close: step apart within a few steps.
+                    var away = distance > 1e-4f ? -offset / distance : KeepRight(wanted);
+                    steer += away * ((reach - distance) / SeparationTime);
+                    continue;
+                }
             }
             var relative = new Vector2(velocityX[other], velocityZ[other]) - wanted;
             var closing = relative.LengthSquared();
             if (closing < 1e-8f) continue;
-            var time = -Vector2.Dot(offset, relative) / closing;
+            var approach = Vector2.Dot(offset, relative);
+            // Drawing apart: they met, if ever, in the past.
+            if (approach >= 0f) continue;
+            var time = -approach / closing;
             if (time <= 0f || time > prediction) continue;
             var miss = offset + relative * time;
+            if (miss.LengthSquared() >= reachSquared) continue;
             var missDistance = miss.Length();
             if (missDistance >= reach) continue;
             // Head-on, with nothing to choose a side by: both keep to their right.
-            var dodge = missDistance > 1e-3f ? -miss / missDistance : right;
+            var dodge = missDistance > 1e-3f ? -miss / missDistance : KeepRight(wanted);
             // The sideways speed that opens the gap by the time the two would meet.
             steer += dodge * ((reach - missDistance) / MathF.Max(time, SeparationTime));
         }
         return steer;
+    }
+
+    /// <summary>To the right of the wanted heading; none when standing.</summary>
+    private static Vector2 KeepRight(Vector2 wanted)
+    {
+        var heading = wanted.LengthSquared() > 1e-8f ? Vector2.Normalize(wanted) : Vector2.Zero;
+        return new Vector2(-heading.Y, heading.X);
     }
 
     private void GrowSnapshot()

@@ -64,6 +64,13 @@ public sealed class FilePreferences : PreferenceValues
 
     public string Path { get; }
 
+    /// <summary>
+    /// Runs the store file's reader once over a small document in memory, so that a store read next, on
+    /// another thread, finds its code loaded: the JSON reader's first use costs some milliseconds.
+    /// </summary>
+    public static void PrepareReader() =>
+        PreferencesReader.Read("{\"text\": \"a\", \"whole\": 1, \"fraction\": 0.5}"u8, new Dictionary<string, object>(StringComparer.Ordinal));
+
     /// <summary>The file cannot be kept this run; saves leave it alone.</summary>
     public bool IsRefused => refusal is not null;
 
@@ -131,6 +138,9 @@ public sealed class FilePreferences : PreferenceValues
     /// <summary>The file a save replaces: the final target of a link at the path, else the path itself.</summary>
     private string Target()
     {
+        // Nothing stands there yet, not even a link (a first start): the path is its own target, and the
+        // link's target asked of the system would come back as an exception, a slow answer at every such start.
+        if (!System.IO.Path.Exists(Path)) return Path;
         try
         {
             return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;

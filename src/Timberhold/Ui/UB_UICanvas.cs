@@ -100,6 +100,8 @@ public sealed partial class UB_UICanvas : Behaviour
     private double hordeStartedAt;
     private int playerKillsAtHordeStart;
     private readonly int[] survivorKillsAtHordeStart = new int[UB_Object_Manager.SurvivorNames.Length];
+    private bool hordeReportClosedUp;
+    private float? clearedLineRoom;
 
     // The HUD is refreshed every frame; a number is formatted again only when it changed, so that
     // a quiet frame allocates nothing.
@@ -245,14 +247,16 @@ public sealed partial class UB_UICanvas : Behaviour
             }
             SetText(txtZombies, "Congrats, nice work. Another horde is on the way.\n" + Whole(generator.HordeSize) + " zombies are approaching.");
         }
-        SetText(txtHordeCleared, generator.HordeNum == 1 || isContinue ? "" : HordeCleared(generator.HordeNum - 1));
+        var cleared = generator.HordeNum == 1 || isContinue ? "" : HordeCleared(generator.HordeNum - 1);
+        SetText(txtHordeCleared, cleared);
+        CloseUpHordeReport(cleared == "");
         SetText(txtHordeComing, HordeComing(generator));
         var camp = UB_Object_Manager.CampValues;
         stockAtHordes.Add("#" + Whole(generator.HordeNum) + " " + Whole(camp.Wood + camp.Vegetable + camp.Scrap + camp.Potion + camp.Food + camp.Arrow));
         Show(pnlHorde, true);
     }
 
-    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Joe 2, Aisa 1)."</summary>
+    /// <summary>"Horde #1 cleared in 05:12. You killed 9; the survivors 3 (Aisa 1, Joe 2).", the survivors in the list's order.</summary>
     private string HordeCleared(int horde)
     {
         var seconds = (int)Math.Max(0.0, Clock.Now - hordeStartedAt);
@@ -273,6 +277,20 @@ public sealed partial class UB_UICanvas : Behaviour
     }
 
     private static string KillCount(int kills) => kills > 0 ? Whole(kills) : "none";
+
+    /// <summary>
+    /// A report with no cleared horde to tell closes up over that line's room (the panel shrinks
+    /// about its centre, the start button with its bottom), so it reads without a gap.
+    /// </summary>
+    private void CloseUpHordeReport(bool closed)
+    {
+        if (closed == hordeReportClosedUp || txtHordeCleared is null || txtHordeComing is null || pnlHorde?.Find<Panel>() is not { } panel) return;
+        clearedLineRoom ??= txtHordeComing.Offset.Y - txtHordeCleared.Offset.Y;
+        var shift = new Vector2(0f, closed ? -clearedLineRoom.Value : clearedLineRoom.Value);
+        txtHordeComing.Offset += shift;
+        panel.Size += shift;
+        hordeReportClosedUp = closed;
+    }
 
     /// <summary>The level, and where the horde's first zombie, already released, comes out of the forest.</summary>
     private string HordeComing(EnemyGenerator generator)

@@ -48,6 +48,26 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void Lines_written_from_several_threads_before_the_file_opens_follow_its_header_in_the_file()
+    {
+        var log = GameLog.Start(TextWriter.Null);
+        string path;
+        using (log)
+        {
+            log.Write("before the file");
+            Parallel.For(0, 50, line => log.Write($"early {line}"));
+            log.OpenFile(folder, DateTime.Now, ["Timberhold 1.2.3", "System: a test"]);
+            log.Write("after the file");
+            path = log.Path!;
+        }
+
+        var lines = File.ReadAllLines(path).Select(line => line[(line.IndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(["Timberhold 1.2.3", "System: a test", "before the file"], lines[..3]);
+        Assert.Equal(Enumerable.Range(0, 50).Select(line => $"early {line}").Order(), lines[3..^1].Order());
+        Assert.Equal("after the file", lines[^1]);
+    }
+
+    [Fact]
     public void Without_a_logs_folder_a_crash_report_goes_to_standard_error_in_full()
     {
         var console = new StringWriter();

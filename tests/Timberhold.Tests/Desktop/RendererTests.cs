@@ -44,7 +44,10 @@ public sealed class RendererTests(Window window)
     /// <summary>
     /// The world goes out in steps (what stands still, then what moves, then what is translucent) so
     /// that the rasteriser starts early; the picture must be the one drawn in one call per mesh. The
-    /// window benchmark's references draw the frame's instances and 2D layer both ways.
+    /// window benchmark's references draw the frame's instances and 2D layer both ways. Drawn in the
+    /// same steps it is the same to the pixel; in another order, a pixel where two surfaces meet at
+    /// the very same depth goes to whichever came first, and where the zombies stand decides whether
+    /// a frame has one.
     /// </summary>
     [WindowFact]
     public void A_horde_in_view_looks_the_same_as_its_instances_and_2D_layer_drawn_at_once_or_in_the_same_steps()
@@ -65,8 +68,9 @@ public sealed class RendererTests(Window window)
         }
 
         Assert.True(host.WorldInstances > 1000, $"only {host.WorldInstances} instances drawn: the horde is not in view");
-        Assert.Equal(0, DifferingPixels(shot, atOnce!));
         Assert.Equal(0, DifferingPixels(shot, inSteps!));
+        var ties = DifferingPixels(shot, atOnce!);
+        Assert.True(ties <= shot.Width * shot.Height / 100_000, $"{ties} pixels differ from the frame drawn in one call per mesh");
     }
 
     private static int DifferingPixels(ScreenImage a, ScreenImage b)

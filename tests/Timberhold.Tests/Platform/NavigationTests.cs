@@ -268,6 +268,37 @@ public sealed class NavigationTests
     }
 
     /// <summary>
+    /// Agents look for neighbours only as far as two of them could close within the prediction time:
+    /// one standing still (the player's footprint) closes at none, however fast it could walk, so it
+    /// does not widen every walker's search; walking, it does, up to the farthest agents ever look.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1.3f * 2f * 0.5f + 0.4f * 2f + 0.05f)]
+    [InlineData(true, 3f)]
+    public void NeighboursAreSoughtAsFarAsTheWalkersCanClose(bool fastOneWalks, float expectedRange)
+    {
+        var game = TestGame.Create(scene =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var walker = Agent(scene, new Vector3(i * 2f, 0f, 0f), "Walker" + i);
+                walker.Speed = 1.3f;
+                walker.Radius = 0.35f;
+                walker.Destination = new Vector3(i * 2f, 0f, 20f);
+            }
+            var fast = Agent(scene, new Vector3(-5f, 0f, 0f), "Fast");
+            fast.Speed = 3.5f;
+            if (fastOneWalks) fast.Destination = new Vector3(-5f, 0f, 20f);
+        });
+        var navigation = game.Scene.System<NavigationSystem>();
+        navigation.Settings.AvoidancePredictionTime = 0.5f;
+
+        for (var frame = 0; frame < 10; frame++) game.Tick(Step);
+
+        Assert.Equal(expectedRange, navigation.LookAroundRange, 4);
+    }
+
+    /// <summary>
     /// The neighbour query against every pair compared: the four nearest in range, nearest first and,
     /// as far, in the grid's order, over crowds sparse and dense, and on a lattice of half units, where
     /// many agents stand on the cells' edges and many lie exactly as far as others.

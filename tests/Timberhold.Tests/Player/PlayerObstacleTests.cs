@@ -10,14 +10,17 @@ namespace Timberhold.Tests.Player;
 [Collection("Registry")]
 public sealed class PlayerObstacleTests
 {
-    /// <summary>The player's body and a survivor's, side by side, less a little for a step of steering.</summary>
+    /// <summary>The player's room and a survivor's body, side by side, less a little for a step of steering.</summary>
     private const float Apart = 0.4f + 0.35f - 0.1f;
+
+    /// <summary>Longer than a survivor takes to walk past or deliver at a crate beside the player.</summary>
+    private const float HeldUpSeconds = 15f;
 
     [Theory]
     [InlineData(0f, -1.2f)] // where the player starts, by the campfire
     [InlineData(0f, 3.5f)] // between the fire and the woodpile, where the wood is carried
     [InlineData(-2.5f, -2.5f)] // on the way across the camp to the far stations
-    public void Survivors_going_about_their_work_walk_round_a_player_standing_in_their_way(float x, float z)
+    public void Survivors_going_about_their_work_walk_round_a_player_standing_in_their_way_and_are_not_held_up(float x, float z)
     {
         UB_Object_Manager.ResetForProgramStart();
         var game = TestGame.Create(CampScene.Build, seed: 5);
@@ -31,6 +34,8 @@ public sealed class PlayerObstacleTests
 
         var nearest = float.PositiveInfinity;
         var passes = 0;
+        var beside = new Dictionary<string, int>();
+        var longest = 0;
         for (var frame = 0; frame < 150 * 30; frame++)
         {
             game.Tick(TestGame.FrameTime);
@@ -41,9 +46,13 @@ public sealed class PlayerObstacleTests
                 var distance = new Vector2(offset.X, offset.Z).Length();
                 nearest = MathF.Min(nearest, distance);
                 if (distance < 2f) passes++;
+                beside[survivor.Name] = distance < 2f ? beside.GetValueOrDefault(survivor.Name) + 1 : 0;
+                longest = Math.Max(longest, beside[survivor.Name]);
             }
         }
         Assert.True(passes > 0, "no survivor came near: the spot tells nothing");
         Assert.True(nearest >= Apart, $"a survivor came within {nearest:0.00} of the player");
+        // Round, not held up: a survivor kept beside the player would stop working.
+        Assert.True(longest < HeldUpSeconds * 30, $"a survivor stood beside the player for {longest / 30f:0.0} s");
     }
 }

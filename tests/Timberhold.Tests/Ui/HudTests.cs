@@ -129,6 +129,39 @@ public sealed class HudTests
         Assert.Equal(cleared, run.Text("txtHordeCleared"));
     }
 
+    /// <summary>The first report has no cleared line and closes up over its room; a cleared one opens for it, each line clear of the next.</summary>
+    [Fact]
+    public void The_horde_report_makes_room_for_the_cleared_line_only_when_there_is_one()
+    {
+        var run = new CampRun();
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+        run.Click("btnIntro");
+        CanvasRect Rect(string name) => run.Game.Scene.FindObject(name)!.Find<Widget>()!.ResolveRect(run.Game.CanvasSize);
+        void AssertInOrder(params string[] names)
+        {
+            var panel = Rect("pnlHorde");
+            for (var i = 0; i < names.Length; i++)
+            {
+                var rect = Rect(names[i]);
+                Assert.True(rect.Y >= panel.Y && rect.Y + rect.Height <= panel.Y + panel.Height, names[i] + " leaves the panel");
+                if (i > 0) Assert.True(Rect(names[i - 1]).Y + Rect(names[i - 1]).Height <= rect.Y, names[i - 1] + " runs into " + names[i]);
+            }
+        }
+
+        Assert.Equal("", run.Text("txtHordeCleared"));
+        Assert.Equal(Rect("txtHordeCleared").Y, Rect("txtHordeComing").Y);
+        AssertInOrder("txtHorde", "txtZombies", "txtHordeComing", "btnHorde");
+        var firstHeight = Rect("pnlHorde").Height;
+
+        run.Click("btnHorde");
+        run.Game.KeepZombiesOut();
+        ClearTheHorde(run);
+        Assert.NotEqual("", run.Text("txtHordeCleared"));
+        AssertInOrder("txtHorde", "txtZombies", "txtHordeCleared", "txtHordeComing", "btnHorde");
+        Assert.True(Rect("pnlHorde").Height > firstHeight);
+    }
+
     private static void ClearTheHorde(CampRun run)
     {
         UB_Object_Manager.KilledZombiesInHorde = run.Generator.HordeSize;
