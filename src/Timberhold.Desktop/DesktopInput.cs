@@ -20,6 +20,13 @@ internal sealed class DesktopInput
     /// </summary>
     public const float ShotGrace = 0.35f;
 
+    /// <summary>
+    /// Real seconds after the cursor is freed in which the pointer's moves do not take the focus: the
+    /// window library puts the pointer back where it was when the cursor was captured (over the
+    /// last button clicked), and that jump may arrive a frame or two late. It is not the hand.
+    /// </summary>
+    public const float PointerSettle = 0.15f;
+
     private static readonly InputSource Escape = InputSource.Key(KeyboardKey.Escape);
     private static readonly InputSource PadBack = InputSource.Pad(GamepadButton.RightFaceRight);
     private static readonly InputSource LeftMouse = InputSource.Mouse(MouseButton.Left);
@@ -67,6 +74,7 @@ internal sealed class DesktopInput
     private string? cursorHint;
     private (PadLayout? Pad, InputSource? First, InputSource? Second, InputSource? PadButton, bool Captured, bool Toggle)? cursorHintFor;
     private double capturedAt;
+    private double freedAt = double.NegativeInfinity;
     private bool pointerHeld;
 
     /// <summary>Where the device's pointer was at the last frame: only a pointer that moves hovers.</summary>
@@ -130,7 +138,7 @@ internal sealed class DesktopInput
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        var moved = !captured && lastPoint is { } last && point != last;
+        var moved = !captured && lastPoint is { } last && point != last && game.Clock.UnscaledNow - freedAt >= PointerSettle;
         lastPoint = point;
         if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
         var panelBefore = TopPanel();
@@ -349,8 +357,13 @@ internal sealed class DesktopInput
 
     private void SetCapture(Game game, bool capture)
     {
-        captured = capture;
         if (capture) capturedAt = game.Clock.UnscaledNow;
+        else if (captured)
+        {
+            freedAt = game.Clock.UnscaledNow;
+            lastPoint = null;
+        }
+        captured = capture;
         device.CaptureCursor(capture);
     }
 
