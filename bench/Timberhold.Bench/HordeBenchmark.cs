@@ -37,41 +37,61 @@ public sealed class HordeBenchmark : IBenchmark
         output.WriteLine();
         output.WriteLine("Goal: 1,000 zombies in at most 4 ms per frame on one core, near-linear, no bytes per frame without new messages.");
         output.WriteLine();
-        WriteDrained(output, size.Pick(new[] { 1_000, 4_000 }, [10]), warmUp, samples);
+        WriteDrained(output, size.Pick(new[] { 1_000, 4_000 }, [10]), warmUp, samples, size.Pick(3, 1));
     }
 
     /// <summary>
     /// The same camp timed once every zombie has its first path: the searches queued at the release
     /// are run with no budget before the clock starts counting, then the camp's budget holds again.
     /// Each count twice: over the game's own spawn band, where a larger horde stands denser, and over
-    /// a share of the band as large as the count's share of the largest, where every horde stands as dense.
+    /// a share of the band as large as the count's share of the largest, where every horde stands as
+    /// dense. The counts of a layout are timed by turns, a fresh camp each round, so that a change in
+    /// the machine's load or the code's warming falls on every count alike; a row is their median.
     /// </summary>
-    private static void WriteDrained(TextWriter output, int[] counts, int warmUp, int samples)
+    private static void WriteDrained(TextWriter output, int[] counts, int warmUp, int samples, int rounds)
     {
         output.WriteLine($"| zombies | layout | {DrainedMedian} | p95 ms | bytes per frame | frames to drain the path searches | path searches queued, median |");
         output.WriteLine("|---|---|---|---|---|---|---|");
         var largest = counts.Max();
         foreach (var (layout, equalDensity) in new[] { (SpawnBand, false), (EqualDensity, true) })
-        foreach (var count in counts)
         {
-            var game = BuildCamp(count, equalDensity ? (float)count / largest : 1f);
-            var settings = game.Scene.System<NavigationSystem>().Settings;
-            var budget = settings.PathfindingIterationsPerFrame;
-            settings.PathfindingIterationsPerFrame = int.MaxValue;
-            var navigation = game.Scene.System<NavigationSystem>();
-            var drainFrames = 0;
-            do
+            var runs = counts.Select(_ => new List<(Measure.Result Result, int DrainFrames, int QueuedMedian)>()).ToArray();
+            for (var round = 0; round < rounds; round++)
+                for (var i = 0; i < counts.Length; i++)
+                    runs[i].Add(TimeDrained(counts[i], equalDensity ? (float)counts[i] / largest : 1f, warmUp, samples));
+            for (var i = 0; i < counts.Length; i++)
             {
-                game.Tick(FrameTime);
-                drainFrames++;
+                var median = Measure.Median(runs[i].Select(run => run.Result.MedianMilliseconds));
+                var p95 = Measure.Median(runs[i].Select(run => run.Result.P95Milliseconds));
+                var bytes = runs[i].Average(run => run.Result.BytesPerCall);
+                var drainFrames = runs[i].Max(run => run.DrainFrames);
+                var queued = (int)Measure.Median(runs[i].Select(run => (double)run.QueuedMedian));
+                output.WriteLine($"| {counts[i]:N0} | {layout} | {median:F3} | {p95:F3} | {bytes:F1} | {drainFrames} | {queued} |");
             }
-            while (navigation.PendingSearches > 0 && drainFrames < MaxDrainFrames);
-            settings.PathfindingIterationsPerFrame = budget;
-            var (result, queuedMedian) = TimeFrames(game, navigation, warmUp, samples);
-            output.WriteLine($"| {count:N0} | {layout} | {result.MedianMilliseconds:F3} | {result.P95Milliseconds:F3} | {result.BytesPerCall:F1} | {drainFrames} | {queuedMedian} |");
         }
         output.WriteLine();
+        output.WriteLine($"Each row is the median of {rounds} rounds, the counts of a layout timed by turns in a fresh camp each round; frames to drain: the most any round took.");
         output.WriteLine($"Goals: once the path searches have drained, 1,000 zombies in at most 2 ms per frame, 4,000 in at most 4.6 times that, over {SpawnBand}.");
+    }
+
+    /// <summary>A fresh camp of that many zombies, its release's path searches drained, then timed.</summary>
+    private static (Measure.Result Result, int DrainFrames, int QueuedMedian) TimeDrained(int count, float sweep, int warmUp, int samples)
+    {
+        var game = BuildCamp(count, sweep);
+        var navigation = game.Scene.System<NavigationSystem>();
+        var settings = navigation.Settings;
+        var budget = settings.PathfindingIterationsPerFrame;
+        settings.PathfindingIterationsPerFrame = int.MaxValue;
+        var drainFrames = 0;
+        do
+        {
+            game.Tick(FrameTime);
+            drainFrames++;
+        }
+        while (navigation.PendingSearches > 0 && drainFrames < MaxDrainFrames);
+        settings.PathfindingIterationsPerFrame = budget;
+        var (result, queuedMedian) = TimeFrames(game, navigation, warmUp, samples);
+        return (result, drainFrames, queuedMedian);
     }
 
     /// <summary>The drained table's layouts, which the report reads.</summary>

@@ -25,9 +25,13 @@ switch (args)
 // The display is reached at once and the store is read as soon as it answers; the log takes lines
 // from the start, while its file is made on a worker.
 var displayAnswer = Task.Run(Display.Problem);
-// The settings' code runs once on a throwaway store in memory meanwhile, so that reading the player's
-// own, which the scene's build waits for, finds it loaded and compiled.
-_ = Task.Run(() => PlayerSettings.Load(new MemoryPreferences()));
+// The store's reader and the settings' code run once on throwaway data in memory meanwhile, so that
+// reading the player's own, which OpenGL's question and the scene's build wait for, finds them loaded.
+_ = Task.Run(() =>
+{
+    FilePreferences.PrepareReader();
+    PlayerSettings.Load(new MemoryPreferences());
+});
 var folders = UserFolders.Current;
 using var log = GameLog.Start(Console.Error);
 var errors = log.Errors;

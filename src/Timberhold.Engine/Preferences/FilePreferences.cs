@@ -64,6 +64,13 @@ public sealed class FilePreferences : PreferenceValues
 
     public string Path { get; }
 
+    /// <summary>
+    /// Runs the store file's reader once over a small document in memory, so that a store read next, on
+    /// another thread, finds its code loaded: the JSON reader's first use costs some milliseconds.
+    /// </summary>
+    public static void PrepareReader() =>
+        PreferencesReader.Read("{\"text\": \"a\", \"whole\": 1, \"fraction\": 0.5}"u8, new Dictionary<string, object>(StringComparer.Ordinal));
+
     /// <summary>The file cannot be kept this run; saves leave it alone.</summary>
     public bool IsRefused => refusal is not null;
 
