@@ -352,8 +352,8 @@ public sealed class DesktopInputTests
 
     /// <summary>
     /// Freed again, the cursor is put back where it was captured: over the order clicked for the
-    /// last survivor. That jump, however late it arrives, leaves the focus on the panel's first
-    /// order; the hand moving onto an order afterwards still takes it.
+    /// last survivor. That jump, a frame or a few late, leaves the focus on the panel's first order;
+    /// the hand moving onto an order at once still takes it.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -375,7 +375,6 @@ public sealed class DesktopInputTests
         play.Frame(3);
         Assert.Equal("btnWood", play.Input.Focused?.Owner.Name);
 
-        play.Frame((int)MathF.Ceiling(DesktopInput.PointerSettle / TestGame.FrameTime));
         play.Device.MousePosition = play.Game.Pointer.CentreOf<Button>("btnScrap");
         play.Frame();
         Assert.Equal("btnScrap", play.Input.Focused?.Owner.Name);
