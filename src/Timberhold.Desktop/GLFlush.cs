@@ -11,20 +11,22 @@ namespace Timberhold.Desktop;
 /// </summary>
 internal static unsafe class GLFlush
 {
-    private static readonly delegate* unmanaged[Cdecl]<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = Find();
 
     public static void Now()
     {
         if (Flush != null) Flush();
     }
 
-    private static delegate* unmanaged[Cdecl]<void> Find()
+    private static delegate* unmanaged<void> Find()
     {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        return NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush)
-            ? (delegate* unmanaged[Cdecl]<void>)flush
-            : null;
+        // Systems with only the vendor-neutral libraries have libOpenGL instead of libGL.
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libOpenGL.so.0"];
+        foreach (var library in libraries)
+            if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
+                return (delegate* unmanaged<void>)flush;
+        return null;
     }
 }

@@ -5,28 +5,45 @@ namespace Timberhold.Tests.Desktop;
 public sealed class FrameWorkerTests
 {
     [Fact]
-    public void Each_start_runs_the_work_once_on_its_own_thread_and_the_frames_make_no_garbage()
+    public void The_work_runs_on_its_own_thread_when_given_the_time()
     {
-        var runs = 0;
         var mainThread = Environment.CurrentManagedThreadId;
         var workThread = mainThread;
+        using var ran = new ManualResetEventSlim();
         using var worker = new FrameWorker("test", () =>
         {
-            runs++;
             workThread = Environment.CurrentManagedThreadId;
+            ran.Set();
         });
         worker.Start();
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(30)), "the worker never took the work up");
         worker.Finish();
+
+        Assert.NotEqual(mainThread, workThread);
+    }
+
+    /// <summary>Waited for at once or a little later, as frames do.</summary>
+    [Fact]
+    public void Each_start_runs_the_work_exactly_once_and_the_frames_make_no_garbage()
+    {
+        var runs = 0;
+        using var worker = new FrameWorker("test", () => Interlocked.Increment(ref runs));
+        worker.Start();
+        worker.Finish();
+        var miscounted = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
+        for (var frame = 1; frame <= 2000; frame++)
         {
             worker.Start();
+            if (frame % 2 == 0) Thread.SpinWait(frame % 7 * 50);
             worker.Finish();
+            if (Volatile.Read(ref runs) != frame + 1) miscounted++;
         }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(101, runs);
-        Assert.NotEqual(mainThread, workThread);
+        Assert.Equal(0, miscounted);
+        Assert.Equal(2001, runs);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
