@@ -25,11 +25,11 @@ switch (args)
 // The display is reached at once and the store is read as soon as it answers; the log takes lines
 // from the start, while its file is made on a worker.
 var displayAnswer = Task.Run(Display.Problem);
-// The store's reader and the settings' code run once on throwaway data in memory meanwhile, so that
-// reading the player's own, which OpenGL's question and the scene's build wait for, finds them loaded.
+// The store's and the settings' code run once on throwaway data meanwhile, so that reading the
+// player's own, which OpenGL's question and the scene's build wait for, finds them loaded.
 _ = Task.Run(() =>
 {
-    FilePreferences.PrepareReader();
+    FilePreferences.Prepare();
     PlayerSettings.Load(new MemoryPreferences());
 });
 var folders = UserFolders.Current;

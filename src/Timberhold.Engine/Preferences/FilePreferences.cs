@@ -65,11 +65,15 @@ public sealed class FilePreferences : PreferenceValues
     public string Path { get; }
 
     /// <summary>
-    /// Runs the store file's reader once over a small document in memory, so that a store read next, on
-    /// another thread, finds its code loaded: the JSON reader's first use costs some milliseconds.
+    /// Runs the store's first-use code once on throwaway input, so that a store read next, on another
+    /// thread, finds it loaded: the check of what stands at a path (asked of the temporary folder) and
+    /// the reader over a small document in memory, whose JSON reader's first use costs some milliseconds.
     /// </summary>
-    public static void PrepareReader() =>
+    public static void Prepare()
+    {
+        FileKinds.Of(System.IO.Path.GetTempPath());
         PreferencesReader.Read("{\"text\": \"a\", \"whole\": 1, \"fraction\": 0.5}"u8, new Dictionary<string, object>(StringComparer.Ordinal));
+    }
 
     /// <summary>The file cannot be kept this run; saves leave it alone.</summary>
     public bool IsRefused => refusal is not null;

@@ -31,7 +31,7 @@ public static class StoredKeys
     /// The records a game cannot do without, every level's (Standard's first), in the order the store
     /// writes them before all else, so that a damaged file loses them last.
     /// </summary>
-    public static readonly IReadOnlyList<string> Records = Difficulty.Levels.OrderBy(level => level != Difficulty.Standard)
+    public static readonly IReadOnlyList<string> Records = new[] { Difficulty.Standard }.Concat(Difficulty.Levels.Where(level => level != Difficulty.Standard))
         .SelectMany(level => new[] { HighestHorde, HighestHordeResources, BestTime, BestKill }.Select(level.RecordKey))
         .ToArray();
 }
