@@ -111,6 +111,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Instances submitted in the last frame, after culling.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Bytes the last frame's gathering of the moving shapes allocated on its worker.</summary>
+    public long GatheringBytes { get; private set; }
+
     /// <summary>The view of the last frame; null when the scene has no active camera.</summary>
     public Camera3D? View { get; private set; }
 
@@ -121,6 +124,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = 0;
         Instances = 0;
+        GatheringBytes = 0;
         var index = scene.System<DrawingIndex>();
         var lighting = LightingOf(index);
         ClearBackground(ToRaylib(SkyColour));
@@ -163,6 +167,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             gathering.Finish();
+            GatheringBytes = gathering.BytesLastRun;
         }
         for (var i = 0; i < MeshKinds; i++)
         {
