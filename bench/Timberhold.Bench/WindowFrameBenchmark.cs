@@ -126,7 +126,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
                 if (i < blockFrames - 1) LiveFrame(host, heal);
                 else layer = LiveFrameCopyingInterface(host, heal);
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (i < blockFrames - 1) gameBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                if (i < blockFrames - 1) gameBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore + host.WorkerBytesLastFrame;
                 if (i < blockFrames - 1) hostBytes += host.HostBytesLastFrame;
                 game.Add(ms);
                 gameBlock += ms;

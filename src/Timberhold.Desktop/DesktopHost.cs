@@ -168,10 +168,13 @@ public sealed class DesktopHost : IDisposable
     internal Colour SkyColour => world.SkyColour;
 
     /// <summary>
-    /// Bytes the last frame allocated on this thread outside the game's tick: the window's own share
-    /// (input, options, sound, drawing), which a steady frame keeps at none.
+    /// Bytes the last frame allocated outside the game's tick, on this thread and the drawing's worker:
+    /// the window's own share (input, options, sound, drawing), which a steady frame keeps at none.
     /// </summary>
     internal long HostBytesLastFrame { get; private set; }
+
+    /// <summary>Bytes the last frame allocated on the drawing's worker (counted in <see cref="HostBytesLastFrame"/> too).</summary>
+    internal long WorkerBytesLastFrame => world.GatheringBytes;
 
     /// <summary>For frame-time measurements: draw as fast as possible, whatever the game asks.</summary>
     internal bool Uncapped { get; set; }
@@ -255,7 +258,7 @@ public sealed class DesktopHost : IDisposable
         interfaceRenderer.DrawModalPanels(Game, scale, layers, isHiddenTouchControl, input.Focused, input.OrderedSurvivor);
         adverts.DrawFullScreen(scale, canvasWidth);
         interfaceBatch.End();
-        HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes;
+        HostBytesLastFrame = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes - tickBytes + world.GatheringBytes;
         beforeShowing?.Invoke();
         EndDrawing();
         if (framesShown == 0) StartupTimeline.Mark("first frame shown");

@@ -20,6 +20,13 @@ internal sealed class DesktopInput
     /// </summary>
     public const float ShotGrace = 0.35f;
 
+    /// <summary>
+    /// Real seconds after the cursor is freed in which the pointer arriving where it was captured is
+    /// the window library putting it back there (over the last button clicked), not the hand: that
+    /// jump may come a frame or two late, and it does not take the focus.
+    /// </summary>
+    public const float PointerSettle = 0.15f;
+
     private static readonly InputSource Escape = InputSource.Key(KeyboardKey.Escape);
     private static readonly InputSource PadBack = InputSource.Pad(GamepadButton.RightFaceRight);
     private static readonly InputSource LeftMouse = InputSource.Mouse(MouseButton.Left);
@@ -67,6 +74,8 @@ internal sealed class DesktopInput
     private string? cursorHint;
     private (PadLayout? Pad, InputSource? First, InputSource? Second, InputSource? PadButton, bool Captured, bool Toggle)? cursorHintFor;
     private double capturedAt;
+    private double freedAt = double.NegativeInfinity;
+    private Vector2? capturedPoint;
     private bool pointerHeld;
 
     /// <summary>Where the device's pointer was at the last frame: only a pointer that moves hovers.</summary>
@@ -130,7 +139,7 @@ internal sealed class DesktopInput
 
         // Events are routed as the cursor was when they came; what they opened or closed frees or captures it at once.
         var wasCaptured = captured;
-        var moved = !captured && lastPoint is { } last && point != last;
+        var moved = !captured && lastPoint is { } last && point != last && !IsPutBack(game, point);
         lastPoint = point;
         if (!captured && point != game.Pointer.Position) game.Pointer.Move(point);
         var panelBefore = TopPanel();
@@ -349,10 +358,22 @@ internal sealed class DesktopInput
 
     private void SetCapture(Game game, bool capture)
     {
+        if (capture && !captured)
+        {
+            capturedAt = game.Clock.UnscaledNow;
+            capturedPoint = lastPoint;
+        }
+        else if (!capture && captured)
+        {
+            freedAt = game.Clock.UnscaledNow;
+            lastPoint = null;
+        }
         captured = capture;
-        if (capture) capturedAt = game.Clock.UnscaledNow;
         device.CaptureCursor(capture);
     }
+
+    private bool IsPutBack(Game game, Vector2 point) =>
+        capturedPoint is { } where && game.Clock.UnscaledNow - freedAt < PointerSettle && Vector2.Distance(point, where) < 1f;
 
     private void Press(Game game, InputSource source, Vector2 point)
     {

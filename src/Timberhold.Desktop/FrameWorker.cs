@@ -16,6 +16,9 @@ internal sealed class FrameWorker : IDisposable
     private volatile bool stopping;
     private bool started;
 
+    /// <summary>Bytes the last run of the work allocated on the worker's thread.</summary>
+    public long BytesLastRun { get; private set; }
+
     public FrameWorker(string name, Action work)
     {
         this.work = work;
@@ -59,6 +62,7 @@ internal sealed class FrameWorker : IDisposable
             go.Wait();
             go.Reset();
             if (stopping) return;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 work();
@@ -67,6 +71,7 @@ internal sealed class FrameWorker : IDisposable
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
+            BytesLastRun = GC.GetAllocatedBytesForCurrentThread() - before;
             done.Set();
         }
     }

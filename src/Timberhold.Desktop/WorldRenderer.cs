@@ -125,6 +125,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Instances submitted in the last frame, after culling.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Bytes the last frame's gathering of the moving shapes allocated on its worker.</summary>
+    public long GatheringBytes { get; private set; }
+
     /// <summary>The view of the last frame; null when the scene has no active camera.</summary>
     public Camera3D? View { get; private set; }
 
@@ -136,6 +139,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!loaded) Load();
         DrawCalls = 0;
         Instances = 0;
+        GatheringBytes = 0;
         var index = scene.System<DrawingIndex>();
         var lighting = LightingOf(index);
         ClearBackground(ToRaylib(SkyColour));
@@ -178,6 +182,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             gathering.Finish();
+            GatheringBytes = gathering.BytesLastRun;
         }
         for (var i = 0; i < MeshKinds; i++)
         {

@@ -350,6 +350,36 @@ public sealed class DesktopInputTests
         Assert.Null(play.Input.OrderedSurvivor);
     }
 
+    /// <summary>
+    /// Freed again, the cursor is put back where it was captured: over the order clicked for the
+    /// last survivor. That jump, a frame or a few late, leaves the focus on the panel's first order;
+    /// the hand moving onto an order at once still takes it.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_order_panel_opens_focused_on_its_first_order_though_the_freed_pointer_lands_on_the_last_order_clicked(int framesLate)
+    {
+        var play = Reach("playing");
+        play.Key(KeyboardKey.Six);
+        play.Click("btnFood");
+        Assert.False(play.IsShown("pnlSpeech"));
+        var wherePutBack = play.Device.MousePosition;
+        play.Device.MousePosition = Vector2.Zero;
+        play.Frame(10);
+
+        play.Key(KeyboardKey.Three);
+        Assert.True(play.IsShown("pnlSpeech"));
+        play.Frame(framesLate - 1);
+        play.Device.MousePosition = wherePutBack;
+        play.Frame(3);
+        Assert.Equal("btnWood", play.Input.Focused?.Owner.Name);
+
+        play.Device.MousePosition = play.Game.Pointer.CentreOf<Button>("btnScrap");
+        play.Frame();
+        Assert.Equal("btnScrap", play.Input.Focused?.Owner.Name);
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(144)]

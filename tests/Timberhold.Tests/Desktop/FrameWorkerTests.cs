@@ -5,21 +5,22 @@ namespace Timberhold.Tests.Desktop;
 public sealed class FrameWorkerTests
 {
     [Fact]
-    public void The_work_runs_on_its_own_thread_when_given_the_time()
+    public void The_work_runs_on_its_own_thread_which_counts_what_it_allocates()
     {
         var mainThread = Environment.CurrentManagedThreadId;
         var workThread = mainThread;
-        using var ran = new ManualResetEventSlim();
+        byte[]? kept = null;
         using var worker = new FrameWorker("test", () =>
         {
             workThread = Environment.CurrentManagedThreadId;
-            ran.Set();
+            kept = new byte[1000];
         });
         worker.Start();
-        Assert.True(ran.Wait(TimeSpan.FromSeconds(30)), "the worker never took the work up");
         worker.Finish();
 
         Assert.NotEqual(mainThread, workThread);
+        Assert.NotNull(kept);
+        Assert.InRange(worker.BytesLastRun, 1000, 2000);
     }
 
     /// <summary>Waited for at once or a little later, as frames do.</summary>
@@ -44,6 +45,7 @@ public sealed class FrameWorkerTests
         Assert.Equal(0, miscounted);
         Assert.Equal(2001, runs);
         Assert.Equal(0, bytes);
+        Assert.Equal(0, worker.BytesLastRun);
     }
 
     [Fact]
