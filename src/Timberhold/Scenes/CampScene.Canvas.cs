@@ -118,6 +118,7 @@ public static partial class CampScene
         // what was said; two lines deep for long messages. Over the HUD and under every panel.
         var line = CanvasParts.Panel(scene, root, "pnlDisplay", Anchor.Bottom, new(0f, -(BannerStrip.Size.Y + 6f)), new(410f, 54f));
         canvas.txtDisplay = CanvasParts.Text(scene, line.Owner, "txtDisplay", "Welcome to the camp.", Anchor.Stretch, Vector2.Zero, Vector2.Zero, 22f);
+        line.Owner.Add(new MessageLineFade { pnlDisplay = line, txtDisplay = canvas.txtDisplay });
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public static partial class CampScene
     internal static readonly Type[] RunOrder =
     [
         typeof(SpawnPoint), typeof(ActionWork), typeof(ActionPickDrop), typeof(MarketReason), typeof(UB_MarketClick), typeof(SurvivorStateLine),
-        typeof(FirstPlayHints), typeof(UB_UICanvas), typeof(MusicBed), typeof(UB_ShakeCamera), typeof(UB_Run), typeof(UB_ActionClick),
+        typeof(MessageLineFade), typeof(FirstPlayHints), typeof(UB_UICanvas), typeof(MusicBed), typeof(UB_ShakeCamera), typeof(UB_Run), typeof(UB_ActionClick),
         typeof(Weapon_Raycast), typeof(UB_Player), typeof(UB_PlayerMotor), typeof(UB_PlayerLook), typeof(UB_InputManager), typeof(PlayerObstacle), typeof(PlayerCues),
         typeof(SoundCaptions), typeof(UB_WorkImage), typeof(NameTag), typeof(NewBehaviourScript), typeof(UB_NPCTalk), typeof(EnemyGenerator),
         typeof(UB_AdsManager), typeof(UB_ForestSound), typeof(DayNightCycle),
