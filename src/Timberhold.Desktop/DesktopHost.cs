@@ -95,7 +95,9 @@ public sealed class DesktopHost : IDisposable
             input = new DesktopInput(inputDevice, Options, Bindings);
             input.Prepare(Game);
             isHiddenTouchControl = input.IsHiddenTouchControl;
-            StartupTimeline.Mark("input ready");
+            world = new WorldRenderer();
+            world.Prepare(Game.Scene);
+            StartupTimeline.Mark("input and world ready");
             // Drivers without multisampling give a window without it rather than none.
             var flags = ConfigFlags.ResizableWindow;
             if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -112,7 +114,6 @@ public sealed class DesktopHost : IDisposable
             SetExitKey(KeyboardKey.Null);
             if (Options.WindowMode == WindowMode.Borderless) ToggleBorderlessWindowed();
             font = new InterfaceFont(errors, face);
-            world = new WorldRenderer();
             interfaceRenderer = new InterfaceRenderer(font, errors);
             interfaceBatch = new InterfaceBatch();
             captions = new CaptionRenderer(font);

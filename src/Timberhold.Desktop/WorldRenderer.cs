@@ -48,8 +48,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         new(0.5f, 0.6f, 0f), new(-0.5f, 0.5f, 0.2f), new(0.1f, 0.7f, -0.5f), new(-0.2f, 0.3f, 0.6f), new(0.3f, 0.9f, 0.3f),
     ];
 
-    private readonly WorldShader shader;
+    private WorldShader shader = null!;
     private Material material;
+
+    /// <summary>The shader and the meshes are on the GPU: made at the first drawing, so that a renderer can gather its statics before the window opens.</summary>
+    private bool loaded;
     private readonly Mesh[] meshes = new Mesh[MeshKinds];
     private readonly Batch[] opaque = new Batch[MeshKinds];
     private readonly Batch[] translucent = new Batch[MeshKinds];
@@ -70,6 +73,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            opaque[i] = new Batch();
+            translucent[i] = new Batch();
+            movingOpaque[i] = new Batch();
+            movingTranslucent[i] = new Batch();
+        }
+        gathering = new FrameWorker("Moving shapes", GatherMoving);
+    }
+
+    /// <summary>
+    /// Places what stands still in <paramref name="scene"/> for its first drawing: work on the scene
+    /// alone, which needs no window (a start does it while the window is still being asked for).
+    /// </summary>
+    public void Prepare(Scene scene) => GatherStatics(scene, scene.System<DrawingIndex>());
+
+    private void Load()
+    {
+        loaded = true;
         shader = new WorldShader();
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -81,14 +103,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes[(int)MeshKind.CoarseSphere] = LowPolyMeshes.Sphere(rings: 4, sides: 6);
         meshes[(int)MeshKind.CoarseCylinder] = LowPolyMeshes.Cylinder(sides: 6);
         meshes[(int)MeshKind.CoarseCone] = LowPolyMeshes.Cone(sides: 5);
-        for (var i = 0; i < MeshKinds; i++)
-        {
-            opaque[i] = new Batch();
-            translucent[i] = new Batch();
-            movingOpaque[i] = new Batch();
-            movingTranslucent[i] = new Batch();
-        }
-        gathering = new FrameWorker("Moving shapes", GatherMoving);
     }
 
     private const int MeshKinds = 8;
@@ -122,6 +136,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(Scene scene)
     {
+        if (!loaded) Load();
         DrawCalls = 0;
         Instances = 0;
         GatheringBytes = 0;
@@ -203,6 +218,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         gathering.Dispose();
+        if (!loaded) return;
         foreach (var mesh in meshes) UnloadMesh(mesh);
         // Unloads the world shader with it.
         UnloadMaterial(material);
