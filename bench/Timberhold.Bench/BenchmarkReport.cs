@@ -164,8 +164,8 @@ public static class BenchmarkReport
             l => WindowReading(l, "camp, 80 zombies in view", "1280x720")),
         new("drawing", "window, 80 zombies in the player's view at 1920x1080: the game's frame against the reference drawing of its world and its 2D layer", "at most 1.05 times", l => AtMost(l.Cell(Window, "camp, 80 zombies in view", GameOverWorldAnd2D, secondKey: "1920x1080"), 1.05, "times"),
             l => WindowReading(l, "camp, 80 zombies in view", "1920x1080")),
-        SteppedReference("1280x720"),
-        SteppedReference("1920x1080"),
+        UnflushedReference("1280x720"),
+        UnflushedReference("1920x1080"),
         new("drawing", "window, the 2D layer's draw calls with 80 zombies in view", "at most 3", l => AtMost(Max(l.Column(Window, "2D draw calls")), 3, "at most")),
         new("drawing", "window, bytes a steady frame of the window's own (horde 1, no new texts but the clock's)", "at most 64 bytes", l => AtMost(l.Cell(Window, "camp, horde 1", "of them the window's own"), 64, "bytes")),
         new("drawing", "window, 300 zombies in view at 1280x720", "median within 33 ms", l => AtMost(l.Cell(Window, "camp, 300 zombies in view", GameMedian, secondKey: "1280x720"), 33, "ms"),
@@ -210,17 +210,17 @@ public static class BenchmarkReport
     private const string GameOverWorld = "game / world reference (median of blocks)";
     private const string GameOverWorldAnd2D = "game / world and 2D reference (median of blocks)";
 
-    private const string GameOverStepped = "game / world and 2D reference in the game's steps (median of blocks)";
+    private const string GameOverUnflushed = "game / world and 2D in one unflushed call per mesh (median of blocks)";
 
-    /// <summary>The game's frame against its picture drawn in the same flushed steps: what the game's own work costs.</summary>
-    private static Goal SteppedReference(string window) =>
-        new("drawing", $"window, 80 zombies in the player's view at {window}: the game's frame against the reference drawing of its world and its 2D layer in the game's own flushed steps",
-            "(no goal of its own: shows what the game's own work costs)", l => Figure(l.Cell(Window, "camp, 80 zombies in view", GameOverStepped, secondKey: window), "times"));
+    /// <summary>The game's frame against its picture drawn without the flushed steps: what the steps win.</summary>
+    private static Goal UnflushedReference(string window) =>
+        new("drawing", $"window, 80 zombies in the player's view at {window}: the game's frame against its world and 2D layer drawn in one unflushed call per mesh",
+            "(no goal of its own: shows what the flushed steps win)", l => Figure(l.Cell(Window, "camp, 80 zombies in view", GameOverUnflushed, secondKey: window), "times"));
 
     private static string WindowReading(Lookup l, string row, string window) =>
         $"At {window} the game drew {Show(l.Cell(Window, row, "instances drawn", secondKey: window))} instances in {Show(l.Cell(Window, row, GameMedian, secondKey: window))} ms a frame; " +
         $"the reference drawing of the same world took {Show(l.Cell(Window, row, "world reference median ms", secondKey: window))} ms, with the same 2D layer {Show(l.Cell(Window, row, "world and 2D reference median ms", secondKey: window))} ms, " +
-        $"both in the game's steps {Show(l.Cell(Window, row, "world and 2D reference in the game's steps median ms", secondKey: window))} ms (its table).";
+        $"both in the game's flushed steps; in one unflushed call per mesh {Show(l.Cell(Window, row, "world and 2D in one unflushed call per mesh median ms", secondKey: window))} ms (its table).";
 
     private static string Show(double? value) => value is { } v ? Format(v) : "(not measured)";
 

@@ -5,12 +5,12 @@ using static Raylib_cs.Raylib;
 namespace Timberhold.Bench;
 
 /// <summary>
-/// The cheapest drawing found of a game frame's picture: the world instances the game submitted, with its
-/// meshes and shading, in one instanced call per mesh, and nothing else (no simulation, no gathering),
-/// with or without the frame's 2D layer as it went out (<see cref="InterfaceReference"/>). Or the same
-/// in the game's own steps: the opaque instances that stand still, a flush, the rest, a flush, the 2D
-/// layer; a software rasteriser then draws each step while the next is sent, as it does the game's.
-/// The game's frame is measured against both.
+/// A game frame's picture drawn from what the game submitted and nothing else (no simulation, no
+/// gathering): the world instances with their meshes and shading, with or without the frame's 2D
+/// layer as it went out (<see cref="InterfaceReference"/>). In the game's own steps (the opaque
+/// instances that stand still, a flush, the rest, a flush, the 2D layer) it is the cheapest drawing
+/// found, since a software rasteriser draws each step while the next is sent; else in one unflushed
+/// instanced call per mesh.
 /// </summary>
 internal sealed unsafe class ReferenceFrame : IDisposable
 {

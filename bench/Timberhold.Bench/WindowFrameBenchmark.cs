@@ -10,12 +10,13 @@ namespace Timberhold.Bench;
 /// <summary>
 /// Frame time of the real window in live play, drawing as fast as it can, as the player gets it:
 /// the player's camera and bow, the horde in rows before them, the HUD and the cues as a player
-/// facing the horde sees them. Against three reference frames: the same world instances in one
-/// instanced call per mesh with the same shading and nothing else; that world with the same
-/// frame's 2D layer uploaded as it went out and drawn in one call per texture
-/// (<see cref="InterfaceReference"/>); and both in the game's own flushed steps, which leaves the
-/// game's own work as the difference (a software rasteriser draws one step while the next is sent).
-/// The game is kept from ending (its good guys healed every frame). Game and reference frames alternate in blocks of ten in the same window, so all see the
+/// facing the horde sees them. Against the cheapest drawings found of the same picture: the same
+/// world instances with the same shading and nothing else, and that world with the same frame's 2D
+/// layer uploaded as it went out and drawn in one call (<see cref="InterfaceReference"/>), both in
+/// the game's own flushed steps (a software rasteriser draws one step while the next is sent, which
+/// makes them faster than one unflushed call per mesh); and, to show what the steps win, the world
+/// and 2D layer in one unflushed call per mesh. The game is kept from ending (its good guys healed
+/// every frame). Game and reference frames alternate in blocks of ten in the same window, so all see the
 /// same load of the machine; each ratio is the median of the blocks' ratios, with their spread. Run
 /// it under a display (xvfb-run gives a virtual one with software rendering).
 /// </summary>
@@ -45,7 +46,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
         output.WriteLine($"Machine load (1-minute average) before: {LoadAverage()}, on {Environment.ProcessorCount} cores.");
         output.WriteLine();
-        output.WriteLine("| scene | window | instances drawn | game median ms | world reference median ms | world and 2D reference median ms | world and 2D reference in the game's steps median ms | game / world reference (median of blocks) | spread (p10–p90) | game / world and 2D reference (median of blocks) | spread (p10–p90) | game / world and 2D reference in the game's steps (median of blocks) | spread (p10–p90) | slow frames: over 33 ms (cut at 250 ms) | world draw calls | 2D draw calls | 2D quads | bytes per frame | of them the window's own | process memory MB |");
+        output.WriteLine("| scene | window | instances drawn | game median ms | world reference median ms | world and 2D reference median ms | world and 2D in one unflushed call per mesh median ms | game / world reference (median of blocks) | spread (p10–p90) | game / world and 2D reference (median of blocks) | spread (p10–p90) | game / world and 2D in one unflushed call per mesh (median of blocks) | spread (p10–p90) | slow frames: over 33 ms (cut at 250 ms) | world draw calls | 2D draw calls | 2D quads | bytes per frame | of them the window's own | process memory MB |");
         output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         // raylib opens one window per process: every row is loaded in turn into the same one.
         using var host = new DesktopHost([CampScene.Build], new MemoryPreferences(), RandomStreams.Seeded(1), new ScriptedDevice(), TextWriter.Null)
@@ -65,7 +66,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         output.WriteLine();
         output.WriteLine($"Machine load after: {LoadAverage()}.");
         output.WriteLine();
-        output.WriteLine("Goals: with 80 zombies in view at 1280x720 and 1920x1080, game / world reference at most 1.1 and game / world and 2D reference at most 1.05, at most 3 draw calls for the 2D layer; " +
+        output.WriteLine("Goals: with 80 zombies in view at 1280x720 and 1920x1080, game / world reference at most 1.1 and game / world and 2D reference at most 1.05 (both references drawn in the game's flushed steps, the cheapest found), at most 3 draw calls for the 2D layer; " +
             "300 zombies in view at a median within 33 ms at 1280x720; at most 64 bytes of the window's own a frame.");
     }
 
@@ -106,10 +107,10 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var game = new List<double>();
         var world = new List<double>();
         var both = new List<double>();
-        var stepped = new List<double>();
+        var unflushed = new List<double>();
         var overWorld = new double[blocks];
         var overBoth = new double[blocks];
-        var overStepped = new double[blocks];
+        var overUnflushed = new double[blocks];
         var cutBefore = host.Game.Clock.CutFrames;
         long gameBytes = 0;
         long hostBytes = 0;
@@ -133,12 +134,12 @@ public sealed class WindowFrameBenchmark : IBenchmark
             }
             var frame = host.CopyWorldSubmission() ?? throw new InvalidOperationException("the camp drew no world");
             quads = layer!.QuadCount;
-            var worldBlock = TimeReference(() => reference.Draw(frame, null), blockFrames, world);
-            var bothBlock = TimeReference(() => reference.Draw(frame, layer), blockFrames, both);
-            var steppedBlock = TimeReference(() => reference.Draw(frame, layer, inSteps: true), blockFrames, stepped);
+            var worldBlock = TimeReference(() => reference.Draw(frame, null, inSteps: true), blockFrames, world);
+            var bothBlock = TimeReference(() => reference.Draw(frame, layer, inSteps: true), blockFrames, both);
+            var unflushedBlock = TimeReference(() => reference.Draw(frame, layer), blockFrames, unflushed);
             overWorld[block] = gameBlock / worldBlock;
             overBoth[block] = gameBlock / bothBlock;
-            overStepped[block] = gameBlock / steppedBlock;
+            overUnflushed[block] = gameBlock / unflushedBlock;
         }
         var ended = host.Game.Scene.FindObject("pnlEnd") is { IsActiveInHierarchy: true };
         // Slower than the game's 30 frames a second; a frame over the clock's cut also lost game time.
@@ -146,11 +147,11 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var cut = host.Game.Clock.CutFrames - cutBefore;
         Array.Sort(overWorld);
         Array.Sort(overBoth);
-        Array.Sort(overStepped);
+        Array.Sort(overUnflushed);
         var counted = blocks * (blockFrames - 1);
-        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(world):F2} | {Median(both):F2} | {Median(stepped):F2} | " +
+        output.WriteLine($"| {label}{(ended ? " (the game ended!)" : "")} | {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} | {host.WorldInstances} | {Median(game):F2} | {Median(world):F2} | {Median(both):F2} | {Median(unflushed):F2} | " +
             $"{overWorld[blocks / 2]:F3} | {overWorld[blocks / 10]:F3}–{overWorld[blocks * 9 / 10]:F3} | {overBoth[blocks / 2]:F3} | {overBoth[blocks / 10]:F3}–{overBoth[blocks * 9 / 10]:F3} | " +
-            $"{overStepped[blocks / 2]:F3} | {overStepped[blocks / 10]:F3}–{overStepped[blocks * 9 / 10]:F3} | " +
+            $"{overUnflushed[blocks / 2]:F3} | {overUnflushed[blocks / 10]:F3}–{overUnflushed[blocks * 9 / 10]:F3} | " +
             $"{slow} of {game.Count} ({cut}) | {host.WorldDrawCalls} | {host.InterfaceDrawCalls} | {quads} | {(double)gameBytes / counted:F1} | {(double)hostBytes / counted:F1} | {Process.GetCurrentProcess().WorkingSet64 / 1e6:F0} |");
     }
 
