@@ -19,6 +19,7 @@ public sealed class FirstPlayHints : Behaviour
         SurvivorAttacked,
         SyrupRevives,
         ArrowsLow,
+        NoOrders,
     }
 
     /// <summary>A hint that asks for nothing goes by itself after this long on screen: read by then.</summary>
@@ -32,6 +33,12 @@ public sealed class FirstPlayHints : Behaviour
 
     /// <summary>Arrows at or below this count are low.</summary>
     public const int LowArrows = 10;
+
+    /// <summary>
+    /// Seconds of play after which survivors still without an order are named: by then the orders
+    /// hint has been read, or closed, or has stood so long that it is no longer read.
+    /// </summary>
+    public const float NoOrdersAfter = 60f;
 
     public PlayerCues? cues;
     public UB_UICanvas? ui;
@@ -50,6 +57,7 @@ public sealed class FirstPlayHints : Behaviour
     private bool marketOpened;
     private readonly HashSet<string> attackedLastFrame = new(StringComparer.Ordinal);
     private readonly List<string> attacked = new();
+    private readonly List<string> withoutOrder = new();
 
     /// <summary>The key under which the store remembers that the hint was dismissed or acted on.</summary>
     public static string StoredKey(Hint hint) => hint switch
@@ -59,6 +67,7 @@ public sealed class FirstPlayHints : Behaviour
         Hint.SurvivorAttacked => "hint.survivorAttacked",
         Hint.SyrupRevives => "hint.syrupRevives",
         Hint.ArrowsLow => "hint.arrowsLow",
+        Hint.NoOrders => "hint.noOrders",
         _ => throw new ArgumentOutOfRangeException(nameof(hint)),
     };
 
@@ -85,6 +94,12 @@ public sealed class FirstPlayHints : Behaviour
         WatchForNewAttacks();
         foreach (var hint in Hints)
             if (IsMoment(hint)) Offer(hint);
+        // Named survivors still idle take the place of the orders hint that did not get them to work.
+        if (Shown == Hint.Orders && waiting.Remove(Hint.NoOrders))
+        {
+            Shown = null;
+            waiting.Insert(0, Hint.NoOrders);
+        }
         // A waiting hint whose moment went is offered again when it comes back.
         for (var i = waiting.Count - 1; i >= 0; i--)
         {
@@ -111,6 +126,7 @@ public sealed class FirstPlayHints : Behaviour
             if (!IsMoment(Hint.SurvivorAttacked)) Withdraw();
             else NameTheAttacked();
         }
+        if (IsPlaying && Shown == Hint.NoOrders) NameTheIdle();
         pnlHint?.SetActive(IsPlaying && Shown is not null);
     }
 
@@ -146,6 +162,7 @@ public sealed class FirstPlayHints : Behaviour
         Hint.ZombieNear => cues is not null && cues.Threats.Count > 0,
         Hint.SurvivorAttacked => cues is not null && cues.SurvivorsUnderAttack.Count > 0,
         Hint.SyrupRevives => survivorHurt,
+        Hint.NoOrders => playedFor >= NoOrdersAfter && AnySurvivorWithoutOrder(),
         _ => UB_Object_Manager.CampValues.Arrow <= LowArrows,
     };
 
@@ -171,6 +188,13 @@ public sealed class FirstPlayHints : Behaviour
             var bearing = PlayerCues.BearingOf(eye.Placement, root.Placement.Position);
             if (MathF.Min(bearing, 360f - bearing) <= FacedWithin) return true;
         }
+        return false;
+    }
+
+    private static bool AnySurvivorWithoutOrder()
+    {
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (goodGuy.Find<NewBehaviourScript>() is { Activity: SurvivorActivity.NoOrder }) return true;
         return false;
     }
 
@@ -230,7 +254,9 @@ public sealed class FirstPlayHints : Behaviour
         Shown = hint;
         shownFor = 0f;
         attacked.Clear();
+        withoutOrder.Clear();
         if (hint == Hint.SurvivorAttacked) NameTheAttacked();
+        else if (hint == Hint.NoOrders) NameTheIdle();
         else if (txtHint is not null) txtHint.Value = TextOf(hint);
         pnlHint?.SetActive(true);
     }
@@ -244,6 +270,24 @@ public sealed class FirstPlayHints : Behaviour
         foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
             if (underAttack.Contains(goodGuy.Name)) attacked.Add(goodGuy.Name);
         if (txtHint is not null) txtHint.Value = TextOf(Hint.SurvivorAttacked);
+    }
+
+    /// <summary>The hint names the survivors without an order, in the list's order, as each is given one.</summary>
+    private void NameTheIdle()
+    {
+        var idle = 0;
+        var named = true;
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+        {
+            if (goodGuy.Find<NewBehaviourScript>() is not { Activity: SurvivorActivity.NoOrder }) continue;
+            named &= idle < withoutOrder.Count && withoutOrder[idle] == goodGuy.Name;
+            idle++;
+        }
+        if (idle == 0 || (named && idle == withoutOrder.Count)) return;
+        withoutOrder.Clear();
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList)
+            if (goodGuy.Find<NewBehaviourScript>() is { Activity: SurvivorActivity.NoOrder }) withoutOrder.Add(goodGuy.Name);
+        if (txtHint is not null) txtHint.Value = TextOf(Hint.NoOrders);
     }
 
     /// <summary>The warning already names exactly these survivors; checked every frame, so without allocating.</summary>
@@ -275,6 +319,8 @@ public sealed class FirstPlayHints : Behaviour
         Hint.Orders => "Zombies come soon: press 1 to 6 and send all six to work (wood, vegetables, scrap, syrup, arrows, cook). Workers shoot zombies near them; a guard stands still, no work.",
         Hint.ZombieNear => "Zombies near! A small arrow at the screen's edge points to one out of sight, a big one marked ! to one going for a survivor.",
         Hint.SurvivorAttacked => AttackWarning(),
+        Hint.NoOrders => NamesOf(withoutOrder) + (withoutOrder.Count > 1 ? " have" : " has")
+            + " no order yet: no work for the camp, no shots at zombies. Press their number keys, 1 to 6 down the list, and click an order.",
         Hint.SyrupRevives => "Syrup brings a dying survivor back, one syrup each time: watch its counter at the top and keep some in the camp.",
         _ => "Arrows are running low. The Market button at the top gives more for a short advert.",
     };

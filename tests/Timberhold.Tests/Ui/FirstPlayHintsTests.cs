@@ -224,6 +224,43 @@ public sealed class FirstPlayHintsTests
 
     private static string HintText(Game game) => game.Scene.FindObject("txtHint")!.Find<Text>()!.Value;
 
+    /// <summary>
+    /// A player who gives no orders for a minute, whether the orders hint still stands or was closed
+    /// at once, is told who stands idle and what that costs; the names go as the orders come, the
+    /// hint with the last, and it is not told again on the same store.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Survivors_left_without_orders_for_a_minute_are_named_once_until_each_has_one(bool ordersHintClosed)
+    {
+        var store = new MemoryPreferences();
+        var game = StartHordeOne(store);
+        var hints = HintsOf(game);
+        if (ordersHintClosed) Click(game, "btnHintOK");
+        game.Run(FirstPlayHints.NoOrdersAfter - 1f);
+        Assert.Equal(ordersHintClosed ? null : Hint.Orders, hints.Shown);
+
+        Assert.True(game.RunUntil(() => hints.Shown == Hint.NoOrders, 2f), "the idle survivors were not named");
+        Assert.StartsWith("Aisa, Bob, Joe, Kumiko, Mona and Tina have no order yet", HintText(game));
+        // Put aside for the sharper hint, the orders hint is not taken as read.
+        Assert.Equal(ordersHintClosed, IsRemembered(store, Hint.Orders));
+        game.Order("Aisa", "btnWood");
+        game.Order("Joe", "btnScrap");
+        Assert.StartsWith("Bob, Kumiko, Mona and Tina have no order yet", HintText(game));
+        game.Order("Bob", "btnVegetable");
+        game.Order("Kumiko", "btnPotion");
+        game.Order("Mona", "btnArrow");
+        Assert.StartsWith("Tina has no order yet", HintText(game));
+        game.Order("Tina", "btnFood");
+        Assert.True(game.RunUntil(() => hints.Shown is null, FirstPlayHints.ShownAtLeast + 1f), "the hint stayed with everyone at work");
+        Assert.True(IsRemembered(store, Hint.NoOrders));
+
+        var again = StartHordeOne(store);
+        again.Run(FirstPlayHints.NoOrdersAfter + 5f);
+        Assert.NotEqual(Hint.NoOrders, HintsOf(again).Shown);
+    }
+
     /// <summary>The warning names whoever flashes in the list, and follows the attack from one survivor to the next.</summary>
     [Fact]
     public void The_warning_names_the_survivors_under_attack_as_the_attack_moves()
