@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PlatformCamera = Timberhold.Engine.Drawing.Camera;
@@ -163,7 +164,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in translucent) batch.Count = 0;
         foreach (var batch in movingOpaque) batch.Count = 0;
         foreach (var batch in movingTranslucent) batch.Count = 0;
-        foreach (var i in stillCulling.Cull(frustum)) SubmitSeen(statics[i], opaque, translucent);
+        var still = CollectionsMarshal.AsSpan(statics);
+        foreach (var i in stillCulling.Cull(frustum)) SubmitSeen(still[i], opaque, translucent);
         var now = scene.Clock.Now;
         (lastLighting, lastTime, lastClip) = (lighting, (float)now, (camera.NearPlane, camera.FarPlane));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
