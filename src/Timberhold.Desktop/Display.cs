@@ -32,8 +32,7 @@ public static class Display
             if (held == name) return null;
             if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib))
                 return "the X11 library libX11.so.6 is missing";
-            var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
-            var connection = open(IntPtr.Zero);
+            var connection = OpenDefault(NativeLibrary.GetExport(xlib, "XOpenDisplay"));
             if (connection == IntPtr.Zero)
             {
                 NativeLibrary.Free(xlib);
@@ -65,6 +64,6 @@ public static class Display
         }
     }
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr OpenDisplay(IntPtr name);
+    /// <summary>XOpenDisplay(NULL), the display DISPLAY names, called through its address: no marshalling stub to compile at the start.</summary>
+    private static unsafe IntPtr OpenDefault(IntPtr openDisplay) => ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)openDisplay)(IntPtr.Zero);
 }

@@ -22,6 +22,11 @@ internal sealed class FrameWorker : IDisposable
     public FrameWorker(string name, Action work)
     {
         this.work = work;
+        // An event makes its lock at its first wait that blocks: have both made now, not in a frame.
+        go.Wait(1);
+        done.Reset();
+        done.Wait(1);
+        done.Set();
         thread = new Thread(Run) { Name = name, IsBackground = true };
         thread.Start();
     }

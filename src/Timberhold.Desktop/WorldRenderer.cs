@@ -63,6 +63,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly FrameWorker gathering;
     private Scene? gatheringScene;
     private readonly List<Instance> statics = new();
+    private readonly StillCulling stillCulling = new();
     private readonly Plane[] frustum = new Plane[6];
     private Scene? gatheredScene;
     private int gatheredVersion = -1;
@@ -162,7 +163,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in translucent) batch.Count = 0;
         foreach (var batch in movingOpaque) batch.Count = 0;
         foreach (var batch in movingTranslucent) batch.Count = 0;
-        foreach (var instance in statics) Submit(instance, opaque, translucent);
+        foreach (var i in stillCulling.Cull(frustum)) SubmitSeen(statics[i], opaque, translucent);
         var now = scene.Clock.Now;
         (lastLighting, lastTime, lastClip) = (lighting, (float)now, (camera.NearPlane, camera.FarPlane));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
@@ -244,7 +245,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!owner.IsActiveInHierarchy || owner.IsDestroyed) continue;
             AddShape(shape, owner.Placement.WorldMatrix, statics);
         }
+        var spheres = new (Vector3, float)[statics.Count];
+        for (var i = 0; i < statics.Count; i++) spheres[i] = (statics[i].Centre, statics[i].Radius);
+        stillCulling.Build(spheres);
     }
+
+    /// <summary>What stands still, gathered by <see cref="Prepare"/> or the last drawing, for culling.</summary>
+    internal StillCulling StillCulling => stillCulling;
 
     /// <summary>On the worker: the moving shapes posed for this moment and their instances submitted, the arrows' with them.</summary>
     private void GatherMoving()
@@ -318,8 +325,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Into its batch if any of it can be seen, with fewer sides when far away.</summary>
     private void Submit(in Instance instance, Batch[] opaqueBatches, Batch[] translucentBatches)
     {
-        foreach (var plane in frustum)
-            if (Plane.DotCoordinate(plane, instance.Centre) < -instance.Radius) return;
+        if (StillCulling.IsVisible(frustum, instance.Centre, instance.Radius)) SubmitSeen(instance, opaqueBatches, translucentBatches);
+    }
+
+    private void SubmitSeen(in Instance instance, Batch[] opaqueBatches, Batch[] translucentBatches)
+    {
         var mesh = instance.Mesh;
         if (Vector3.DistanceSquared(instance.Centre, eye) > CoarseDistance * CoarseDistance) mesh = Coarse(mesh);
         (instance.IsTranslucent ? translucentBatches : opaqueBatches)[(int)mesh].Append(instance.Transform);
@@ -348,9 +358,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void SetFrustum(PlatformCamera camera, Vector3 forward, Vector3 up)
     {
         var aspect = GetScreenHeight() > 0 ? (float)GetScreenWidth() / GetScreenHeight() : 16f / 9f;
-        var viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearPlane, camera.FarPlane);
-        var m = viewProjection;
+        FrustumOf(eye, forward, up, camera.FieldOfView, aspect, camera.NearPlane, camera.FarPlane, frustum);
+    }
+
+    /// <summary>The six planes of a perspective view, facing in.</summary>
+    internal static void FrustumOf(Vector3 eye, Vector3 forward, Vector3 up, float fieldOfView, float aspect, float near, float far, Span<Plane> frustum)
+    {
+        var m = Matrix4x4.CreateLookAt(eye, eye + forward, up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, near, far);
         // The clip-space planes read off the matrix's columns (x, y within w; z within 0 and w).
         frustum[0] = Plane.Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
         frustum[1] = Plane.Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
