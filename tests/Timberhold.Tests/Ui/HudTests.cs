@@ -29,6 +29,33 @@ public sealed class HudTests
         Assert.Equal("4/" + run.Generator.HordeSize, run.Text("txtHordeKill"));
     }
 
+    /// <summary>
+    /// The report names the side of the camp where its horde's first zombie really is: for the first
+    /// horde and for the next, across seeds that put it beyond different stations.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(21)]
+    public void The_report_names_the_side_its_first_zombie_is_out_on(int seed)
+    {
+        var game = CampHarness.Create(seed);
+        game.Tick(TestGame.FrameTime);
+        for (var page = 0; page < 3; page++) game.ClickAndTick("btnIntro");
+        string Named() => game.Scene.FindObject("txtHordeComing")!.Find<Text>()!.Value;
+        string SideOut() => CampSides.Of(UB_Object_Manager.Zombies.Single(zombie => zombie.Owner.IsActiveInHierarchy).Owner.Parent!.Placement.Position);
+        Assert.Contains("already out, beyond " + SideOut() + ";", Named());
+
+        // The first horde's zombie gone, the next horde's first comes out as the report is written.
+        game.ClickAndTick("btnHorde");
+        foreach (var zombie in UB_Object_Manager.Zombies) zombie.Owner.Parent!.SetActive(false);
+        UB_Object_Manager.MyEnemyGenerator!.SetNewHorde();
+        UB_Object_Manager.MyUI!.DisplayHordeInfo();
+        game.Tick(TestGame.FrameTime);
+        Assert.Contains("already out, beyond " + SideOut() + ";", Named());
+    }
+
     [Fact]
     public void The_clock_widget_follows_the_clock_text_only_while_the_clock_runs()
     {
