@@ -62,6 +62,12 @@ public sealed class PlayerCues : Behaviour
     private static readonly Colour CounterFlash = new(255, 196, 64);
 
     private readonly List<ThreatMarker> threats = new();
+
+    /// <summary>
+    /// Each good guy's survivor behaviour, found once a search: every zombie asks whether its victims
+    /// live, and picking the behaviour out of a survivor's components cost more than the rest of the question.
+    /// </summary>
+    private readonly List<(SceneObject? GoodGuy, NewBehaviourScript? Survivor)> survivorsOfGoodGuys = new();
     private readonly HashSet<string> survivorsUnderAttack = new(StringComparer.Ordinal);
     private readonly HashSet<string> attackedBefore = new(StringComparer.Ordinal);
     private readonly List<(Shape Shape, Colour Colour)> flashedParts = new();
@@ -218,6 +224,8 @@ public sealed class PlayerCues : Behaviour
         var aspect = canvas.Height > 0f ? canvas.Width / canvas.Height : 16f / 9f;
         // Room for every zombie up front, so the list does not regrow frame by frame as the horde closes in.
         threats.EnsureCapacity(UB_Object_Manager.Zombies.Count);
+        survivorsOfGoodGuys.Clear();
+        foreach (var goodGuy in UB_Object_Manager.GoodGuysList) survivorsOfGoodGuys.Add((goodGuy, goodGuy?.Find<NewBehaviourScript>()));
         foreach (var zombie in UB_Object_Manager.Zombies)
         {
             if (zombie.IsDead || !zombie.Owner.IsActiveInHierarchy) continue;
@@ -250,7 +258,7 @@ public sealed class PlayerCues : Behaviour
     /// still goes for her, so a zombie halted by a hit or slowed by a turn is not announced again; one
     /// that turns to another survivor names the other instead.
     /// </summary>
-    private static SceneObject? VictimNamed(EnemyBehaviourScript zombie)
+    private SceneObject? VictimNamed(EnemyBehaviourScript zombie)
     {
         var next = zombie.NextVictim();
         if (!IsLivingSurvivor(next)) next = null;
@@ -262,7 +270,13 @@ public sealed class PlayerCues : Behaviour
         return named;
     }
 
-    private static bool IsLivingSurvivor(SceneObject? goodGuy) => goodGuy?.Find<NewBehaviourScript>() is { IsDead: false };
+    private bool IsLivingSurvivor(SceneObject? goodGuy)
+    {
+        if (goodGuy is null) return false;
+        foreach (var (known, survivor) in survivorsOfGoodGuys)
+            if (known == goodGuy) return survivor is { IsDead: false };
+        return goodGuy.Find<NewBehaviourScript>() is { IsDead: false };
+    }
 
     private void FlashEntries()
     {
