@@ -10,8 +10,10 @@ internal sealed class FrameWorker : IDisposable
 {
     private readonly Action work;
     private readonly Thread thread;
-    private readonly ManualResetEventSlim go = new();
-    private readonly ManualResetEventSlim done = new(initialState: true);
+    // Semaphores keep their lock from the start; an event would make its lock at its first blocking
+    // wait, inside a frame.
+    private readonly SemaphoreSlim go = new(0);
+    private readonly SemaphoreSlim done = new(0);
     private ExceptionDispatchInfo? failure;
     private volatile bool stopping;
     private bool started;
@@ -22,11 +24,6 @@ internal sealed class FrameWorker : IDisposable
     public FrameWorker(string name, Action work)
     {
         this.work = work;
-        // An event makes its lock at its first wait that blocks: have both made now, not in a frame.
-        go.Wait(1);
-        done.Reset();
-        done.Wait(1);
-        done.Set();
         thread = new Thread(Run) { Name = name, IsBackground = true };
         thread.Start();
     }
@@ -36,13 +33,13 @@ internal sealed class FrameWorker : IDisposable
     {
         if (started) throw new InvalidOperationException("The work was started again before it was waited for");
         started = true;
-        done.Reset();
-        go.Set();
+        go.Release();
     }
 
     /// <summary>Waits for the work, and throws what it failed with.</summary>
     public void Finish()
     {
+        if (!started) return;
         done.Wait();
         started = false;
         if (failure is not { } failed) return;
@@ -52,9 +49,9 @@ internal sealed class FrameWorker : IDisposable
 
     public void Dispose()
     {
-        done.Wait();
+        if (started) done.Wait();
         stopping = true;
-        go.Set();
+        go.Release();
         thread.Join();
         go.Dispose();
         done.Dispose();
@@ -65,7 +62,6 @@ internal sealed class FrameWorker : IDisposable
         while (true)
         {
             go.Wait();
-            go.Reset();
             if (stopping) return;
             var before = GC.GetAllocatedBytesForCurrentThread();
             try
@@ -77,7 +73,7 @@ internal sealed class FrameWorker : IDisposable
                 failure = ExceptionDispatchInfo.Capture(e);
             }
             BytesLastRun = GC.GetAllocatedBytesForCurrentThread() - before;
-            done.Set();
+            done.Release();
         }
     }
 }
